@@ -1,0 +1,107 @@
+using System.Collections;
+using System.Collections.Concurrent;
+using System.Reflection;
+
+namespace Vaultbreak.Engine.Core;
+
+/// <summary>Maps objects, transforms and components of a template tree to their copies.</summary>
+public sealed class CopyMap
+{
+    internal readonly Dictionary<object, object> Map = new(ReferenceEqualityComparer.Instance);
+
+    public T? Lookup<T>(T? original) where T : class =>
+        original != null && Map.TryGetValue(original, out var copy) ? (T)copy : original;
+}
+
+/// <summary>
+/// Deep copies of object trees. Each component is copied field by field; fields that point into
+/// the copied tree (objects, transforms, components, and arrays or lists of them) are pointed
+/// at the copies; arrays and lists are copied so that the copy can change them alone; other
+/// references (meshes, clips, sounds) are shared.
+/// </summary>
+internal static class Copying
+{
+    private static readonly ConcurrentDictionary<Type, FieldInfo[]> Fields = new();
+    private static readonly MethodInfo CloneMethod =
+        typeof(object).GetMethod("MemberwiseClone", BindingFlags.Instance | BindingFlags.NonPublic)!;
+
+    public static SceneObject CopyTree(SceneObject template, out CopyMap map)
+    {
+        map = new CopyMap();
+        var root = CopyObject(template, null, map);
+        var copies = new List<(Component original, Component copy)>();
+        Collect(template, map, copies);
+        foreach (var (_, copy) in copies) Remap(copy, map);
+        foreach (var (_, copy) in copies) copy.OnCopied(map);
+        return root;
+    }
+
+    private static SceneObject CopyObject(SceneObject src, Transform? parent, CopyMap map)
+    {
+        var dst = SceneObject.CreateTemplate(src.Name, parent);
+        dst.Tag = src.Tag;
+        dst.Layer = src.Layer;
+        if (!src.ActiveSelf) dst.SetActive(false);
+        dst.Transform.CopyLocalFrom(src.Transform);
+        map.Map[src] = dst;
+        map.Map[src.Transform] = dst.Transform;
+        foreach (var c in src.Components)
+        {
+            if (c.IsDestroyed) continue;
+            var copy = (Component)CloneMethod.Invoke(c, null)!;
+            copy.ResetForCopy();
+            dst.AddComponent(copy);
+            map.Map[c] = copy;
+        }
+        foreach (var child in src.Transform.Children) CopyObject(child.Object, dst.Transform, map);
+        return dst;
+    }
+
+    private static void Collect(SceneObject src, CopyMap map, List<(Component, Component)> into)
+    {
+        foreach (var c in src.Components) if (map.Map.TryGetValue(c, out var copy)) into.Add((c, (Component)copy));
+        foreach (var child in src.Transform.Children) Collect(child.Object, map, into);
+    }
+
+    private static void Remap(Component copy, CopyMap map)
+    {
+        foreach (var f in FieldsOf(copy.GetType()))
+        {
+            var value = f.GetValue(copy);
+            if (value == null) continue;
+            var mapped = MapValue(value, map);
+            if (!ReferenceEquals(mapped, value)) f.SetValue(copy, mapped);
+        }
+    }
+
+    private static object MapValue(object value, CopyMap map)
+    {
+        if (value is SceneObject or Transform or Component)
+            return map.Map.TryGetValue(value, out var copy) ? copy : value;
+        if (value is Array arr && arr.Rank == 1)
+        {
+            var copyArr = (Array)arr.Clone();
+            var et = arr.GetType().GetElementType()!;
+            if (!et.IsValueType && et != typeof(string))
+                for (int i = 0; i < copyArr.Length; i++)
+                    if (copyArr.GetValue(i) is { } item) copyArr.SetValue(MapValue(item, map), i);
+            return copyArr;
+        }
+        if (value is IList list && value.GetType().IsGenericType && value.GetType().GetGenericTypeDefinition() == typeof(List<>))
+        {
+            var copyList = (IList)Activator.CreateInstance(value.GetType(), list.Count)!;
+            foreach (var item in list) copyList.Add(item == null ? null : MapValue(item, map));
+            return copyList;
+        }
+        return value;
+    }
+
+    private static FieldInfo[] FieldsOf(Type t) => Fields.GetOrAdd(t, static type =>
+    {
+        var result = new List<FieldInfo>();
+        for (var x = type; x != null && x != typeof(Component); x = x.BaseType)
+            foreach (var f in x.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                if (!f.IsInitOnly || !f.FieldType.IsValueType) result.Add(f);
+        return result.ToArray();
+    });
+}

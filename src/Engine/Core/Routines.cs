@@ -1,0 +1,218 @@
+using System.Collections;
+
+namespace Vaultbreak.Engine.Core;
+
+internal enum WaitKind { NextFrame, GameSeconds, RealSeconds, PhysicsStep, Routine, Until }
+
+/// <summary>A running timed routine (a C# iterator) owned by a component.</summary>
+public sealed class Routine
+{
+    internal Component Owner = null!;
+    internal string? Name;
+    internal IEnumerator? Body;
+    internal Stack<IEnumerator>? Nested;
+    internal WaitKind Kind;
+    internal double WakeAt;
+    internal long YieldFrame;
+    internal Routine? WaitingOn;
+    internal Func<bool>? Until;
+    internal float PendingSeconds;
+
+    public bool IsRunning { get; internal set; }
+    public string? RoutineName => Name;
+}
+
+/// <summary>What a routine may yield: <c>yield return Wait.Seconds(2f)</c>. Yielding null waits one frame.</summary>
+public static class Wait
+{
+    internal sealed class Token { }
+    internal static readonly Token Marker = new();
+
+    [ThreadStatic] internal static Routine? Current;
+
+    private static Routine Running =>
+        Current ?? throw new InvalidOperationException("Wait.* can only be yielded from inside a running routine.");
+
+    public static object? NextFrame => null;
+
+    /// <summary>Waits this many seconds of game time (affected by the time scale).</summary>
+    public static object Seconds(float seconds) { var r = Running; r.Kind = WaitKind.GameSeconds; r.PendingSeconds = seconds; return Marker; }
+
+    /// <summary>Waits this many seconds of real time (not affected by the time scale).</summary>
+    public static object RealSeconds(float seconds) { var r = Running; r.Kind = WaitKind.RealSeconds; r.PendingSeconds = seconds; return Marker; }
+
+    /// <summary>Waits for the end of the next physics step.</summary>
+    public static object PhysicsStep { get { Running.Kind = WaitKind.PhysicsStep; return Marker; } }
+
+    /// <summary>Waits each frame until the condition holds.</summary>
+    public static object Until(Func<bool> condition) { var r = Running; r.Kind = WaitKind.Until; r.Until = condition; return Marker; }
+
+    /// <summary>Waits until another routine has ended.</summary>
+    public static object For(Routine? other) { var r = Running; r.Kind = WaitKind.Routine; r.WaitingOn = other; return Marker; }
+}
+
+/// <summary>Runs a scene's timed routines; resuming them allocates nothing.</summary>
+public sealed class RoutineScheduler
+{
+    private readonly Scene _scene;
+    private readonly List<Routine> _running = new();
+    private bool _iterating;
+    private bool _needsCompact;
+
+    internal RoutineScheduler(Scene scene) => _scene = scene;
+
+    public int RunningCount { get { int n = 0; foreach (var r in _running) if (r.IsRunning) n++; return n; } }
+
+    internal Routine? Start(Component owner, string? name, IEnumerator body)
+    {
+        if (!owner.IsAlive || !owner.Object.ActiveInHierarchy)
+        {
+            _scene.Runtime.Log.Warning($"Routine '{name ?? "(unnamed)"}' not started: '{owner.Object?.Name}' is inactive or gone.");
+            return null;
+        }
+        var r = new Routine();
+        r.Owner = owner; r.Name = name; r.Body = body; r.IsRunning = true;
+        r.Kind = WaitKind.NextFrame; r.WaitingOn = null; r.Until = null;
+        _running.Add(r);
+        Advance(r);
+        return r;
+    }
+
+    internal void Stop(Component owner, string name)
+    {
+        foreach (var r in _running)
+            if (r.IsRunning && r.Owner == owner && r.Name == name) End(r);
+    }
+
+    internal void Stop(Routine r) { if (r.IsRunning) End(r); }
+
+    internal void StopAll(Component owner)
+    {
+        foreach (var r in _running)
+            if (r.IsRunning && r.Owner == owner) End(r);
+    }
+
+    internal void StopEverything()
+    {
+        foreach (var r in _running) if (r.IsRunning) End(r);
+    }
+
+    internal bool IsRunning(Component owner, string name)
+    {
+        foreach (var r in _running)
+            if (r.IsRunning && r.Owner == owner && r.Name == name) return true;
+        return false;
+    }
+
+    /// <summary>Resumes routines waiting for frames, times, conditions or other routines.</summary>
+    internal void ResumeFrame()
+    {
+        var clock = _scene.Runtime.Clock;
+        long frame = clock.FrameCount;
+        _iterating = true;
+        int n = _running.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var r = _running[i];
+            if (!r.IsRunning || r.YieldFrame >= frame) continue;
+            bool due = r.Kind switch
+            {
+                WaitKind.NextFrame => true,
+                WaitKind.GameSeconds => clock.GameTimeExact >= r.WakeAt,
+                WaitKind.RealSeconds => clock.RealTimeExact >= r.WakeAt,
+                WaitKind.Routine => r.WaitingOn == null || !r.WaitingOn.IsRunning,
+                WaitKind.Until => SafeUntil(r),
+                _ => false,
+            };
+            if (due) Advance(r);
+        }
+        _iterating = false;
+        Compact();
+    }
+
+    internal void ResumePhysics()
+    {
+        _iterating = true;
+        int n = _running.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var r = _running[i];
+            if (r.IsRunning && r.Kind == WaitKind.PhysicsStep) Advance(r);
+        }
+        _iterating = false;
+        Compact();
+    }
+
+    private bool SafeUntil(Routine r)
+    {
+        try { return r.Until == null || r.Until(); }
+        catch (Exception ex) { _scene.Runtime.Log.Exception(ex, $"routine '{r.Name}' wait condition"); End(r); return false; }
+    }
+
+    private void Advance(Routine r)
+    {
+        var clock = _scene.Runtime.Clock;
+        var previous = Wait.Current;
+        Wait.Current = r;
+        try
+        {
+            while (r.IsRunning)
+            {
+                var body = r.Body!;
+                r.Kind = WaitKind.NextFrame;
+                bool more;
+                try { more = body.MoveNext(); }
+                catch (Exception ex)
+                {
+                    _scene.Runtime.Log.Exception(ex, $"routine '{r.Name}' of {r.Owner.GetType().Name} on '{r.Owner.Object.Name}'");
+                    End(r);
+                    return;
+                }
+                if (!r.IsRunning) return; // stopped itself
+                if (!more)
+                {
+                    if (r.Nested is { Count: > 0 }) { r.Body = r.Nested.Pop(); continue; }
+                    End(r);
+                    return;
+                }
+                object? current = body.Current;
+                if (current is IEnumerator inner)
+                {
+                    (r.Nested ??= new Stack<IEnumerator>()).Push(body);
+                    r.Body = inner;
+                    continue;
+                }
+                if (current is Routine other) { r.Kind = WaitKind.Routine; r.WaitingOn = other; }
+                else if (current != Wait.Marker) r.Kind = WaitKind.NextFrame;
+                if (r.Kind == WaitKind.GameSeconds) r.WakeAt = clock.GameTimeExact + r.PendingSeconds;
+                else if (r.Kind == WaitKind.RealSeconds) r.WakeAt = clock.RealTimeExact + r.PendingSeconds;
+                r.YieldFrame = clock.FrameCount;
+                return;
+            }
+        }
+        finally { Wait.Current = previous; }
+    }
+
+    private void End(Routine r)
+    {
+        r.IsRunning = false;
+        r.Body = null;
+        r.Nested?.Clear();
+        r.Until = null;
+        r.WaitingOn = null;
+        _needsCompact = true;
+        if (!_iterating) Compact();
+    }
+
+    private void Compact()
+    {
+        if (!_needsCompact || _iterating) return;
+        _needsCompact = false;
+        for (int i = _running.Count - 1; i >= 0; i--)
+        {
+            var r = _running[i];
+            if (r.IsRunning) continue;
+            _running.RemoveAt(i);
+        }
+    }
+}

@@ -1,0 +1,252 @@
+using System.Numerics;
+
+namespace Vaultbreak.Engine.Core;
+
+/// <summary>
+/// Position, rotation and scale of a scene object relative to its parent. World values are
+/// cached and recomputed only after a change up the hierarchy.
+/// </summary>
+public sealed class Transform
+{
+    private Vector3 _localPosition;
+    private Quaternion _localRotation = Quaternion.Identity;
+    private Vector3 _localScale = Vector3.One;
+    private Transform? _parent;
+    private readonly List<Transform> _children = new();
+    private Matrix4x4 _world = Matrix4x4.Identity;
+    private Quaternion _worldRotation = Quaternion.Identity;
+    private bool _dirty = true;
+
+    internal Transform(SceneObject owner) => Object = owner;
+
+    public SceneObject Object { get; }
+    public string Name => Object.Name;
+    public Transform? Parent => _parent;
+    public int ChildCount => _children.Count;
+    public Transform GetChild(int index) => _children[index];
+    public IReadOnlyList<Transform> Children => _children;
+    public Transform Root => _parent == null ? this : _parent.Root;
+
+    /// <summary>Bumped on every change of this transform or an ancestor; lets others cache derived data.</summary>
+    public int Version { get; private set; }
+
+    public Vector3 LocalPosition
+    {
+        get => _localPosition;
+        set { _localPosition = value; MarkDirty(); }
+    }
+
+    public Quaternion LocalRotation
+    {
+        get => _localRotation;
+        set { _localRotation = Quaternion.Normalize(value); MarkDirty(); }
+    }
+
+    public Vector3 LocalScale
+    {
+        get => _localScale;
+        set { _localScale = value; MarkDirty(); }
+    }
+
+    public Vector3 LocalEulerAngles
+    {
+        get => MathX.ToEuler(_localRotation);
+        set => LocalRotation = MathX.Euler(value);
+    }
+
+    public Matrix4x4 LocalMatrix =>
+        Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
+
+    /// <summary>Local-to-world matrix (row vectors: world = local * matrix).</summary>
+    public Matrix4x4 WorldMatrix { get { Refresh(); return _world; } }
+
+    public Matrix4x4 WorldToLocalMatrix
+    {
+        get { Matrix4x4.Invert(WorldMatrix, out var inv); return inv; }
+    }
+
+    public Vector3 Position
+    {
+        get { Refresh(); return _world.Translation; }
+        set
+        {
+            if (_parent == null) LocalPosition = value;
+            else LocalPosition = _parent.InverseTransformPoint(value);
+        }
+    }
+
+    public Quaternion Rotation
+    {
+        get { Refresh(); return _worldRotation; }
+        set
+        {
+            if (_parent == null) LocalRotation = value;
+            else LocalRotation = Quaternion.Concatenate(value, Quaternion.Inverse(_parent.Rotation));
+        }
+    }
+
+    public Vector3 EulerAngles
+    {
+        get => MathX.ToEuler(Rotation);
+        set => Rotation = MathX.Euler(value);
+    }
+
+    /// <summary>Scale of the object in the world, ignoring skew.</summary>
+    public Vector3 LossyScale => _parent == null ? _localScale : _localScale * _parent.LossyScale;
+
+    public Vector3 Forward
+    {
+        get => Vector3.Transform(Vector3.UnitZ, Rotation);
+        set => Rotation = MathX.LookRotation(value);
+    }
+    public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
+    public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
+
+    public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, WorldMatrix);
+    public Vector3 InverseTransformPoint(Vector3 world) => Vector3.Transform(world, WorldToLocalMatrix);
+    public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, Rotation);
+    public Vector3 InverseTransformDirection(Vector3 world) => Vector3.Transform(world, Quaternion.Inverse(Rotation));
+
+    public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
+    {
+        Position = position;
+        Rotation = rotation;
+    }
+
+    public void Translate(Vector3 delta, bool worldSpace = false) =>
+        Position += worldSpace ? delta : TransformDirection(delta);
+
+    /// <summary>Rotates by Euler degrees, in local space by default.</summary>
+    public void Rotate(Vector3 eulerDegrees, bool worldSpace = false)
+    {
+        var q = MathX.Euler(eulerDegrees);
+        if (worldSpace) Rotation = Quaternion.Concatenate(Rotation, q);
+        else LocalRotation = Quaternion.Concatenate(q, _localRotation);
+    }
+
+    public void RotateAround(Vector3 point, Vector3 axis, float degrees)
+    {
+        var q = Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), degrees * MathX.Deg2Rad);
+        Position = point + Vector3.Transform(Position - point, q);
+        Rotation = Quaternion.Concatenate(Rotation, q);
+    }
+
+    public void LookAt(Vector3 target) => LookAt(target, Vector3.UnitY);
+    public void LookAt(Vector3 target, Vector3 up)
+    {
+        var dir = target - Position;
+        if (dir.LengthSquared() > 1e-12f) Rotation = MathX.LookRotation(dir, up);
+    }
+
+    public void SetParent(Transform? parent, bool keepWorld = true)
+    {
+        if (parent == _parent) return;
+        for (var p = parent; p != null; p = p._parent)
+            if (p == this) throw new InvalidOperationException($"'{Name}' cannot become a child of its own descendant.");
+        Vector3 pos = Position; Quaternion rot = Rotation; Vector3 scale = LossyScale;
+        _parent?._children.Remove(this);
+        _parent = parent;
+        parent?._children.Add(this);
+        var scene = parent != null ? parent.Object.Scene : Object.Scene;
+        if (parent != null && parent.Object.IsTemplate && !Object.IsTemplate)
+            throw new InvalidOperationException($"'{Name}' is in a scene and cannot be put under the template '{parent.Name}'.");
+        Object.AttachToScene(scene);
+        Object.Scene?.RootChanged(Object);
+        if (keepWorld)
+        {
+            Position = pos; Rotation = rot;
+            var ps = parent?.LossyScale ?? Vector3.One;
+            LocalScale = new Vector3(Div(scale.X, ps.X), Div(scale.Y, ps.Y), Div(scale.Z, ps.Z));
+        }
+        MarkDirty();
+        Object.RefreshActiveInHierarchy();
+    }
+
+    private static float Div(float a, float b) => MathF.Abs(b) < 1e-8f ? a : a / b;
+
+    public int SiblingIndex => _parent == null ? 0 : _parent._children.IndexOf(this);
+
+    public void SetSiblingIndex(int index)
+    {
+        if (_parent == null) return;
+        _parent._children.Remove(this);
+        _parent._children.Insert(Math.Clamp(index, 0, _parent._children.Count), this);
+    }
+
+    /// <summary>Direct child by name, or a path of names separated by '/'. Inactive children count.</summary>
+    public Transform? Find(string path)
+    {
+        Transform? current = this;
+        foreach (var part in path.Split('/'))
+        {
+            Transform? next = null;
+            foreach (var c in current!._children) if (c.Name == part) { next = c; break; }
+            if (next == null) return null;
+            current = next;
+        }
+        return current;
+    }
+
+    /// <summary>Depth-first search of all descendants by name.</summary>
+    public Transform? FindDeep(string name)
+    {
+        foreach (var c in _children)
+        {
+            if (c.Name == name) return c;
+            var d = c.FindDeep(name);
+            if (d != null) return d;
+        }
+        return null;
+    }
+
+    public bool IsChildOf(Transform other)
+    {
+        for (var t = this; t != null; t = t._parent) if (t == other) return true;
+        return false;
+    }
+
+    private void MarkDirty()
+    {
+        Version++;
+        if (_dirty) { foreach (var c in _children) c.MarkDirtyFromParent(); return; }
+        _dirty = true;
+        foreach (var c in _children) c.MarkDirtyFromParent();
+    }
+
+    private void MarkDirtyFromParent()
+    {
+        Version++;
+        _dirty = true;
+        foreach (var c in _children) c.MarkDirtyFromParent();
+    }
+
+    private void Refresh()
+    {
+        if (!_dirty) return;
+        if (_parent == null)
+        {
+            _world = LocalMatrix;
+            _worldRotation = _localRotation;
+        }
+        else
+        {
+            _world = LocalMatrix * _parent.WorldMatrix;
+            _worldRotation = Quaternion.Normalize(Quaternion.Concatenate(_localRotation, _parent.Rotation));
+        }
+        _dirty = false;
+    }
+
+    internal void DetachForDestroy()
+    {
+        _parent?._children.Remove(this);
+        _parent = null;
+    }
+
+    internal void CopyLocalFrom(Transform other)
+    {
+        _localPosition = other._localPosition;
+        _localRotation = other._localRotation;
+        _localScale = other._localScale;
+        MarkDirty();
+    }
+}
