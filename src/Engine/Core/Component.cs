@@ -65,18 +65,31 @@ public abstract class Component
 
     internal void Attach(SceneObject owner) => Object = owner;
 
-    protected internal virtual void OnCreated() { }
-    protected internal virtual void OnEnabled() { }
-    protected internal virtual void BeforeFirstFrame() { }
-    protected internal virtual void EveryPhysicsStep() { }
-    protected internal virtual void EveryFrame() { }
-    protected internal virtual void LateInFrame() { }
-    protected internal virtual void OnInterfacePass() { }
-    protected internal virtual void OnDisabled() { }
-    protected internal virtual void OnDestroyed() { }
+    protected virtual void OnCreated() { }
+    protected virtual void OnEnabled() { }
+    protected virtual void BeforeFirstFrame() { }
+    protected virtual void EveryPhysicsStep() { }
+    protected virtual void EveryFrame() { }
+    protected virtual void LateInFrame() { }
+    protected virtual void OnInterfacePass() { }
+    protected virtual void OnDisabled() { }
+    protected virtual void OnDestroyed() { }
+
+
+    // The engine calls the callbacks through these, so subclasses in any assembly override them as plain protected members.
+    internal void CallOnCreated() => OnCreated();
+    internal void CallOnEnabled() => OnEnabled();
+    internal void CallBeforeFirstFrame() => BeforeFirstFrame();
+    internal void CallEveryPhysicsStep() => EveryPhysicsStep();
+    internal void CallEveryFrame() => EveryFrame();
+    internal void CallLateInFrame() => LateInFrame();
+    internal void CallOnInterfacePass() => OnInterfacePass();
+    internal void CallOnDisabled() => OnDisabled();
+    internal void CallOnDestroyed() => OnDestroyed();
+    internal void CallOnCopied(CopyMap map) => OnCopied(map);
 
     /// <summary>Called on the copy after a template copy, with the map from originals to copies.</summary>
-    protected internal virtual void OnCopied(CopyMap map) { }
+    protected virtual void OnCopied(CopyMap map) { }
 
     // ---- Timed routines -------------------------------------------------------------
 

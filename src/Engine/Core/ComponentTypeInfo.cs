@@ -16,10 +16,10 @@ internal sealed class ComponentTypeInfo
 
     private ComponentTypeInfo(Type t)
     {
-        Overrides[(int)Phase.Physics] = Overridden(t, nameof(Component.EveryPhysicsStep));
-        Overrides[(int)Phase.Frame] = Overridden(t, nameof(Component.EveryFrame));
-        Overrides[(int)Phase.Late] = Overridden(t, nameof(Component.LateInFrame));
-        Overrides[(int)Phase.Interface] = Overridden(t, nameof(Component.OnInterfacePass));
+        Overrides[(int)Phase.Physics] = Overridden(t, "EveryPhysicsStep");
+        Overrides[(int)Phase.Frame] = Overridden(t, "EveryFrame");
+        Overrides[(int)Phase.Late] = Overridden(t, "LateInFrame");
+        Overrides[(int)Phase.Interface] = Overridden(t, "OnInterfacePass");
     }
 
     private static bool Overridden(Type t, string name)

@@ -32,7 +32,7 @@ internal static class Copying
         var copies = new List<(Component original, Component copy)>();
         Collect(template, map, copies);
         foreach (var (_, copy) in copies) Remap(copy, map);
-        foreach (var (_, copy) in copies) copy.OnCopied(map);
+        foreach (var (_, copy) in copies) copy.CallOnCopied(map);
         return root;
     }
 

@@ -19,7 +19,7 @@ public sealed class Lifecycle
         if (!c.Created)
         {
             c.Created = true;
-            Guard(c, "creation", static x => x.OnCreated());
+            Guard(c, "creation", static x => x.CallOnCreated());
             if (!c.Object.ActiveInHierarchy || c.IsDestroyed) return;
         }
         if (c.Enabled) Enable(c);
@@ -37,7 +37,7 @@ public sealed class Lifecycle
         c.EnabledNow = true;
         var info = ComponentTypeInfo.Get(c.GetType());
         for (int p = 0; p < 4; p++) if (info.Overrides[p]) _phases[p].Add(c);
-        Guard(c, "enable", static x => x.OnEnabled());
+        Guard(c, "enable", static x => x.CallOnEnabled());
         if (!c.Started && !c.StartQueued && c.EnabledNow)
         {
             c.StartQueued = true;
@@ -50,7 +50,7 @@ public sealed class Lifecycle
         if (!c.EnabledNow) return;
         c.EnabledNow = false;
         for (int p = 0; p < 4; p++) _phases[p].Remove(c);
-        Guard(c, "disable", static x => x.OnDisabled());
+        Guard(c, "disable", static x => x.CallOnDisabled());
     }
 
     /// <summary>Runs before-first-frame for everything queued, including what those calls create.</summary>
@@ -65,7 +65,7 @@ public sealed class Lifecycle
                 c.StartQueued = false;
                 if (c.Started || !c.EnabledNow || c.IsDestroyed) continue;
                 c.Started = true;
-                Guard(c, "before-first-frame", static x => x.BeforeFirstFrame());
+                Guard(c, "before-first-frame", static x => x.CallBeforeFirstFrame());
             }
             _startBatch.Clear();
         }
@@ -83,10 +83,10 @@ public sealed class Lifecycle
             {
                 switch (phase)
                 {
-                    case Phase.Physics: c.EveryPhysicsStep(); break;
-                    case Phase.Frame: c.EveryFrame(); break;
-                    case Phase.Late: c.LateInFrame(); break;
-                    default: c.OnInterfacePass(); break;
+                    case Phase.Physics: c.CallEveryPhysicsStep(); break;
+                    case Phase.Frame: c.CallEveryFrame(); break;
+                    case Phase.Late: c.CallLateInFrame(); break;
+                    default: c.CallOnInterfacePass(); break;
                 }
             }
             catch (Exception ex)
@@ -108,7 +108,7 @@ public sealed class Lifecycle
         _scene.Calls.Cancel(c, null);
         Disable(c);
         c.IsDestroyed = true;
-        if (c.Created) Guard(c, "destroy", static x => x.OnDestroyed());
+        if (c.Created) Guard(c, "destroy", static x => x.CallOnDestroyed());
     }
 
     internal void Clear()

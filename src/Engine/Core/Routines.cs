@@ -200,8 +200,8 @@ public sealed class RoutineScheduler
         r.Nested?.Clear();
         r.Until = null;
         r.WaitingOn = null;
+        // The list is tidied after the next resume pass, never while someone walks it.
         _needsCompact = true;
-        if (!_iterating) Compact();
     }
 
     private void Compact()

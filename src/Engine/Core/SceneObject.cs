@@ -152,15 +152,15 @@ public sealed class SceneObject
     }
 
     /// <summary>Calls the method of this name on every component of the object.</summary>
-    public void SendMessage(string method, object? argument = null, bool requireReceiver = false) =>
+    public void SendMessage(string method, object? argument = null, bool requireReceiver = true) =>
         Messages.Send(this, method, argument, requireReceiver, upwards: false);
 
     /// <summary>Calls the method on this object's components and then on each parent's.</summary>
-    public void SendMessageUpwards(string method, object? argument = null, bool requireReceiver = false) =>
+    public void SendMessageUpwards(string method, object? argument = null, bool requireReceiver = true) =>
         Messages.Send(this, method, argument, requireReceiver, upwards: true);
 
     /// <summary>Calls the method on this object's components and on all descendants'.</summary>
-    public void BroadcastMessage(string method, object? argument = null, bool requireReceiver = false) =>
+    public void BroadcastMessage(string method, object? argument = null, bool requireReceiver = true) =>
         Messages.Broadcast(this, method, argument, requireReceiver);
 
     public override string ToString() => $"{Name} (layer {Layer}, tag {Tag})";

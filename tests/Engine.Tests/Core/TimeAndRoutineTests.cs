@@ -1,0 +1,163 @@
+using System.Collections;
+using Vaultbreak.Engine.Core;
+
+namespace Vaultbreak.Engine.Tests.Core;
+
+public class TimeAndRoutineTests
+{
+    private sealed class Waiter : Component
+    {
+        public int Steps;
+        public long? DoneAtFrame;
+
+        public IEnumerator GameWait(float s) { Steps++; yield return Wait.Seconds(s); Steps++; DoneAtFrame = Clock.FrameCount; }
+        public IEnumerator RealWait(float s) { yield return Wait.RealSeconds(s); DoneAtFrame = Clock.FrameCount; }
+        public IEnumerator Forever() { while (true) { Steps++; yield return null; } }
+        public IEnumerator Outer() { Steps += 10; yield return Inner(); Steps += 100; }
+        private IEnumerator Inner() { Steps += 1; yield return null; Steps += 1; }
+    }
+
+    private static (TestWorld, Waiter) Setup()
+    {
+        var w = new TestWorld();
+        var c = w.Scene.CreateObject("W").AddComponent<Waiter>();
+        w.Step();
+        return (w, c);
+    }
+
+    [Theory]
+    [InlineData(1f, 120)]     // 2 s of game time at 60 frames per second
+    [InlineData(0.25f, 480)]  // a quarter speed takes four times the frames
+    [InlineData(0.00001f, 60)] // the pause scale: a 0.00001 s wait lasts about one real second
+    public void GameTimeWaitsScaleWithTimeScale(float scale, int expectedFrames)
+    {
+        var (w, c) = Setup();
+        using var _ = w;
+        w.Clock.TimeScale = scale;
+        float wait = scale == 0.00001f ? 0.00001f : 2f;
+        long start = w.Clock.FrameCount;
+        c.StartRoutine("wait", c.GameWait(wait));
+        Assert.Equal(1, c.Steps); // ran up to its first wait at once
+        w.Loop.StepUntil(() => c.DoneAtFrame != null, 10_000);
+        Assert.InRange(c.DoneAtFrame!.Value - start, expectedFrames - 1, expectedFrames + 1);
+    }
+
+    [Fact]
+    public void RealTimeWaitIgnoresTimeScale()
+    {
+        var (w, c) = Setup();
+        using var _ = w;
+        w.Clock.TimeScale = 0.00001f;
+        long start = w.Clock.FrameCount;
+        c.StartRoutine("real", c.RealWait(1f));
+        w.Loop.StepUntil(() => c.DoneAtFrame != null, 1000);
+        Assert.InRange(c.DoneAtFrame!.Value - start, 59, 61);
+    }
+
+    [Theory]
+    [InlineData(0.02f, 1f / 60f, 60, 50)]
+    [InlineData(0.005f, 1f / 60f, 60, 200)]
+    [InlineData(0.02f, 1f / 30f, 30, 50)]
+    public void PhysicsStepsFollowGameTime(float step, float frameTime, int frames, int expectedSteps)
+    {
+        using var w = new TestWorld(frameTime: frameTime);
+        w.Clock.PhysicsStep = step;
+        int total = 0;
+        for (int i = 0; i < frames; i++) { w.Step(); total += w.Runtime.PhysicsStepsLastFrame; }
+        Assert.InRange(total, expectedSteps - 1, expectedSteps + 1);
+    }
+
+    [Fact]
+    public void StopByNameEndsOnlyThatRoutine()
+    {
+        var (w, c) = Setup();
+        using var _ = w;
+        c.StartRoutine("a", c.Forever());
+        c.StartRoutine("b", c.Forever());
+        w.Step(3);
+        int before = c.Steps;
+        c.StopRoutine("a");
+        Assert.False(c.IsRoutineRunning("a"));
+        Assert.True(c.IsRoutineRunning("b"));
+        w.Step(5);
+        Assert.Equal(before + 5, c.Steps);
+    }
+
+    [Fact]
+    public void RoutinesEndWhenTheirObjectIsDeactivatedButNotWhenTheComponentIsDisabled()
+    {
+        var (w, c) = Setup();
+        using var _ = w;
+        c.StartRoutine("loop", c.Forever());
+        c.Enabled = false;
+        w.Step(2);
+        Assert.True(c.IsRoutineRunning("loop"));
+        c.Enabled = true;
+        c.Object.SetActive(false);
+        Assert.False(c.IsRoutineRunning("loop"));
+        c.Object.SetActive(true);
+        int steps = c.Steps;
+        w.Step(3);
+        Assert.Equal(steps, c.Steps);
+    }
+
+    [Fact]
+    public void NestedRoutineRunsInsideItsParent()
+    {
+        var (w, c) = Setup();
+        using var _ = w;
+        c.StartRoutine("outer", c.Outer());
+        Assert.Equal(11, c.Steps);
+        w.Step();
+        Assert.Equal(112, c.Steps);
+    }
+
+    private sealed class Caller : Component
+    {
+        public readonly List<string> Calls = new();
+        public void Ping() => Calls.Add($"ping@{Clock.GameTime:0.00}");
+        public void Pong() => Calls.Add($"pong@{Clock.GameTime:0.00}");
+    }
+
+    [Fact]
+    public void DelayedCallsRunInOrderAndCanBeCancelledAndQueried()
+    {
+        using var w = new TestWorld(frameTime: 0.05f);
+        var c = w.Scene.CreateObject("C").AddComponent<Caller>();
+        c.CallLater(c.Pong, 1f);
+        c.CallLater(c.Ping, 0.5f);
+        c.CallLater(c.Ping, 2f);
+        Assert.True(c.IsCallPending(nameof(Caller.Pong)));
+        w.Step(30); // 1.5 s
+        c.CancelCall(c.Ping);
+        Assert.False(c.IsCallPending("Ping"));
+        w.Step(40);
+        Assert.Equal(new[] { "ping@0.50", "pong@1.00" }, c.Calls);
+    }
+
+    [Fact]
+    public void DelayedCallsSurviveDeactivationButDieWithTheComponent()
+    {
+        using var w = new TestWorld();
+        var c = w.Scene.CreateObject("C").AddComponent<Caller>();
+        c.CallLater(c.Ping, 0.1f);
+        c.Object.SetActive(false);
+        w.Step(10);
+        Assert.Single(c.Calls);
+        c.Object.SetActive(true);
+        c.CallLater(c.Ping, 0.1f);
+        w.Scene.Destroy(c.Object);
+        w.Step(10);
+        Assert.Single(c.Calls);
+    }
+
+    [Fact]
+    public void FrameTimeIsClampedAndScaled()
+    {
+        using var w = new TestWorld(frameTime: 1f);
+        w.Clock.TimeScale = 0.5f;
+        w.Step();
+        Assert.Equal(1f / 3f * 0.5f, w.Clock.FrameDeltaTime, 5);
+        Assert.Equal(1f, w.Clock.RealDeltaTime, 5);
+    }
+}
