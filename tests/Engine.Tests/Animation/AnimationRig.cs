@@ -48,7 +48,9 @@ internal sealed class EventRecorder : Component
     public readonly List<string> Calls = new();
 
     private void Hit(float value) => Calls.Add($"Hit {value}");
-    private void Mark() => Calls.Add("Mark");
+    public Action? OnMark;
+
+    private void Mark() { Calls.Add("Mark"); OnMark?.Invoke(); }
     private void Say(string text) => Calls.Add($"Say {text}");
 }
 
