@@ -119,21 +119,21 @@ public sealed class ClipAnimation : Component
 
     internal int BoundChannelCount => _mixer.BoundChannelCount;
 
-    protected internal override void OnEnabled()
+    protected override void OnEnabled()
     {
         if (PlayAutomatically && _defaultClip != null) Play(_defaultClip.Name);
     }
 
-    protected internal override void OnDisabled() => _mixer.StopAll();
+    protected override void OnDisabled() => _mixer.StopAll();
 
-    protected internal override void EveryFrame()
+    protected override void EveryFrame()
     {
         var clock = Clock;
         float dt = UseRealTime ? MathF.Min(clock.RealDeltaTime, Clock.MaxFrameTime) : clock.FrameDeltaTime;
         _mixer.Update(Object, dt);
     }
 
-    protected internal override void OnCopied(CopyMap map)
+    protected override void OnCopied(CopyMap map)
     {
         var original = _mixer;
         _mixer = original.CloneUnbound();
