@@ -117,7 +117,8 @@ public sealed class ClipAnimation : Component
         if (Object.Scene != null) _mixer.Sample(Object);
     }
 
-    internal int BoundChannelCount => _mixer.BoundChannelCount;
+    /// <summary>How many properties the clips are bound to (after the first frame); for diagnostics.</summary>
+    public int BoundChannelCount => _mixer.BoundChannelCount;
 
     protected internal override void OnEnabled()
     {
