@@ -117,7 +117,8 @@ public sealed class ClipAnimation : Component
         if (Object.Scene != null) _mixer.Sample(Object);
     }
 
-    internal int BoundChannelCount => _mixer.BoundChannelCount;
+    /// <summary>How many properties the clips are bound to (after the first frame); for diagnostics.</summary>
+    public int BoundChannelCount => _mixer.BoundChannelCount;
 
     protected override void OnEnabled()
     {
@@ -133,9 +134,14 @@ public sealed class ClipAnimation : Component
         _mixer.Update(Object, dt);
     }
 
+<<<<<<< HEAD
     protected override void OnCopied(CopyMap map)
     {
         var original = _mixer;
         _mixer = original.CloneUnbound();
     }
+=======
+    // The shallow copy would share playback and bindings with the template; each copy binds its own tree.
+    protected override void OnCopied(CopyMap map) => _mixer = _mixer.CloneUnbound();
+>>>>>>> animation
 }

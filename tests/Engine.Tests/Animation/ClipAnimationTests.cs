@@ -147,6 +147,8 @@ public class ClipPlaybackTests
 
         rig.Player.Rewind("Walk");
         Assert.Equal(0f, rig.Player["Walk"]!.Time);
+        rig.Player.Sample();
+        Assert.Equal(0f, rig.ArmX, 3);
         rig.Seconds(0.25f);
         Assert.Equal(0.25f, rig.ArmX, 3);
 
