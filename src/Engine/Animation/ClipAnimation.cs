@@ -134,14 +134,6 @@ public sealed class ClipAnimation : Component
         _mixer.Update(Object, dt);
     }
 
-<<<<<<< HEAD
-    protected override void OnCopied(CopyMap map)
-    {
-        var original = _mixer;
-        _mixer = original.CloneUnbound();
-    }
-=======
     // The shallow copy would share playback and bindings with the template; each copy binds its own tree.
     protected override void OnCopied(CopyMap map) => _mixer = _mixer.CloneUnbound();
->>>>>>> animation
 }
