@@ -64,13 +64,12 @@ public static class ProfileFormat
         if (lastLine == 0 || !sumLine.StartsWith(ChecksumPrefix) || sumLine.Length != ChecksumPrefix.Length + 64)
         { error = "the checksum line is missing"; return false; }
         var body = data[..lastLine];
-        Span<byte> expected = stackalloc byte[32];
-        if (Convert.FromHexString(Encoding.ASCII.GetString(sumLine[ChecksumPrefix.Length..]), expected, out _, out int written)
-            != System.Buffers.OperationStatus.Done || written != 32)
-        { error = "the checksum is not 64 hex digits"; return false; }
         Span<byte> actual = stackalloc byte[32];
         SHA256.HashData(body, actual);
-        if (!actual.SequenceEqual(expected)) { error = "the checksum does not match the contents"; return false; }
+        Span<byte> actualHex = stackalloc byte[64];
+        // Lowercase only: the file has one spelling, so any changed byte breaks it.
+        if (!Convert.TryToHexStringLower(actual, actualHex, out _) || !actualHex.SequenceEqual(sumLine[ChecksumPrefix.Length..]))
+        { error = "the checksum does not match the contents"; return false; }
 
         // The checksum matched, so what follows only fails on a file some other program wrote.
         if (!body.StartsWith(HeaderLine)) { error = $"the first line is not '{Header} {Version}'"; return false; }
