@@ -17,6 +17,8 @@ internal sealed class PhysicsFixture : IDisposable
         Runtime.Scenes.Register(0, "Test", new DelegateSceneBuilder(_ => { }));
         Runtime.Scenes.StartWith(0);
         Loop = new HeadlessLoop(Runtime);
+        // One frame in, so the clock has a frame time for movers' velocities.
+        Loop.Step();
     }
 
     public Scene Scene => Runtime.Scene!;
