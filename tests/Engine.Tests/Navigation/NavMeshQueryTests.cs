@@ -49,6 +49,18 @@ public class NavMeshQueryTests
         Assert.Equal(best, path.Length, 2);
     }
 
+    [Theory]
+    [InlineData(2f, 2f, 18f, 2f)]    // starts on an edge shared by two triangles
+    [InlineData(2f, 18f, 18f, 18f)]
+    [InlineData(2f, 2f, 2f, 18f)]
+    [InlineData(7.6f, 7.6f, 18f, 1f)] // starts on a corner of the grown crate
+    public void With_nothing_in_the_way_the_path_is_one_straight_line(float fx, float fz, float tx, float tz)
+    {
+        var path = new NavPath();
+        Assert.True(Room.FindPath(new Vector3(fx, 0, fz), new Vector3(tx, 0, tz), path));
+        Assert.Equal(2, path.CornerCount);
+    }
+
     [Fact]
     public void A_path_climbs_the_stairwell_through_all_three_floors()
     {
