@@ -27,7 +27,7 @@ public sealed class NavAgent : Component
     public float BaseOffset;
     public bool UpdateRotation = true;
     public bool UpdatePosition = true;
-    /// <summary>Other agents closer than the sum of the radii push this one away.</summary>
+    /// <summary>Agents closer than the sum of their radii push each other apart (a stopped agent is not pushed).</summary>
     public bool PushApart = true;
 
     private Navigation? _nav;
@@ -200,7 +200,8 @@ public sealed class NavAgent : Component
             var end = _path[_path.CornerCount - 1];
             step = new Vector3(end.X - _surface.X, 0f, end.Z - _surface.Z);
         }
-        if (PushApart && _nav != null) step += _nav.GridFor(Clock.FrameCount).Separation(this, _surface, Radius, Height);
+        // A stopped agent holds its ground (a guard turning to shoot, a body); the others walk round it.
+        if (PushApart && !IsStopped && _nav != null) step += _nav.GridFor(Clock.FrameCount).Separation(this, _surface, Radius, Height);
 
         var from = _surface;
         _tri = _mesh.MoveAlongSurface(_tri, from, from + step, out _surface, out bool blocked);
