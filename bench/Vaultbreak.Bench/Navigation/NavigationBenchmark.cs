@@ -52,8 +52,45 @@ public sealed class NavigationBenchmark : IBenchmark
         Console.WriteLine($"paths: {queries / sw.Elapsed.TotalSeconds:0} queries/s ({sw.Elapsed.TotalMicroseconds / queries:0.0} us each), " +
                           $"{(double)bytes / queries:0.00} bytes/query, {corners / (double)queries:0.0} corners avg, {partial} partial");
 
-        RunAgents(mesh, points, 1000);
+        RunTrips(mesh, points, 200);
+        RunAgents(mesh, points, args.Length > 0 ? int.Parse(args[0]) : 1000);
         return 0;
+    }
+
+    /// <summary>One agent alone walks from point to point; every trip should arrive.</summary>
+    private static void RunTrips(NavMesh mesh, Vector3[] points, int trips)
+    {
+        var rt = new Runtime(seed: 1);
+        NavAgent agent = null!;
+        rt.Scenes.Register(0, "Trips", new DelegateSceneBuilder(s =>
+        {
+            s.Service<Vaultbreak.Engine.Navigation.Navigation>().Mesh = mesh;
+            agent = s.CreateObject("Walker").AddComponent<NavAgent>();
+        }));
+        rt.Scenes.StartWith(0);
+        var loop = new HeadlessLoop(rt);
+        loop.Step();
+        int arrived = 0;
+        double seconds = 0;
+        for (int i = 0; i < trips; i++)
+        {
+            var from = points[(i * 13 + 5) % points.Length];
+            var to = points[(i * 29 + 1) % points.Length];
+            agent.Speed = 6f;
+            agent.Acceleration = i % 2 == 0 ? 60f : 8f;
+            agent.Warp(from);
+            agent.SetDestination(to);
+            int f = 0;
+            for (; f < 60 * 90; f++)
+            {
+                loop.Step();
+                if (Vector3.Distance(agent.SurfacePosition, to) < 0.05f) break;
+            }
+            if (Vector3.Distance(agent.SurfacePosition, to) < 0.05f) { arrived++; seconds += f / 60.0; }
+            else if (Environment.GetEnvironmentVariable("NAV_DEBUG") == "1")
+                Console.WriteLine($"  trip {i} {from} -> {to} ended at {agent.SurfacePosition}, target {agent.SteeringTarget}, accel {agent.Acceleration}");
+        }
+        Console.WriteLine($"trips: {arrived}/{trips} arrived alone, {seconds / Math.Max(1, arrived):0.0} s per trip on average");
     }
 
     private static void RunAgents(NavMesh mesh, Vector3[] points, int count)
@@ -101,7 +138,17 @@ public sealed class NavigationBenchmark : IBenchmark
             stepMs += sw.Elapsed.TotalMilliseconds;
         }
         bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
-        Console.WriteLine($"agents: {count} agents, {stepMs / frames:0.00} ms per frame, {count * frames / (stepMs / 1000):0} agent updates/s, " +
+        // Agents that make no headway for two seconds while they still have somewhere to go are stuck.
+        var before2s = agents.Select(a => a.Transform.Position).ToArray();
+        loop.Step(120);
+        int stuck = 0;
+        for (int i = 0; i < agents.Count; i++)
+            if (agents[i].RemainingDistance > 1f && Vector3.Distance(before2s[i], agents[i].Transform.Position) < 0.5f)
+            {
+                if (stuck++ < 5 && Environment.GetEnvironmentVariable("NAV_DEBUG") == "1")
+                    Console.WriteLine($"  stuck at {agents[i].Transform.Position} -> {agents[i].SteeringTarget}, end {agents[i].Path.End}, v {agents[i].Velocity}, corners {agents[i].Path.CornerCount}");
+            }
+        Console.WriteLine($"agents: {count} agents, {stuck} stuck; {stepMs / frames:0.00} ms per frame, {count * frames / (stepMs / 1000):0} agent updates/s, " +
                           $"{(double)bytes / frames:0} bytes/frame (incl. {replans} re-plans)");
     }
 }

@@ -15,6 +15,8 @@ public sealed class NavAgent : Component
     private const float CornerReach = 0.1f;
     // Being held against an edge this long means the plan no longer fits; plan again.
     private const float ReplanWhenBlockedFor = 0.3f;
+    // A corner this far above or below counts as being on another floor.
+    private const float WrongFloorHeight = 1f;
 
     public float Speed = 3.5f;
     public float Acceleration = 8f;
@@ -40,6 +42,7 @@ public sealed class NavAgent : Component
     private Vector3 _lastWritten;
     private Vector3 _destination;
     private float _blockedTime;
+    private float _lastReplan = float.NegativeInfinity;
 
     internal int Serial;
 
@@ -168,11 +171,9 @@ public sealed class NavAgent : Component
         var desired = Vector3.Zero;
         float toEnd = float.MaxValue;
         bool lastCorner = false;
-        if (HasPath && !IsStopped)
+        if (HasPath && !IsStopped && AdvanceCorners())
         {
             int last = _path.CornerCount - 1;
-            while (_corner < last && NavGeometry.DistanceXZ(_surface, _path[_corner]) <= CornerReach) _corner++;
-            if (_corner > last) _corner = last;
             var target = _path[_corner];
             lastCorner = _corner == last;
             float remaining = RemainingDistance;
@@ -213,12 +214,39 @@ public sealed class NavAgent : Component
         if (blocked && desired != Vector3.Zero)
         {
             _blockedTime += dt;
-            if (_blockedTime >= ReplanWhenBlockedFor) SetDestination(_destination);
+            if (_blockedTime >= ReplanWhenBlockedFor) Replan();
         }
         else _blockedTime = 0f;
 
         WriteTransform();
         if (UpdateRotation) TurnTowardMotion(dt);
+    }
+
+    /// <summary>Moves on past corners already reached; false when the path was dropped on the way.</summary>
+    private bool AdvanceCorners()
+    {
+        int last = _path.CornerCount - 1;
+        while (_corner <= last && NavGeometry.DistanceXZ(_surface, _path[_corner]) <= CornerReach)
+        {
+            // Right place seen from above but on another floor: the walk went astray, so plan again.
+            if (MathF.Abs(_surface.Y - _path[_corner].Y) > WrongFloorHeight)
+            {
+                Replan();
+                return HasPath;
+            }
+            if (_corner == last) break;
+            _corner++;
+        }
+        if (_corner > last) _corner = last;
+        return true;
+    }
+
+    private void Replan()
+    {
+        // Rate-limited so that a hopeless spot does not plan every frame.
+        if (Clock.GameTime - _lastReplan < ReplanWhenBlockedFor) return;
+        _lastReplan = Clock.GameTime;
+        SetDestination(_destination);
     }
 
     private void WriteTransform()

@@ -204,6 +204,38 @@ public sealed partial class NavMesh
             }
         }
         AddCorner(path, left[n - 1]);
+        EaseCorners(path);
+    }
+
+    /// <summary>How far corners are moved off the mesh edge they bend around.</summary>
+    public const float CornerClearance = 0.1f;
+
+    /// <summary>
+    /// Moves each bend a little away from the edge it wraps round, into the open side of the turn. A route
+    /// that ran exactly along an edge could otherwise be walked on the wrong side of it, which matters where a
+    /// ramp's side meets the floor beside or under it.
+    /// </summary>
+    private static void EaseCorners(NavPath path)
+    {
+        int n = path.CornerCount;
+        if (n < 3) return;
+        var prev = path[0];
+        for (int i = 1; i < n - 1; i++)
+        {
+            var c = path[i];
+            var next = path[i + 1];
+            var a = new Vector2(prev.X - c.X, prev.Z - c.Z);
+            var b = new Vector2(next.X - c.X, next.Z - c.Z);
+            float la = a.Length(), lb = b.Length();
+            prev = c;
+            if (la < 1e-5f || lb < 1e-5f) continue;
+            var inward = a / la + b / lb;
+            float len = inward.Length();
+            if (len < 1e-4f) continue;
+            float amount = MathF.Min(CornerClearance, 0.25f * MathF.Min(la, lb));
+            var shift = -inward / len * amount;
+            path.Set(i, new Vector3(c.X + shift.X, c.Y, c.Z + shift.Y));
+        }
     }
 
     private static void AddCorner(NavPath path, Vector3 p)

@@ -25,9 +25,11 @@ public class NavAgentTests
     [InlineData("ramp", 2f, 0f, 5f, 22f, 3f, 5f)]
     [InlineData("stairwell", 8f, 0f, 6f, 12f, 6f, 8f)]
     [InlineData("stairwell-down", 12f, 6f, 8f, 8f, 0f, 6f)]
+    [InlineData("open-ramp", 2f, 0f, 2f, 18f, 3f, 2f)]
+    [InlineData("open-ramp-down", 18f, 3f, 2f, 2f, 0f, 2f)]
     public void Follows_ramps_and_stairs_between_floors(string level, float sx, float sy, float sz, float gx, float gy, float gz)
     {
-        var mesh = level == "ramp" ? NavFixtures.Ramp() : NavFixtures.Stairwell();
+        var mesh = level.StartsWith("ramp") ? NavFixtures.Ramp() : level.StartsWith("open") ? NavFixtures.RampOnOpenFloor() : NavFixtures.Stairwell();
         var world = new NavWorld(mesh, new Vector3(sx, sy, sz));
         var agent = world.Agent();
         Assert.True(agent.IsOnNavMesh);
