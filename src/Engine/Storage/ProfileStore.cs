@@ -59,11 +59,12 @@ public sealed class ProfileStore : IDisposable
 
     /// <summary>
     /// Opens (creating if needed) the profile in <paramref name="folder"/> and holds it until disposed.
-    /// Throws <see cref="ProfileLockedException"/> when another process has it open.
+    /// Throws <see cref="ProfileLockedException"/> when another process has it open. Warnings (damaged
+    /// files, failed saves) go to <paramref name="warn"/>, from any thread. After a failed save the
+    /// writer tries again every <paramref name="retryDelay"/> (1 s by default).
     /// </summary>
-    public static ProfileStore Open(string folder, Action<string>? warn = null) => new(folder, warn, DefaultRetryDelay);
-
-    internal static ProfileStore Open(string folder, Action<string>? warn, TimeSpan retryDelay) => new(folder, warn, retryDelay);
+    public static ProfileStore Open(string folder, Action<string>? warn = null, TimeSpan? retryDelay = null) =>
+        new(folder, warn, retryDelay ?? DefaultRetryDelay);
 
     /// <summary>A store that forgets everything when the process ends.</summary>
     public static ProfileStore CreateInMemory() => new(new Dictionary<string, ProfileValue>(StringComparer.Ordinal), null);
