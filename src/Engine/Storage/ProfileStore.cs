@@ -175,26 +175,25 @@ public sealed class ProfileStore : IDisposable
                 error = ex.Message;
             }
 
-            string? report = null;
+            // Only this thread changes _lastError. Warn before waking Flush, so a flush sees the log line.
+            string? previousError;
+            lock (_gate) previousError = _lastError;
+            if (error == null && previousError != null) SafeWarn("Profile: saving works again.");
+            // One line per kind of failure, not one per slider step.
+            if (error != null && error != previousError)
+                SafeWarn($"Profile: could not save to '{Folder}' ({error}); the last saved profile is kept and saving will be retried.");
+
             lock (_gate)
             {
                 _attempted = Math.Max(_attempted, target);
                 if (error == null)
                 {
-                    if (_lastError != null) report = "Profile: saving works again.";
                     _persisted = target;
                     _generation = generation;
-                    _lastError = null;
                 }
-                else
-                {
-                    // One line per kind of failure, not one per slider step.
-                    if (error != _lastError) report = $"Profile: could not save to '{Folder}' ({error}); the last saved profile is kept and saving will be retried.";
-                    _lastError = error;
-                }
+                _lastError = error;
                 Monitor.PulseAll(_gate);
             }
-            if (report != null) SafeWarn(report);
         }
     }
 
