@@ -126,13 +126,23 @@ public sealed class ProfileStore : IDisposable
     /// Blocks until every change made so far is on disk, or the writer has tried and failed (the failure
     /// is logged and <see cref="LastWriteError"/> says why; the writer keeps retrying).
     /// </summary>
-    public void Flush()
+    public void Flush() => Flush(Timeout.InfiniteTimeSpan);
+
+    /// <summary>As <see cref="Flush()"/>, giving up after <paramref name="timeout"/>; false if it gave up.</summary>
+    public bool Flush(TimeSpan timeout)
     {
-        if (_files == null) return;
+        if (_files == null) return true;
+        long deadline = timeout == Timeout.InfiniteTimeSpan ? long.MaxValue : Environment.TickCount64 + (long)timeout.TotalMilliseconds;
         lock (_gate)
         {
             long wanted = _changes;
-            while (_attempted < wanted && _writer!.IsAlive) Monitor.Wait(_gate, 100);
+            while (_attempted < wanted && _writer!.IsAlive)
+            {
+                long left = deadline - Environment.TickCount64;
+                if (left <= 0) return false;
+                Monitor.Wait(_gate, (int)Math.Min(left, 100));
+            }
+            return true;
         }
     }
 
@@ -203,7 +213,8 @@ public sealed class ProfileStore : IDisposable
         catch (Exception) { /* a broken log must not stop saving */ }
     }
 
-    private void OnProcessExit(object? sender, EventArgs e) => Flush();
+    // A last chance when the host forgot to dispose; a stuck disk must not keep the process alive.
+    private void OnProcessExit(object? sender, EventArgs e) => Flush(TimeSpan.FromSeconds(5));
 
     /// <summary>Saves what is pending, stops the writer and releases the folder.</summary>
     public void Dispose()

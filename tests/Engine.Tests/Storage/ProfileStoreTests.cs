@@ -220,9 +220,11 @@ public sealed class ProfileStoreTests : IDisposable
             return true;
         });
         bool finished = await Task.WhenAny(game, Task.Delay(TimeSpan.FromSeconds(10))) == game;
+        bool gaveUp = !store.Flush(TimeSpan.FromMilliseconds(50));
 
         using (var reader = new FileStream(fifo, FileMode.Open, FileAccess.Read)) reader.CopyTo(Stream.Null);
         Assert.True(finished, "setting values waited for the disk");
         Assert.True(await game);
+        Assert.True(gaveUp, "a bounded flush waited for the stuck disk");
     }
 }
