@@ -229,10 +229,11 @@ public sealed class UiSystem : IFrameHook
         var pointers = input.Pointers;
         bool hover = !input.CursorLocked && input.HasFocus;
         bool navigate = Selected != null;
+        foreach (var s in ui.Selectables) s.Hovered = false;
+        // With the cursor locked for play and no finger down there is nothing to route.
         if (pointers.Count == 0 && !hover && !navigate) return;
         LayOut(scene, null);
 
-        foreach (var s in ui.Selectables) s.Hovered = false;
         if (hover && TargetAt(input.MousePosition) is UiSelectable hovered) hovered.Hovered = true;
 
         for (int i = 0; i < pointers.Count; i++) Route(pointers[i]);

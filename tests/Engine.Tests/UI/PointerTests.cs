@@ -264,6 +264,51 @@ public class PointerTests
         Assert.Equal(0.1f, music.Value, 4);
     }
 
+    [Fact]
+    public void A_toggle_flips_on_a_click_and_shows_its_check_mark()
+    {
+        UiToggle joystick = null!;
+        UiImage check = null!;
+        var w = new MediaWorld(s =>
+        {
+            var r = UiFixture.Element(UiFixture.Canvas(s), "Joystick", 0, 0, 100, 100);
+            r.Object.AddComponent<UiImage>();
+            joystick = r.Object.AddComponent<UiToggle>();
+            check = UiFixture.Element(r, "Check", 0, 0, 10, 10).Object.AddComponent<UiImage>();
+            joystick.CheckMark = check;
+        });
+        var seen = new List<bool>();
+        joystick.OnValueChanged += seen.Add;
+        w.Step();
+        Assert.False(check.Enabled);
+        Tap(w, UiFixture.Px(50, 50));
+        Assert.True(joystick.IsOn);
+        Assert.True(check.Enabled);
+        Tap(w, UiFixture.Px(50, 50));
+        Assert.Equal(new[] { true, false }, seen);
+    }
+
+    [Fact]
+    public void A_pressed_button_is_drawn_with_its_pressed_tint_and_a_disabled_one_with_its_disabled_tint()
+    {
+        UiButton fire = null!, reload = null!;
+        var w = new MediaWorld(s =>
+        {
+            var c = UiFixture.Canvas(s);
+            fire = UiFixture.Button(c, "Fire", 0, 0, 100, 100);
+            reload = UiFixture.Button(c, "Reload", 200, 0, 100, 100);
+        });
+        var list = UiSystem.Of(w.Runtime).DrawList;
+        reload.Interactable = false;
+        w.Input.TouchDown(1, UiFixture.Px(50, 50));
+        w.Step(2);
+        Assert.Equal(fire.PressedColor, list[0].Color);
+        Assert.Equal(reload.DisabledColor, list[1].Color);
+        w.Input.TouchUp(1);
+        w.Step();
+        Assert.Equal(fire.NormalColor, list[0].Color);
+    }
+
     private sealed class Hud : Component
     {
         public UiButton? Ok;
