@@ -1,0 +1,139 @@
+using Vaultbreak.Engine.Core;
+
+namespace Vaultbreak.Engine.Animation;
+
+/// <summary>
+/// Plays named clips on this object and its children: play, cross-fade, queue, stop, rewind, with
+/// per-clip speed, time, weight and layer. Clips advance and are written every frame, after the
+/// physics steps and during the every-frame pass, so late-in-frame code (camera placement) sees this
+/// frame's pose; a play requested later in the frame shows from the next one. Game time drives it
+/// (the time scale slows it) unless <see cref="UseRealTime"/> is set for interface clips that must
+/// move while the game is paused. Disabling the component stops its clips.
+/// </summary>
+public sealed class ClipAnimation : Component
+{
+    private ClipMixer _mixer = new();
+    private AnimationClip? _defaultClip;
+
+    /// <summary>Play the default clip each time the component is enabled.</summary>
+    public bool PlayAutomatically { get; set; } = true;
+
+    /// <summary>Advance by real frame time instead of game time.</summary>
+    public bool UseRealTime { get; set; }
+
+    /// <summary>The clip played by <see cref="Play()"/> and on enable; added to the clips if missing.</summary>
+    public AnimationClip? DefaultClip
+    {
+        get => _defaultClip;
+        set
+        {
+            _defaultClip = value;
+            if (value != null && _mixer.Get(value.Name) == null) _mixer.Add(value, value.Name);
+        }
+    }
+
+    /// <summary>Wrap mode for clips authored with <see cref="Animation.WrapMode.Default"/> and no mode of their own.</summary>
+    public WrapMode WrapMode
+    {
+        get => _mixer.DefaultWrapMode;
+        set => _mixer.DefaultWrapMode = value;
+    }
+
+    /// <summary>The states in the order their clips were added.</summary>
+    public IReadOnlyList<AnimationState> States => _mixer.States;
+
+    public AnimationState? this[string name] => _mixer.Get(name);
+
+    public bool IsPlayingAny => _mixer.IsPlayingAny;
+
+    public int GetClipCount() => _mixer.States.Count;
+
+    public AnimationState AddClip(AnimationClip clip) => _mixer.Add(clip, clip.Name);
+    public AnimationState AddClip(AnimationClip clip, string name) => _mixer.Add(clip, name);
+    public bool RemoveClip(string name) => _mixer.Remove(name);
+    public AnimationClip? GetClip(string name) => _mixer.Get(name)?.Clip;
+
+    /// <summary>Plays the default clip; false when there is none.</summary>
+    public bool Play() => _defaultClip != null && Play(_defaultClip.Name);
+
+    /// <summary>Plays the clip at full weight and stops the others on its layer; false for an unknown name.</summary>
+    public bool Play(string name)
+    {
+        var s = _mixer.Get(name);
+        if (s == null) return false;
+        _mixer.Play(s);
+        return true;
+    }
+
+    /// <summary>Fades the clip in and the others on its layer out over <paramref name="fadeLength"/> seconds.</summary>
+    public bool CrossFade(string name, float fadeLength = 0.3f)
+    {
+        var s = _mixer.Get(name);
+        if (s == null) return false;
+        _mixer.CrossFade(s, fadeLength);
+        return true;
+    }
+
+    /// <summary>Plays the clip (rewound) once the clips playing on its layer have ended; returns its state.</summary>
+    public AnimationState? PlayQueued(string name, QueueMode mode = QueueMode.CompleteOthers)
+    {
+        var s = _mixer.Get(name);
+        if (s != null) _mixer.Queue(s, 0f, mode);
+        return s;
+    }
+
+    public AnimationState? CrossFadeQueued(string name, float fadeLength = 0.3f, QueueMode mode = QueueMode.CompleteOthers)
+    {
+        var s = _mixer.Get(name);
+        if (s != null) _mixer.Queue(s, fadeLength, mode);
+        return s;
+    }
+
+    /// <summary>Stops and rewinds every clip and drops the queue.</summary>
+    public void Stop() => _mixer.StopAll();
+
+    public void Stop(string name)
+    {
+        var s = _mixer.Get(name);
+        if (s != null) _mixer.Stop(s);
+    }
+
+    public void Rewind()
+    {
+        foreach (var s in _mixer.States) ClipMixer.Rewind(s);
+    }
+
+    public void Rewind(string name)
+    {
+        var s = _mixer.Get(name);
+        if (s != null) ClipMixer.Rewind(s);
+    }
+
+    public bool IsPlaying(string name) => _mixer.Get(name)?.Playing ?? false;
+
+    /// <summary>Writes the current pose at once, without advancing time.</summary>
+    public void Sample()
+    {
+        if (Object.Scene != null) _mixer.Sample(Object);
+    }
+
+    /// <summary>How many properties the clips are bound to (after the first frame); for diagnostics.</summary>
+    public int BoundChannelCount => _mixer.BoundChannelCount;
+
+    protected override void OnEnabled()
+    {
+        if (PlayAutomatically && _defaultClip != null) Play(_defaultClip.Name);
+    }
+
+    protected override void OnDisabled() => _mixer.StopAll();
+
+    protected override void EveryFrame()
+    {
+        var clock = Clock;
+        float dt = UseRealTime ? MathF.Min(clock.RealDeltaTime, Clock.MaxFrameTime) : clock.FrameDeltaTime;
+        _mixer.Update(Object, dt);
+    }
+
+    // The shallow copy would share playback and bindings with the template; each copy binds its own tree.
+    protected override void OnCopied(CopyMap map) => _mixer = _mixer.CloneUnbound();
+}

@@ -1,0 +1,397 @@
+using System.Numerics;
+using Vaultbreak.Engine.Core;
+
+namespace Vaultbreak.Engine.Animation;
+
+/// <summary>
+/// The bound properties of one player and their per-frame blend. Each property is a channel with the
+/// value it had when first bound (the bind pose). A frame adds layers from the highest down: a layer
+/// takes its share of the weight still left on each channel it drives, lower layers share the rest,
+/// and whatever weight no layer claimed falls back to the bind pose. Channels that nothing drove this
+/// frame are not written, so game code keeps control of them.
+/// </summary>
+internal sealed class PoseBlender
+{
+    private enum Kind : byte { Transform, Color, Member, Floats }
+
+    private struct FloatChannel
+    {
+        public Kind Kind;
+        public byte Part;
+        public int Target;
+        public float Base, Sum, Remaining, LayerSum, LayerWeight;
+        public int LayerStamp, FrameStamp;
+    }
+
+    private struct RotationChannel
+    {
+        public int Target;
+        public Quaternion Base;
+        public Vector4 Sum, LayerSum;
+        public float Remaining, LayerWeight;
+        public int LayerStamp, FrameStamp;
+    }
+
+    private sealed class TransformTarget
+    {
+        public required Transform T;
+        public Vector3 Pos, Euler, Scale;
+        public Quaternion Rot;
+        public int Mask;
+        public int Stamp;
+    }
+
+    private sealed class ColorTarget
+    {
+        public required Component Owner;
+        public required IColorTarget Target;
+        public Color Value;
+        public int Mask;
+        public int Stamp;
+    }
+
+    private sealed class MemberTarget
+    {
+        public required Component Owner;
+        public FloatAccessor? Accessor;
+        public IAnimatableFloats? Floats;
+        public int Index;
+    }
+
+    private const int RotationBit = 1 << 9;
+
+    private FloatChannel[] _floats = new FloatChannel[16];
+    private RotationChannel[] _rotations = new RotationChannel[4];
+    private int _floatCount, _rotationCount;
+    private readonly List<TransformTarget> _transforms = new();
+    private readonly List<ColorTarget> _colors = new();
+    private readonly List<MemberTarget> _members = new();
+    private readonly Dictionary<(string path, AnimatedProperty prop, string? member, string? type), int> _floatKeys = new();
+    private readonly Dictionary<string, int> _rotationKeys = new();
+    private readonly Dictionary<Transform, int> _transformIndex = new();
+    private readonly Dictionary<Component, int> _colorIndex = new();
+
+    private int[] _frameFloats = new int[16], _layerFloats = new int[16];
+    private int[] _frameRotations = new int[4], _layerRotations = new int[4];
+    private int _frameFloatCount, _layerFloatCount, _frameRotationCount, _layerRotationCount;
+    private int[] _touchedTransforms = new int[8], _touchedColors = new int[4];
+    private int _touchedTransformCount, _touchedColorCount;
+    private int _frame, _layer;
+
+    public int ChannelCount => _floatCount + _rotationCount;
+
+    // ---- Binding ---------------------------------------------------------------------------
+
+    /// <summary>Resolves the clip's curves under <paramref name="root"/>; -1 marks a curve with no target.</summary>
+    public void Bind(SceneObject root, AnimationClip clip, out int[] floatSlots, out int[] rotationSlots)
+    {
+        var curves = clip.CurveArray;
+        floatSlots = new int[curves.Length];
+        for (int i = 0; i < curves.Length; i++) floatSlots[i] = BindFloat(root, curves[i]);
+        var rots = clip.RotationArray;
+        rotationSlots = new int[rots.Length];
+        for (int i = 0; i < rots.Length; i++) rotationSlots[i] = BindRotation(root, rots[i].Path);
+    }
+
+    private static Transform? Resolve(SceneObject root, string path) =>
+        path.Length == 0 ? root.Transform : root.Transform.Find(path);
+
+    private int BindFloat(SceneObject root, ClipCurve curve)
+    {
+        var key = (curve.Path, curve.Property, curve.Member, curve.ComponentType);
+        if (_floatKeys.TryGetValue(key, out int slot)) return slot;
+        slot = -1;
+        var t = Resolve(root, curve.Path);
+        if (t != null)
+        {
+            var p = curve.Property;
+            if (p <= AnimatedProperty.ScaleZ)
+            {
+                int ti = TransformIndex(t);
+                int part = p - AnimatedProperty.PositionX;
+                slot = AddFloat(Kind.Transform, (byte)part, ti, ReadTransformPart(t, part));
+            }
+            else if (p <= AnimatedProperty.ColorA)
+            {
+                var comps = t.Object.Components;
+                for (int i = 0; i < comps.Count && slot < 0; i++)
+                {
+                    if (comps[i] is not IColorTarget target) continue;
+                    if (!_colorIndex.TryGetValue(comps[i], out int ci))
+                    {
+                        ci = _colors.Count;
+                        _colors.Add(new ColorTarget { Owner = comps[i], Target = target });
+                        _colorIndex[comps[i]] = ci;
+                    }
+                    int part = p - AnimatedProperty.ColorR;
+                    slot = AddFloat(Kind.Color, (byte)part, ci, ColorPart(target.AnimatedColor, part));
+                }
+            }
+            else slot = BindMember(t.Object, curve);
+        }
+        _floatKeys[key] = slot;
+        return slot;
+    }
+
+    private int BindMember(SceneObject o, ClipCurve curve)
+    {
+        var comps = o.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (!MemberAccessors.TypeMatches(c.GetType(), curve.ComponentType)) continue;
+            if (c is IAnimatableFloats floats)
+            {
+                int index = floats.FindAnimatedFloat(curve.Member!);
+                if (index >= 0)
+                {
+                    _members.Add(new MemberTarget { Owner = c, Floats = floats, Index = index });
+                    return AddFloat(Kind.Floats, 0, _members.Count - 1, floats.GetAnimatedFloat(index));
+                }
+            }
+            var acc = MemberAccessors.Find(c.GetType(), curve.Member!);
+            if (acc != null)
+            {
+                _members.Add(new MemberTarget { Owner = c, Accessor = acc });
+                return AddFloat(Kind.Member, 0, _members.Count - 1, acc.Get(c));
+            }
+        }
+        return -1;
+    }
+
+    private int BindRotation(SceneObject root, string path)
+    {
+        if (_rotationKeys.TryGetValue(path, out int slot)) return slot;
+        slot = -1;
+        var t = Resolve(root, path);
+        if (t != null)
+        {
+            if (_rotationCount == _rotations.Length) Array.Resize(ref _rotations, _rotationCount * 2);
+            slot = _rotationCount++;
+            _rotations[slot] = new RotationChannel { Target = TransformIndex(t), Base = t.LocalRotation, FrameStamp = -1, LayerStamp = -1 };
+            GrowTo(ref _frameRotations, _rotationCount);
+            GrowTo(ref _layerRotations, _rotationCount);
+        }
+        _rotationKeys[path] = slot;
+        return slot;
+    }
+
+    private int TransformIndex(Transform t)
+    {
+        if (_transformIndex.TryGetValue(t, out int i)) return i;
+        i = _transforms.Count;
+        _transforms.Add(new TransformTarget { T = t, Stamp = -1 });
+        _transformIndex[t] = i;
+        GrowTo(ref _touchedTransforms, _transforms.Count);
+        return i;
+    }
+
+    private int AddFloat(Kind kind, byte part, int target, float baseValue)
+    {
+        if (_floatCount == _floats.Length) Array.Resize(ref _floats, _floatCount * 2);
+        int slot = _floatCount++;
+        _floats[slot] = new FloatChannel { Kind = kind, Part = part, Target = target, Base = baseValue, FrameStamp = -1, LayerStamp = -1 };
+        GrowTo(ref _frameFloats, _floatCount);
+        GrowTo(ref _layerFloats, _floatCount);
+        if (kind == Kind.Color) GrowTo(ref _touchedColors, _colors.Count);
+        return slot;
+    }
+
+    private static void GrowTo(ref int[] array, int count)
+    {
+        if (array.Length < count) Array.Resize(ref array, Math.Max(count, array.Length * 2));
+    }
+
+    private static float ReadTransformPart(Transform t, int part) => part switch
+    {
+        0 => t.LocalPosition.X, 1 => t.LocalPosition.Y, 2 => t.LocalPosition.Z,
+        3 => t.LocalEulerAngles.X, 4 => t.LocalEulerAngles.Y, 5 => t.LocalEulerAngles.Z,
+        6 => t.LocalScale.X, 7 => t.LocalScale.Y, _ => t.LocalScale.Z,
+    };
+
+    private static float ColorPart(Color c, int part) => part switch { 0 => c.R, 1 => c.G, 2 => c.B, _ => c.A };
+
+    // ---- Blending --------------------------------------------------------------------------
+
+    public void BeginFrame()
+    {
+        _frame++;
+        _frameFloatCount = _frameRotationCount = 0;
+    }
+
+    public void BeginLayer()
+    {
+        _layer++;
+        _layerFloatCount = _layerRotationCount = 0;
+    }
+
+    public void Add(int slot, float value, float weight)
+    {
+        ref var c = ref _floats[slot];
+        if (c.FrameStamp != _frame)
+        {
+            c.FrameStamp = _frame;
+            c.Sum = 0f;
+            c.Remaining = 1f;
+            _frameFloats[_frameFloatCount++] = slot;
+        }
+        if (c.LayerStamp != _layer)
+        {
+            c.LayerStamp = _layer;
+            c.LayerSum = 0f;
+            c.LayerWeight = 0f;
+            _layerFloats[_layerFloatCount++] = slot;
+        }
+        c.LayerSum += value * weight;
+        c.LayerWeight += weight;
+    }
+
+    public void AddRotation(int slot, Quaternion value, float weight)
+    {
+        ref var c = ref _rotations[slot];
+        if (c.FrameStamp != _frame)
+        {
+            c.FrameStamp = _frame;
+            c.Sum = Vector4.Zero;
+            c.Remaining = 1f;
+            _frameRotations[_frameRotationCount++] = slot;
+        }
+        if (c.LayerStamp != _layer)
+        {
+            c.LayerStamp = _layer;
+            c.LayerSum = Vector4.Zero;
+            c.LayerWeight = 0f;
+            _layerRotations[_layerRotationCount++] = slot;
+        }
+        // q and -q are the same rotation; keep all contributions on the bind pose's side so they add up.
+        if (Quaternion.Dot(value, c.Base) < 0f) value = Quaternion.Negate(value);
+        c.LayerSum += new Vector4(value.X, value.Y, value.Z, value.W) * weight;
+        c.LayerWeight += weight;
+    }
+
+    /// <summary>Folds the layer into the frame: it takes its weight out of what is left on each channel.</summary>
+    public void EndLayer()
+    {
+        for (int i = 0; i < _layerFloatCount; i++)
+        {
+            ref var c = ref _floats[_layerFloats[i]];
+            float w = c.LayerWeight > 1f ? 1f : c.LayerWeight;
+            float scale = c.LayerWeight > 1f ? 1f / c.LayerWeight : 1f;
+            c.Sum += c.Remaining * c.LayerSum * scale;
+            c.Remaining *= 1f - w;
+        }
+        for (int i = 0; i < _layerRotationCount; i++)
+        {
+            ref var c = ref _rotations[_layerRotations[i]];
+            float w = c.LayerWeight > 1f ? 1f : c.LayerWeight;
+            float scale = c.LayerWeight > 1f ? 1f / c.LayerWeight : 1f;
+            c.Sum += c.LayerSum * (c.Remaining * scale);
+            c.Remaining *= 1f - w;
+        }
+        _layerFloatCount = _layerRotationCount = 0;
+    }
+
+    /// <summary>Writes every channel driven this frame to its target.</summary>
+    public void Apply()
+    {
+        _touchedTransformCount = _touchedColorCount = 0;
+        for (int i = 0; i < _frameFloatCount; i++)
+        {
+            ref var c = ref _floats[_frameFloats[i]];
+            float v = c.Sum + c.Remaining * c.Base;
+            switch (c.Kind)
+            {
+                case Kind.Transform:
+                {
+                    var t = TouchTransform(c.Target);
+                    t.Mask |= 1 << c.Part;
+                    if (c.Part < 3) SetPart(ref t.Pos, c.Part, v);
+                    else if (c.Part < 6) SetPart(ref t.Euler, c.Part - 3, v);
+                    else SetPart(ref t.Scale, c.Part - 6, v);
+                    break;
+                }
+                case Kind.Color:
+                {
+                    var t = _colors[c.Target];
+                    if (t.Stamp != _frame)
+                    {
+                        t.Stamp = _frame;
+                        t.Mask = 0;
+                        _touchedColors[_touchedColorCount++] = c.Target;
+                    }
+                    t.Mask |= 1 << c.Part;
+                    t.Value = c.Part switch
+                    {
+                        0 => t.Value with { R = v }, 1 => t.Value with { G = v }, 2 => t.Value with { B = v }, _ => t.Value with { A = v },
+                    };
+                    break;
+                }
+                case Kind.Member:
+                {
+                    var m = _members[c.Target];
+                    if (!m.Owner.IsDestroyed) m.Accessor!.Set(m.Owner, v);
+                    break;
+                }
+                default:
+                {
+                    var m = _members[c.Target];
+                    if (!m.Owner.IsDestroyed) m.Floats!.SetAnimatedFloat(m.Index, v);
+                    break;
+                }
+            }
+        }
+        for (int i = 0; i < _frameRotationCount; i++)
+        {
+            ref var c = ref _rotations[_frameRotations[i]];
+            var s = c.Sum + new Vector4(c.Base.X, c.Base.Y, c.Base.Z, c.Base.W) * c.Remaining;
+            var t = TouchTransform(c.Target);
+            t.Mask |= RotationBit;
+            t.Rot = s.LengthSquared() > 1e-12f ? Quaternion.Normalize(new Quaternion(s.X, s.Y, s.Z, s.W)) : c.Base;
+        }
+        for (int i = 0; i < _touchedTransformCount; i++) WriteTransform(_transforms[_touchedTransforms[i]]);
+        for (int i = 0; i < _touchedColorCount; i++)
+        {
+            var t = _colors[_touchedColors[i]];
+            if (t.Owner.IsDestroyed) continue;
+            if (t.Mask != 0xF)
+            {
+                var cur = t.Target.AnimatedColor;
+                t.Value = new Color((t.Mask & 1) != 0 ? t.Value.R : cur.R, (t.Mask & 2) != 0 ? t.Value.G : cur.G,
+                    (t.Mask & 4) != 0 ? t.Value.B : cur.B, (t.Mask & 8) != 0 ? t.Value.A : cur.A);
+            }
+            t.Target.AnimatedColor = t.Value;
+        }
+    }
+
+    private TransformTarget TouchTransform(int index)
+    {
+        var t = _transforms[index];
+        if (t.Stamp != _frame)
+        {
+            t.Stamp = _frame;
+            t.Mask = 0;
+            _touchedTransforms[_touchedTransformCount++] = index;
+        }
+        return t;
+    }
+
+    private static void SetPart(ref Vector3 v, int part, float value)
+    {
+        if (part == 0) v.X = value; else if (part == 1) v.Y = value; else v.Z = value;
+    }
+
+    private static Vector3 Merge(Vector3 animated, Vector3 current, int bits) => new(
+        (bits & 1) != 0 ? animated.X : current.X, (bits & 2) != 0 ? animated.Y : current.Y, (bits & 4) != 0 ? animated.Z : current.Z);
+
+    private static void WriteTransform(TransformTarget t)
+    {
+        var tr = t.T;
+        if (tr.Object.IsDestroyed) return;
+        int pos = t.Mask & 7, euler = (t.Mask >> 3) & 7, scale = (t.Mask >> 6) & 7;
+        if (pos != 0) tr.LocalPosition = pos == 7 ? t.Pos : Merge(t.Pos, tr.LocalPosition, pos);
+        // Euler curves win over rotation curves on the same object: mixing the two on one bone is not supported.
+        if (euler != 0) tr.LocalRotation = MathX.Euler(euler == 7 ? t.Euler : Merge(t.Euler, tr.LocalEulerAngles, euler));
+        else if ((t.Mask & RotationBit) != 0) tr.LocalRotation = t.Rot;
+        if (scale != 0) tr.LocalScale = scale == 7 ? t.Scale : Merge(t.Scale, tr.LocalScale, scale);
+    }
+}

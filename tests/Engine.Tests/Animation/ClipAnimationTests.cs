@@ -1,0 +1,236 @@
+using System.Numerics;
+using Vaultbreak.Engine.Animation;
+using Vaultbreak.Engine.Core;
+
+namespace Vaultbreak.Engine.Tests.Animation;
+
+public class ClipPlaybackTests
+{
+    [Fact]
+    public void CrossFadeBlendsLinearlyOverItsLength()
+    {
+        var rig = new AnimationRig();
+        rig.Player.AddClip(AnimationRig.Hold("A", 10f));
+        rig.Player.AddClip(AnimationRig.Hold("B", 20f));
+        rig.Player.Play("A");
+        rig.Seconds(0.25f);
+        Assert.Equal(10f, rig.ArmX, 3);
+
+        rig.Player.CrossFade("B", 1f);
+        rig.Seconds(0.5f);
+        Assert.Equal(15f, rig.ArmX, 3);
+        Assert.True(rig.Player.IsPlaying("A"));
+
+        rig.Seconds(0.5f);
+        Assert.Equal(20f, rig.ArmX, 3);
+        Assert.False(rig.Player.IsPlaying("A"));
+        Assert.Equal(1f, rig.Player["B"]!.Weight);
+    }
+
+    [Fact]
+    public void NegativeSpeedPlaysFromTheEndBackwardsAndStopsAtTheStart()
+    {
+        var rig = new AnimationRig();
+        var state = rig.Player.AddClip(AnimationRig.Ramp("Reload"));
+        state.Speed = -1f;
+        rig.Player.Play("Reload");
+        rig.Seconds(0.25f);
+        Assert.Equal(0.75f, rig.ArmX, 3);
+        Assert.True(rig.Player.IsPlaying("Reload"));
+        rig.Seconds(1f);
+        Assert.Equal(0f, rig.ArmX, 3);
+        Assert.False(rig.Player.IsPlaying("Reload"));
+    }
+
+    [Fact]
+    public void ReversingMidwayRetracesFromTheCurrentTime()
+    {
+        var rig = new AnimationRig();
+        var state = rig.Player.AddClip(AnimationRig.Ramp("Pose", wrap: WrapMode.ClampForever));
+        state.Speed = 2f;
+        rig.Player.CrossFade("Pose", 0.125f);
+        rig.Seconds(0.25f);
+        state.Speed = -2f;
+        rig.Player.CrossFade("Pose", 0.125f);
+        rig.Seconds(0.125f);
+        Assert.Equal(0.25f, state.NormalizedTime, 3);
+        Assert.Equal(0.25f, rig.ArmX, 3);
+    }
+
+    [Theory]
+    [InlineData(WrapMode.Once, 1.0f, 1.0f, false)]
+    [InlineData(WrapMode.Once, 1.25f, 1.0f, false)]
+    [InlineData(WrapMode.Loop, 1.0f, 0.0f, true)]
+    [InlineData(WrapMode.Loop, 2.25f, 0.25f, true)]
+    [InlineData(WrapMode.PingPong, 1.0f, 1.0f, true)]
+    [InlineData(WrapMode.PingPong, 1.25f, 0.75f, true)]
+    [InlineData(WrapMode.PingPong, 2.25f, 0.25f, true)]
+    [InlineData(WrapMode.ClampForever, 1.0f, 1.0f, true)]
+    [InlineData(WrapMode.ClampForever, 3.0f, 1.0f, true)]
+    public void WrapModesAtAndPastTheEnd(WrapMode wrap, float seconds, float expectedX, bool stillPlaying)
+    {
+        var rig = new AnimationRig();
+        rig.Player.AddClip(AnimationRig.Ramp("Clip", wrap: wrap));
+        rig.Player.Play("Clip");
+        rig.Seconds(seconds);
+        Assert.Equal(expectedX, rig.ArmX, 3);
+        Assert.Equal(stillPlaying, rig.Player.IsPlaying("Clip"));
+    }
+
+    [Fact]
+    public void PlayerWrapModeAppliesOnlyToClipsWithoutTheirOwn()
+    {
+        var rig = new AnimationRig();
+        rig.Player.AddClip(AnimationRig.Ramp("Walk", wrap: WrapMode.Loop));
+        var hit = rig.Player.AddClip(AnimationRig.Ramp("HitReaction", wrap: WrapMode.Default));
+        rig.Player.WrapMode = WrapMode.Loop;
+        Assert.Equal(WrapMode.Loop, hit.WrapMode);
+        rig.Player.WrapMode = WrapMode.Once;
+        Assert.Equal(WrapMode.Once, hit.WrapMode);
+        Assert.Equal(WrapMode.Loop, rig.Player["Walk"]!.WrapMode);
+        hit.WrapMode = WrapMode.ClampForever;
+        rig.Player.WrapMode = WrapMode.Loop;
+        Assert.Equal(WrapMode.ClampForever, hit.WrapMode);
+    }
+
+    [Fact]
+    public void QueuedClipStartsRewoundAfterTheCurrentEnds()
+    {
+        var rig = new AnimationRig();
+        rig.Player.AddClip(AnimationRig.Hold("Fire", 5f, length: 0.5f, wrap: WrapMode.Once));
+        var death = rig.Player.AddClip(AnimationRig.Ramp("Death_1", from: 100f, to: 200f));
+        death.Time = 0.75f;
+        rig.Player.Play("Fire");
+        rig.Player.PlayQueued("Death_1");
+        Assert.False(rig.Player.IsPlaying("Death_1"));
+        rig.Seconds(0.25f);
+        Assert.Equal(5f, rig.ArmX, 3);
+        Assert.False(rig.Player.IsPlaying("Death_1"));
+        rig.Seconds(0.25f);
+        Assert.True(rig.Player.IsPlaying("Death_1"));
+        Assert.Equal(0f, death.Time, 3);
+        rig.Seconds(0.5f);
+        Assert.Equal(150f, rig.ArmX, 3);
+    }
+
+    [Fact]
+    public void QueueOnAStoppedPlayerStartsAtOnceAndStopDropsTheQueue()
+    {
+        var rig = new AnimationRig();
+        rig.Player.AddClip(AnimationRig.Hold("Idle", 1f));
+        rig.Player.AddClip(AnimationRig.Hold("HitReaction", 2f, wrap: WrapMode.Once));
+        rig.Player.Stop();
+        var state = rig.Player.PlayQueued("HitReaction");
+        Assert.NotNull(state);
+        state!.Speed = 2f;
+        Assert.True(rig.Player.IsPlaying("HitReaction"));
+
+        rig.Player.Play("Idle");
+        rig.Player.CrossFadeQueued("HitReaction", 0.25f);
+        rig.Player.Stop();
+        rig.Seconds(2f);
+        Assert.False(rig.Player.IsPlayingAny);
+    }
+
+    [Fact]
+    public void StopRewindAndIsPlaying()
+    {
+        var rig = new AnimationRig();
+        rig.Player.AddClip(AnimationRig.Ramp("Walk", wrap: WrapMode.Loop));
+        rig.Player.AddClip(AnimationRig.Hold("Idle", 3f));
+        Assert.False(rig.Player.IsPlayingAny);
+        rig.Player.Play("Walk");
+        rig.Seconds(0.5f);
+        Assert.True(rig.Player.IsPlaying("Walk"));
+        Assert.False(rig.Player.IsPlaying("Idle"));
+        Assert.Equal(0.5f, rig.Player["Walk"]!.Time, 3);
+
+        rig.Player.Rewind("Walk");
+        Assert.Equal(0f, rig.Player["Walk"]!.Time);
+        rig.Player.Sample();
+        Assert.Equal(0f, rig.ArmX, 3);
+        rig.Seconds(0.25f);
+        Assert.Equal(0.25f, rig.ArmX, 3);
+
+        rig.Player.Stop("Walk");
+        Assert.False(rig.Player.IsPlayingAny);
+        Assert.Equal(0f, rig.Player["Walk"]!.Time);
+        rig.Seconds(0.25f);
+        Assert.Equal(0.25f, rig.ArmX, 3);
+
+        Assert.False(rig.Player.Play("Missing"));
+        Assert.False(rig.Player.CrossFade("Missing"));
+        Assert.Null(rig.Player.PlayQueued("Missing"));
+        Assert.Null(rig.Player["Missing"]);
+        Assert.False(rig.Player.IsPlaying("Missing"));
+    }
+
+    [Fact]
+    public void NormalizedTimeOneEndsAOnceClipOnTheNextFrame()
+    {
+        var rig = new AnimationRig();
+        rig.Player.AddClip(AnimationRig.Ramp("CameraSwitch"));
+        rig.Player.Play("CameraSwitch");
+        rig.Seconds(0.25f);
+        rig.Player["CameraSwitch"]!.NormalizedTime = 1f;
+        rig.Seconds(0.125f);
+        Assert.False(rig.Player.IsPlaying("CameraSwitch"));
+        Assert.Equal(1f, rig.ArmX, 3);
+    }
+
+    [Theory]
+    [InlineData(false, 0.5f)]
+    [InlineData(true, 1f)]
+    public void GameTimeScaleSlowsClipsUnlessTheyRunOnRealTime(bool realTime, float expectedX)
+    {
+        var rig = new AnimationRig();
+        rig.Player.UseRealTime = realTime;
+        rig.Player.AddClip(AnimationRig.Ramp("Dialog", wrap: WrapMode.ClampForever));
+        rig.Player.Play("Dialog");
+        rig.Runtime.Clock.TimeScale = 0.5f;
+        rig.Seconds(1f);
+        Assert.Equal(expectedX, rig.ArmX, 3);
+    }
+
+    [Fact]
+    public void DefaultClipPlaysOnEnableAndDisablingStops()
+    {
+        var rig = new AnimationRig(root =>
+        {
+            var p = root.GetComponent<ClipAnimation>()!;
+            p.DefaultClip = AnimationRig.Hold("Open", 4f, wrap: WrapMode.ClampForever);
+        });
+        rig.Seconds(0.25f);
+        Assert.True(rig.Player.IsPlaying("Open"));
+        Assert.Equal(4f, rig.ArmX, 3);
+        rig.Player.Enabled = false;
+        Assert.False(rig.Player.IsPlayingAny);
+        rig.Player.PlayAutomatically = false;
+        rig.Player.Enabled = true;
+        Assert.False(rig.Player.IsPlayingAny);
+        Assert.True(rig.Player.Play());
+    }
+
+    [Fact]
+    public void CopiesOfATemplateAnimateTheirOwnChildren()
+    {
+        var rig = new AnimationRig();
+        var template = SceneObject.CreateTemplate("Guard");
+        template.AddChild("Arm");
+        var player = template.AddComponent<ClipAnimation>();
+        player.AddClip(AnimationRig.Ramp("Walk", wrap: WrapMode.Loop));
+        player.PlayAutomatically = false;
+
+        var a = rig.Root.Scene!.Copy(template);
+        var b = rig.Root.Scene!.Copy(template);
+        a.GetComponent<ClipAnimation>()!.Play("Walk");
+        rig.Seconds(0.5f);
+        b.GetComponent<ClipAnimation>()!.Play("Walk");
+        rig.Seconds(0.25f);
+
+        Assert.Equal(0.75f, a.Transform.Find("Arm")!.LocalPosition.X, 3);
+        Assert.Equal(0.25f, b.Transform.Find("Arm")!.LocalPosition.X, 3);
+        Assert.False(player.IsPlayingAny);
+        Assert.Equal(0f, template.Transform.Find("Arm")!.LocalPosition.X);
+    }
+}
