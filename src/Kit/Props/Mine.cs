@@ -33,7 +33,7 @@ public sealed class Mine : Component, IDamageReceiver
             mainMine = Transform.Parent?.Object.GetComponentInParent<Mine>();
     }
 
-    public void OnTriggerEntered(Collider other)
+    protected override void OnTriggerEntered(Collider other)
     {
         if (!isRadiusTrigger || other.IsTrigger) return;
         if ((triggerMask & (1 << other.Object.Layer)) == 0 && !other.Object.CompareTag("Player")) return;
