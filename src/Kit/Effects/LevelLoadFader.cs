@@ -54,6 +54,6 @@ public sealed class LevelLoadFader : Component
     {
         float a = CurrentAlpha;
         if (a <= 0f || Runtime.TryService<OverlaySurface>() is not { } surface) return;
-        surface.List.Rect(Vector2.Zero, surface.Size, fadeColor.WithAlpha(a));
+        surface.List.Rect(Vector2.Zero, OverlaySurface.ScreenSize(Runtime), fadeColor.WithAlpha(a));
     }
 }

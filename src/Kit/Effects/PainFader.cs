@@ -50,7 +50,7 @@ public sealed class PainFader : Component
         float a = CurrentAlpha;
         if (a <= 0f || Runtime.TryService<OverlaySurface>() is not { } surface) return;
         var tint = color.WithAlpha(a);
-        if (texture != null) surface.List.Image(texture, Vector2.Zero, surface.Size, tint);
-        else surface.List.Rect(Vector2.Zero, surface.Size, tint);
+        if (texture != null) surface.List.Image(texture, Vector2.Zero, OverlaySurface.ScreenSize(Runtime), tint);
+        else surface.List.Rect(Vector2.Zero, OverlaySurface.ScreenSize(Runtime), tint);
     }
 }

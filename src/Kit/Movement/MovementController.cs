@@ -34,7 +34,8 @@ public sealed class MovementController : Component
     public bool holdingBreath, drowning, holdingObject;
     public float sprintStopTime;
     public Vector3 velocity;
-    public CapsuleCollider? capsule;
+    /// <summary>The player's capsule: the character mover, which queries see as the player's body.</summary>
+    public CharacterMover? capsule;
     public float leanAmt, leanPos;
     public SceneObject? leanObj;
     public SphereCollider? leanCol;
@@ -65,8 +66,8 @@ public sealed class MovementController : Component
         InputComponent ??= GetComponent<IMovementInput>();
         FPSPlayerComponent ??= GetComponent<IShooterPlayer>();
         soundSource ??= GetComponent<AudioSource>();
-        capsule ??= GetComponent<CapsuleCollider>();
         _mover = GetComponent<CharacterMover>() ?? Object.AddComponent<CharacterMover>();
+        capsule = _mover;
         _mover.Height = standingHeight;
         _body = new MoverBody(this, _mover);
         if (leanObj == null) CreateLeanObject();
@@ -151,7 +152,6 @@ public sealed class MovementController : Component
         var center = new Vector3(0f, (h - _tuning.StandHeight) * 0.5f, 0f);
         _mover!.Height = h;
         _mover.Center = center;
-        if (capsule != null) { capsule.Height = h; capsule.Center = center; }
     }
 
     private void UpdateLean(in MoveCommand cmd, float dt)

@@ -33,7 +33,7 @@ public sealed class AmmoDisplay : Component
     protected override void OnInterfacePass()
     {
         if (Runtime.TryService<OverlaySurface>() is not { } surface) return;
-        var size = surface.Size;
+        var size = OverlaySurface.ScreenSize(Runtime);
         var pos = new Vector2(size.X * (1f - horizontalOffsetAmt), size.Y * (1f - verticalOffsetAmt));
         if (pos.X < 0f || pos.Y < 0f) return;
         surface.List.Text(Text, pos, new Vector2(size.X * 0.2f, fontSize * 1.3f), fontSize, textColor, TextAlign.MiddleLeft, false);

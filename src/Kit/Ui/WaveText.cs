@@ -37,7 +37,7 @@ public sealed class WaveText : Component
     protected override void OnInterfacePass()
     {
         if (Runtime.TryService<OverlaySurface>() is not { } surface) return;
-        var size = surface.Size;
+        var size = OverlaySurface.ScreenSize(Runtime);
         var box = new Vector2(size.X * 0.4f, fontSize * 1.3f);
         var x = size.X * 0.3f;
         surface.List.Text(WaveLine, new Vector2(x, size.Y * 0.04f), box, fontSize, textColor, TextAlign.MiddleCenter, false);
