@@ -82,8 +82,11 @@ internal sealed class FakePlayer : Component, IShooterPlayer, IDamageReceiver
     public void ApplyDamage(float damage) { DamageTaken += damage; Hits++; }
 }
 
-internal sealed class FakeWeapon : Component, IHeldWeapon
+internal sealed class FakeWeapon : Component, IHeldWeapon, IAmmoHolder
 {
+    public int Ammo = 10, MaxAmmo = 50;
+    int IAmmoHolder.ammo { get => Ammo; set => Ammo = value; }
+    int IAmmoHolder.maxAmmo => MaxAmmo;
     public int Number;
     public bool Have = true, Unarmed, CanZoom = true;
     public float ZoomFov = 40f, ZoomSens = 0.3f;
