@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using Vaultbreak.Engine.Physics;
 
 namespace Vaultbreak.Engine.Core;
 
@@ -87,6 +88,13 @@ public abstract class Component
     internal void CallOnDisabled() => OnDisabled();
     internal void CallOnDestroyed() => OnDestroyed();
     internal void CallOnCopied(CopyMap map) => OnCopied(map);
+
+    /// <summary>A trigger contact began (this object's collider or the other one is a trigger).</summary>
+    protected internal virtual void OnTriggerEntered(Collider other) { }
+    /// <summary>A trigger contact lasted through another physics step.</summary>
+    protected internal virtual void OnTriggerStaying(Collider other) { }
+    /// <summary>A trigger contact ended, or one of its colliders was disabled or destroyed.</summary>
+    protected internal virtual void OnTriggerExited(Collider other) { }
 
     /// <summary>Called on the copy after a template copy, with the map from originals to copies.</summary>
     protected virtual void OnCopied(CopyMap map) { }

@@ -1,9 +1,67 @@
+using System.Numerics;
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
 using Vaultbreak.Engine.Core;
 
 namespace Vaultbreak.Engine.Physics;
 
-/// <summary>Base of every collider; its layer is its object's layer.</summary>
+/// <summary>
+/// Base of every collider; its layer is its object's layer. A collider joins its scene's physics
+/// world while it is enabled and active, and follows its transform (or its rigid body's).
+/// </summary>
 public abstract class Collider : Component
 {
     public bool IsTrigger;
+
+    internal BodyLink? Link;
+    internal readonly List<RigidBodyShape> Shapes = new();
+    internal int Id;
+
+    /// <summary>The rigid body that carries this collider, if any (its own object's or a parent's).</summary>
+    public RigidBody? AttachedBody => Link?.Component;
+
+    public bool IsRegistered => Link != null;
+
+    /// <summary>World-space bounding box; empty at the object's position while not in the world.</summary>
+    public Aabb Bounds
+    {
+        get
+        {
+            if (Link == null || Shapes.Count == 0) { var p = Transform.Position; return new Aabb(p, p); }
+            var box = Shapes[0].WorldBoundingBox;
+            for (int i = 1; i < Shapes.Count; i++)
+            {
+                var b = Shapes[i].WorldBoundingBox;
+                JBoundingBox.CreateMerged(box, b, out box);
+            }
+            return box.ToAabb();
+        }
+    }
+
+    protected override void OnEnabled()
+    {
+        if (Object.Scene is { } s) s.Physics.Register(this);
+    }
+
+    protected override void OnDisabled()
+    {
+        if (Object.Scene is { } s) s.Physics.Unregister(this);
+    }
+
+    protected override void OnCopied(CopyMap map)
+    {
+        // Runtime links belong to the original; the copy gets its own when it is enabled.
+        Link = null;
+        Id = 0;
+        Shapes.Clear();
+    }
+
+    /// <summary>
+    /// Adds this collider's shapes, placed in the body's frame: <paramref name="offset"/> and
+    /// <paramref name="rotation"/> place the collider's object in the body, <paramref name="scale"/>
+    /// is the object's world scale.
+    /// </summary>
+    internal abstract void BuildShapes(List<RigidBodyShape> into, Vector3 scale, Vector3 offset, Quaternion rotation);
+
+    internal static Vector3 Abs(Vector3 v) => Vector3.Abs(v);
 }

@@ -1,16 +1,379 @@
+using System.Numerics;
+using Jitter2;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
 using Vaultbreak.Engine.Core;
 
 namespace Vaultbreak.Engine.Physics;
 
-/// <summary>The scene's physics world. Stepped by the runtime once per physics step.</summary>
-public sealed class PhysicsWorld : IDisposable
+/// <summary>
+/// The scene's physics world: bodies for colliders and rigid bodies, collision ignoring between
+/// layers and collider pairs, trigger contacts and queries. Stepped by the runtime once per physics step.
+/// </summary>
+public sealed partial class PhysicsWorld : IDisposable
 {
     private readonly Scene _scene;
+    private readonly World _world;
+    private readonly List<BodyLink> _lone = new();
+    private readonly List<BodyLink> _moving = new();
+    private readonly List<BodyLink> _rigid = new();
+    private readonly List<Collider> _triggers = new();
+    private readonly uint[] _ignoredLayers = new uint[32];
+    private readonly HashSet<long> _ignoredPairs = new();
+    private readonly TriggerTracker _tracker;
+    private readonly List<Collider> _scratchColliders = new();
+    private int _nextId;
+    private bool _disposed;
 
-    public PhysicsWorld(Scene scene) => _scene = scene;
+    public PhysicsWorld(Scene scene)
+    {
+        _scene = scene;
+        _world = new World();
+        _world.BroadPhaseFilter = new LayerContactFilter(this);
+        _tracker = new TriggerTracker(this);
+        Sweeper = new CapsuleSweeper(this);
+        InitQueries();
+    }
+
+    internal Scene Scene => _scene;
+    internal World Native => _world;
+    internal CapsuleSweeper Sweeper { get; }
+
+    public Vector3 Gravity
+    {
+        get => _world.Gravity.ToN();
+        set => _world.Gravity = value.ToJ();
+    }
+
+    /// <summary>Whether queries with <see cref="TriggerRule.UseDefault"/> see trigger colliders.</summary>
+    public bool QueriesHitTriggers { get; set; }
+
+    /// <summary>Lets resting bodies fall asleep (they wake when touched, pushed or moved).</summary>
+    public bool AllowSleeping
+    {
+        get => _world.AllowDeactivation;
+        set => _world.AllowDeactivation = value;
+    }
+
+    public int BodyCount => _lone.Count + _rigid.Count;
+
+    // ---- Collision ignoring ---------------------------------------------------------
+
+    public void IgnoreLayerCollision(int a, int b, bool ignore = true)
+    {
+        CheckLayer(a); CheckLayer(b);
+        if (ignore) { _ignoredLayers[a] |= 1u << b; _ignoredLayers[b] |= 1u << a; }
+        else { _ignoredLayers[a] &= ~(1u << b); _ignoredLayers[b] &= ~(1u << a); }
+        WakeAll();
+    }
+
+    public bool GetIgnoreLayerCollision(int a, int b)
+    {
+        CheckLayer(a); CheckLayer(b);
+        return (_ignoredLayers[a] & (1u << b)) != 0;
+    }
+
+    public void IgnoreCollision(Collider a, Collider b, bool ignore = true)
+    {
+        if (a == b) return;
+        EnsureId(a); EnsureId(b);
+        if (ignore) _ignoredPairs.Add(PairKey(a.Id, b.Id));
+        else _ignoredPairs.Remove(PairKey(a.Id, b.Id));
+        a.AttachedBody?.WakeUp();
+        b.AttachedBody?.WakeUp();
+    }
+
+    public bool GetIgnoreCollision(Collider a, Collider b) =>
+        a.Id != 0 && b.Id != 0 && _ignoredPairs.Contains(PairKey(a.Id, b.Id));
+
+    /// <summary>True when contacts, character moves and trigger contacts between the two are switched off.</summary>
+    internal bool IsIgnored(Collider a, Collider b) =>
+        (_ignoredLayers[a.Object.Layer] & (1u << b.Object.Layer)) != 0 ||
+        (_ignoredPairs.Count > 0 && _ignoredPairs.Contains(PairKey(a.Id, b.Id)));
+
+    internal bool IsLayerIgnored(int a, int b) => (_ignoredLayers[a] & (1u << b)) != 0;
+
+    internal static long PairKey(int a, int b) => a < b ? ((long)a << 32) | (uint)b : ((long)b << 32) | (uint)a;
+
+    private static void CheckLayer(int l)
+    {
+        if (l is < 0 or > 31) throw new ArgumentOutOfRangeException(nameof(l), l, "Layers run from 0 to 31.");
+    }
+
+    private void EnsureId(Collider c) { if (c.Id == 0) c.Id = ++_nextId; }
+
+    private void WakeAll()
+    {
+        foreach (var l in _rigid) l.Body.SetActivationState(true);
+    }
+
+    // ---- Registration ---------------------------------------------------------------
+
+    internal void Register(Collider c)
+    {
+        if (_disposed || c.Link != null) return;
+        EnsureId(c);
+        var rb = FindBody(c);
+        if (rb != null) Attach(c, rb.Link!);
+        else CreateLone(c);
+        if (c.IsTrigger) _triggers.Add(c);
+    }
+
+    internal void Unregister(Collider c)
+    {
+        var link = c.Link;
+        if (link == null) return;
+        if (c.IsTrigger) _triggers.Remove(c);
+        if (_disposed) { c.Link = null; c.Shapes.Clear(); return; }
+        if (link.Single == c)
+        {
+            _world.Remove(link.Body);
+            RemoveAt(_lone, link, ref link.LoneSlot);
+            RemoveAt(_moving, link, ref link.MovingSlot);
+        }
+        else
+        {
+            foreach (var s in c.Shapes) link.Body.RemoveShape(s, MassInertiaUpdateMode.Preserve);
+            link.Colliders.Remove(c);
+            ApplyMass(link);
+            link.Body.SetActivationState(true);
+        }
+        c.Shapes.Clear();
+        c.Link = null;
+    }
+
+    internal void Register(RigidBody rb)
+    {
+        if (_disposed || rb.Link != null) return;
+        var body = _world.CreateRigidBody();
+        var link = new BodyLink(body, rb.Transform) { Component = rb };
+        rb.Link = link;
+        PlaceBody(link);
+        body.AffectedByGravity = rb.UseGravity;
+        AddAt(_rigid, link, ref link.RigidSlot);
+
+        // Colliders already in the world below this body now belong to it.
+        _scratchColliders.Clear();
+        rb.Object.GetComponentsInChildren(_scratchColliders);
+        var found = _scratchColliders.ToArray();
+        foreach (var c in found)
+        {
+            if (c.Link == null || c.Link == link) continue;
+            Unregister(c);
+            Register(c);
+        }
+        ApplyMotionType(link);
+        ApplyMass(link);
+        if (body.MotionType == MotionType.Dynamic)
+        {
+            body.Velocity = rb.PendingVelocity.ToJ();
+            body.AngularVelocity = rb.PendingAngularVelocity.ToJ();
+        }
+    }
+
+    internal void Unregister(RigidBody rb)
+    {
+        var link = rb.Link;
+        if (link == null) return;
+        rb.StoreVelocities(link.Body.Velocity.ToN(), link.Body.AngularVelocity.ToN());
+        var colliders = link.Colliders.ToArray();
+        foreach (var c in colliders) Unregister(c);
+        if (!_disposed) _world.Remove(link.Body);
+        RemoveAt(_rigid, link, ref link.RigidSlot);
+        rb.Link = null;
+        if (_disposed) return;
+        // Colliders that stay enabled fall back to a parent body or stand alone.
+        foreach (var c in colliders) if (c.IsActiveAndEnabled) Register(c);
+    }
+
+    private static RigidBody? FindBody(Collider c)
+    {
+        for (var t = c.Transform; t != null; t = t.Parent)
+        {
+            var rb = t.Object.GetComponent<RigidBody>();
+            if (rb != null && rb.Link != null) return rb;
+        }
+        return null;
+    }
+
+    private void CreateLone(Collider c)
+    {
+        var body = _world.CreateRigidBody();
+        var link = new BodyLink(body, c.Transform) { Single = c };
+        link.Colliders.Add(c);
+        c.Link = link;
+        BuildLoneShapes(link);
+        PlaceBody(link);
+        bool moving = c is CharacterMover;
+        body.MotionType = moving ? MotionType.Kinematic : MotionType.Static;
+        if (moving) AddAt(_moving, link, ref link.MovingSlot);
+        AddAt(_lone, link, ref link.LoneSlot);
+    }
+
+    /// <summary>Rebuilds a lone collider's shapes (after a change of scale or size).</summary>
+    internal void RebuildLone(BodyLink link)
+    {
+        var c = link.Single!;
+        foreach (var s in c.Shapes) link.Body.RemoveShape(s, MassInertiaUpdateMode.Preserve);
+        c.Shapes.Clear();
+        BuildLoneShapes(link);
+    }
+
+    private static void BuildLoneShapes(BodyLink link)
+    {
+        var c = link.Single!;
+        var scale = c is CharacterMover ? Vector3.One : c.Transform.LossyScale;
+        link.BuiltScale = scale;
+        c.BuildShapes(c.Shapes, scale, Vector3.Zero, Quaternion.Identity);
+        foreach (var s in c.Shapes) link.Body.AddShape(s, MassInertiaUpdateMode.Preserve);
+    }
+
+    private void Attach(Collider c, BodyLink link)
+    {
+        var bodyT = link.Transform;
+        var inv = Quaternion.Inverse(bodyT.Rotation);
+        var offset = Vector3.Transform(c.Transform.Position - bodyT.Position, inv);
+        var rotation = Quaternion.Normalize(inv * c.Transform.Rotation);
+        c.Link = link;
+        link.Colliders.Add(c);
+        c.BuildShapes(c.Shapes, c.Transform.LossyScale, offset, rotation);
+        foreach (var s in c.Shapes) link.Body.AddShape(s, MassInertiaUpdateMode.Preserve);
+        ApplyMass(link);
+        link.Body.SetActivationState(true);
+    }
+
+    internal void ApplyMass(BodyLink link)
+    {
+        var rb = link.Component;
+        if (rb == null) return;
+        var body = link.Body;
+        bool canCompute = body.Shapes.Count > 0;
+        foreach (var s in body.Shapes) if (s is TriangleShape) { canCompute = false; break; }
+        if (canCompute) body.SetMassInertia(rb.Mass);
+        else
+        {
+            // No solid shapes to measure: treat it as a small ball of that mass.
+            var inertia = JMatrix.Identity * (0.1f * rb.Mass);
+            body.SetMassInertia(new JSymmetricMatrix(inertia.M11, inertia.M12, inertia.M13, inertia.M22, inertia.M23, inertia.M33), rb.Mass, false);
+        }
+    }
+
+    internal void ApplyMotionType(BodyLink link)
+    {
+        var rb = link.Component!;
+        link.Body.MotionType = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        if (!rb.IsKinematic) ApplyMass(link);
+        link.Body.SetActivationState(true);
+    }
+
+    private static void PlaceBody(BodyLink link)
+    {
+        var t = link.Transform;
+        link.Body.Position = t.Position.ToJ();
+        link.Body.Orientation = link.Single is CharacterMover ? JQuaternion.Identity : t.Rotation.ToJ();
+        link.Version = t.Version;
+    }
+
+    private static void AddAt(List<BodyLink> list, BodyLink link, ref int slot)
+    {
+        if (slot >= 0) return;
+        slot = list.Count;
+        list.Add(link);
+    }
+
+    private void RemoveAt(List<BodyLink> list, BodyLink link, ref int slot)
+    {
+        if (slot < 0) return;
+        int last = list.Count - 1;
+        var moved = list[last];
+        list[slot] = moved;
+        if (list == _lone) moved.LoneSlot = slot;
+        else if (list == _moving) moved.MovingSlot = slot;
+        else moved.RigidSlot = slot;
+        list.RemoveAt(last);
+        slot = -1;
+    }
+
+    // ---- Stepping -------------------------------------------------------------------
 
     /// <summary>Advances bodies by one step and reports trigger contacts.</summary>
-    public void Step(float dt) { }
+    public void Step(float dt)
+    {
+        if (_disposed || dt <= 0f) return;
+        SyncBeforeStep(dt);
+        _world.Step(dt, false);
+        WriteBack();
+        _tracker.Update(_triggers);
+    }
 
-    public void Dispose() { }
+    /// <summary>Brings colliders that have been moving up to their transforms (cheap; called before queries).</summary>
+    internal void SyncMoving()
+    {
+        for (int i = 0; i < _moving.Count; i++)
+        {
+            var link = _moving[i];
+            if (link.Transform.Version != link.Version) MoveLone(link);
+        }
+    }
+
+    private void SyncBeforeStep(float dt)
+    {
+        for (int i = 0; i < _lone.Count; i++)
+        {
+            var link = _lone[i];
+            if (link.Transform.Version != link.Version) MoveLone(link);
+        }
+        for (int i = 0; i < _rigid.Count; i++)
+        {
+            var link = _rigid[i];
+            var body = link.Body;
+            if (link.Transform.Version != link.Version)
+            {
+                PlaceBody(link);
+                body.SetActivationState(true);
+            }
+            var rb = link.Component!;
+            if (body.MotionType == MotionType.Dynamic && body.IsActive && (rb.Drag > 0f || rb.AngularDrag > 0f))
+            {
+                body.Velocity *= 1f / (1f + rb.Drag * dt);
+                body.AngularVelocity *= 1f / (1f + rb.AngularDrag * dt);
+            }
+        }
+    }
+
+    private void MoveLone(BodyLink link)
+    {
+        var t = link.Transform;
+        if (link.Single is not CharacterMover && t.LossyScale != link.BuiltScale) RebuildLone(link);
+        if (link.IsStatic)
+        {
+            // A collider that moves once is treated as moving from then on.
+            link.Body.MotionType = MotionType.Kinematic;
+            AddAt(_moving, link, ref link.MovingSlot);
+        }
+        PlaceBody(link);
+    }
+
+    private void WriteBack()
+    {
+        for (int i = 0; i < _rigid.Count; i++)
+        {
+            var link = _rigid[i];
+            var body = link.Body;
+            if (body.MotionType != MotionType.Dynamic || !body.IsActive) continue;
+            var t = link.Transform;
+            t.Position = body.Position.ToN();
+            t.Rotation = body.Orientation.ToN();
+            link.Version = t.Version;
+        }
+    }
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        _tracker.Clear();
+        _world.Dispose();
+    }
 }

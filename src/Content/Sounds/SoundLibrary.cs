@@ -1,0 +1,127 @@
+using System.Collections.Concurrent;
+using Vaultbreak.Content.Sounds.Effects;
+using Vaultbreak.Content.Sounds.Music;
+using Vaultbreak.Content.Sounds.Voice;
+using Vaultbreak.Engine.Audio;
+
+namespace Vaultbreak.Content.Sounds;
+
+/// <summary>
+/// Makes every game sound by name. Clips are generated on first request and kept; the same
+/// seed always gives the same samples. <see cref="PreloadAsync"/> fills the cache off the main
+/// thread at start-up so nothing is generated mid-game.
+/// </summary>
+public sealed class SoundLibrary
+{
+    public const int EffectRate = 44100;
+
+    private delegate AudioClip Recipe(string name, int sampleRate, uint seed);
+
+    private static readonly Dictionary<string, Recipe> Recipes = BuildRecipes();
+
+    private readonly ConcurrentDictionary<string, Lazy<AudioClip>> _cache = new(StringComparer.Ordinal);
+    private readonly uint _seed;
+    private readonly int _sampleRate;
+
+    public SoundLibrary(uint seed = 1, int sampleRate = EffectRate)
+    {
+        if (sampleRate < 8000) throw new ArgumentOutOfRangeException(nameof(sampleRate));
+        _seed = seed;
+        _sampleRate = sampleRate;
+    }
+
+    /// <summary>Whether <paramref name="name"/> is a clip this library can make or load.</summary>
+    public static bool Knows(string name) => Recipes.ContainsKey(name) || VoiceLines.Exists(name);
+
+    public AudioClip Get(string name)
+    {
+        if (!Knows(name)) throw new KeyNotFoundException($"No sound named '{name}'.");
+        return _cache.GetOrAdd(name, n => new Lazy<AudioClip>(() => Make(n))).Value;
+    }
+
+    public bool TryGet(string name, out AudioClip? clip)
+    {
+        clip = Knows(name) ? Get(name) : null;
+        return clip != null;
+    }
+
+    /// <summary>Generates every catalogue clip across the thread pool; safe to call while others call <see cref="Get"/>.</summary>
+    public Task PreloadAsync(CancellationToken cancel = default) =>
+        Task.Run(() => Parallel.ForEach(
+            // Longest first, so the music loops do not finish last on one core.
+            SoundCatalogue.All.OrderByDescending(e => e.Kind == SoundKind.Music),
+            new ParallelOptions { CancellationToken = cancel },
+            e => Get(e.Name)), cancel);
+
+    private AudioClip Make(string name)
+    {
+        if (Recipes.TryGetValue(name, out var recipe))
+            return recipe(name, _sampleRate, SynthesisSeed(name));
+        return VoiceLines.Load(name);
+    }
+
+    private uint SynthesisSeed(string name) => Synthesis.SynthRandom.SeedFrom(name, _seed);
+
+    private static Dictionary<string, Recipe> BuildRecipes()
+    {
+        var r = new Dictionary<string, Recipe>(StringComparer.Ordinal)
+        {
+            [SoundCatalogue.MusicMenu] = MusicLoops.Menu,
+            [SoundCatalogue.MusicSelection] = MusicLoops.Selection,
+            [SoundCatalogue.MusicGameplay] = MusicLoops.Gameplay,
+            [SoundCatalogue.ButtonClick] = InterfaceSounds.Click,
+            [SoundCatalogue.DialogBox] = InterfaceSounds.Dialog,
+            [SoundCatalogue.LetterTyping] = InterfaceSounds.Typing,
+            [SoundCatalogue.LevelComplete] = InterfaceSounds.LevelComplete,
+            [SoundCatalogue.LevelFail] = InterfaceSounds.LevelFail,
+            [SoundCatalogue.CoinCount] = InterfaceSounds.Coins,
+            [SoundCatalogue.PickupHealth] = InterfaceSounds.PickupHealth,
+            [SoundCatalogue.PickupFull] = InterfaceSounds.PickupFull,
+            [SoundCatalogue.Alarm] = WorldSounds.Alarm,
+            [SoundCatalogue.Fire] = WorldSounds.Fire,
+            [SoundCatalogue.ShellPlastic] = WorldSounds.ShellPlastic,
+            [SoundCatalogue.GlassBreak] = WorldSounds.GlassBreak,
+            [SoundCatalogue.CrateBreak] = WorldSounds.CrateBreak,
+            [SoundCatalogue.BarrelExplosion] = WorldSounds.BarrelExplosion,
+            [SoundCatalogue.Crush] = WorldSounds.Crush,
+            [SoundCatalogue.PainLittle] = BodySounds.PainLittle,
+            [SoundCatalogue.PainBig] = BodySounds.PainBig,
+            [SoundCatalogue.PainDrown] = BodySounds.PainDrown,
+            [SoundCatalogue.PlayerDie] = BodySounds.Die,
+            [SoundCatalogue.PlayerDieDrown] = BodySounds.DieDrown,
+            [SoundCatalogue.Gasp] = BodySounds.Gasp,
+            [SoundCatalogue.CatchBreath] = BodySounds.CatchBreath,
+            [SoundCatalogue.Jump] = BodySounds.Jump,
+            [SoundCatalogue.BulletTimeEnter] = BodySounds.BulletTimeEnter,
+            [SoundCatalogue.BulletTimeExit] = BodySounds.BulletTimeExit,
+            [SoundCatalogue.NpcDeath] = BodySounds.NpcDeath,
+            [SoundCatalogue.PartnerDeath] = BodySounds.PartnerDeath,
+            [SoundCatalogue.ImpactFlesh] = ImpactSounds.Flesh,
+            [SoundCatalogue.ImpactMetal] = ImpactSounds.Metal,
+            [SoundCatalogue.ImpactWood] = ImpactSounds.Wood,
+            [SoundCatalogue.ImpactGlass] = ImpactSounds.Glass,
+            [SoundCatalogue.ImpactStone] = ImpactSounds.Stone,
+            [SoundCatalogue.ImpactDefault] = ImpactSounds.Default,
+        };
+        foreach (var g in new[] { GunSounds.M1911, GunSounds.Shotgun, GunSounds.Mp5, GunSounds.Ak47 })
+        {
+            var c = SoundCatalogue.ClipsOf(g.Gun);
+            r[c.Shot] = (n, sr, s) => GunSounds.Shot(n, sr, s, g);
+            r[c.Reload] = (n, sr, s) => GunSounds.Reload(n, sr, s, g);
+            r[c.LastShell] = (n, sr, s) => GunSounds.LastShell(n, sr, s, g);
+            r[c.DryClick] = (n, sr, s) => GunSounds.DryClick(n, sr, s, g);
+            r[c.Draw] = (n, sr, s) => GunSounds.Draw(n, sr, s, g);
+        }
+        for (int i = 0; i < SoundCatalogue.FootStepsMarble.Count; i++)
+        {
+            int v = i;
+            r[SoundCatalogue.FootStepsMarble[i]] = (n, sr, s) => WorldSounds.StepMarble(n, sr, s, v);
+        }
+        for (int i = 0; i < SoundCatalogue.ShellTinks.Count; i++)
+        {
+            int v = i;
+            r[SoundCatalogue.ShellTinks[i]] = (n, sr, s) => WorldSounds.ShellTink(n, sr, s, v);
+        }
+        return r;
+    }
+}

@@ -1,0 +1,32 @@
+using System.Numerics;
+using Vaultbreak.Engine.Core;
+
+namespace Vaultbreak.Engine.Physics;
+
+/// <summary>One body in the physics world and what it stands for: a lone collider or a rigid body with its colliders.</summary>
+internal sealed class BodyLink
+{
+    public BodyLink(Jitter2.Dynamics.RigidBody body, Transform transform)
+    {
+        Body = body;
+        Transform = transform;
+        body.Tag = this;
+    }
+
+    public readonly Jitter2.Dynamics.RigidBody Body;
+    public readonly Transform Transform;
+    /// <summary>Set for a rigid body; null for a collider standing alone.</summary>
+    public RigidBody? Component;
+    /// <summary>The lone collider, for links without a rigid body.</summary>
+    public Collider? Single;
+    public readonly List<Collider> Colliders = new();
+    /// <summary>Transform version last copied to or from the body.</summary>
+    public int Version = int.MinValue;
+    public Vector3 BuiltScale;
+    /// <summary>Index in the world's list of moving lone colliders, or -1.</summary>
+    public int MovingSlot = -1;
+    public int LoneSlot = -1;
+    public int RigidSlot = -1;
+
+    public bool IsStatic => Body.MotionType == Jitter2.Dynamics.MotionType.Static;
+}

@@ -1,0 +1,19 @@
+using System.Numerics;
+using Jitter2.Collision.Shapes;
+
+namespace Vaultbreak.Engine.Physics;
+
+public sealed class SphereCollider : Collider
+{
+    public Vector3 Center;
+    public float Radius = 0.5f;
+
+    internal override void BuildShapes(List<RigidBodyShape> into, Vector3 scale, Vector3 offset, Quaternion rotation)
+    {
+        var s = Abs(scale);
+        float r = MathF.Max(Radius * MathF.Max(s.X, MathF.Max(s.Y, s.Z)), 1e-4f);
+        var at = offset + Vector3.Transform(Center * scale, rotation);
+        if (at.LengthSquared() < 1e-12f) into.Add(new OwnedSphere(this, r));
+        else into.Add(new OwnedTransformed(this, new SphereShape(r), at.ToJ(), Quaternion.Identity.ToJMatrix()));
+    }
+}

@@ -1,0 +1,15 @@
+namespace Vaultbreak.Engine.Rendering;
+
+/// <summary>
+/// The size of the drawing surface in pixels and its density. The desktop host keeps it up to date
+/// as a runtime service; headless runs use the default 1280 x 720 at 96 dpi.
+/// </summary>
+public sealed class Display
+{
+    public int Width { get; set; } = 1280;
+    public int Height { get; set; } = 720;
+    public float Dpi { get; set; } = 96f;
+    public bool Focused { get; set; } = true;
+
+    public float Aspect => Height > 0 ? (float)Width / Height : 1f;
+}

@@ -1,0 +1,173 @@
+using System.Globalization;
+
+namespace Vaultbreak.Engine.Storage;
+
+/// <summary>
+/// The profile's files in its folder: profile.dat (newest), profile.prev (the generation before it),
+/// profile.tmp (a write in progress) and profile.lock. Damaged files are renamed
+/// profile.dat.bad-&lt;UTC time&gt; and kept for a bug report.
+/// </summary>
+internal sealed class ProfileFiles
+{
+    public const string CurrentName = "profile.dat";
+    public const string PreviousName = "profile.prev";
+    public const string TempName = "profile.tmp";
+    public const string LockName = "profile.lock";
+    private const UnixFileMode FileMode600 = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+
+    private readonly Action<string> _warn;
+    // A damaged current file that could not be moved aside must not push the good previous one out.
+    private bool _currentDamaged;
+
+    public ProfileFiles(string folder, Action<string> warn)
+    {
+        Folder = folder;
+        _warn = warn;
+        Current = Path.Combine(folder, CurrentName);
+        Previous = Path.Combine(folder, PreviousName);
+        Temp = Path.Combine(folder, TempName);
+    }
+
+    public string Folder { get; }
+    public string Current { get; }
+    public string Previous { get; }
+    public string Temp { get; }
+
+    /// <summary>Holds the folder for this process; released when disposed (or when the process dies).</summary>
+    public FileStream AcquireLock()
+    {
+        string path = Path.Combine(Folder, LockName);
+        try
+        {
+            var options = new FileStreamOptions
+            {
+                Mode = FileMode.OpenOrCreate, Access = FileAccess.ReadWrite, Share = FileShare.None,
+            };
+            if (!OperatingSystem.IsWindows()) options.UnixCreateMode = FileMode600;
+            return new FileStream(path, options);
+        }
+        catch (IOException ex) when (IsSharingViolation(ex))
+        {
+            throw new ProfileLockedException(Folder, ex);
+        }
+    }
+
+    private static bool IsSharingViolation(IOException ex)
+    {
+        int code = ex.HResult & 0xFFFF;
+        return code is 32 or 33; // sharing violation, lock violation
+    }
+
+    /// <summary>Makes <paramref name="bytes"/> the current generation; the old files stay intact on failure.</summary>
+    public void Commit(byte[] bytes)
+    {
+        try
+        {
+            var options = new FileStreamOptions
+            {
+                Mode = FileMode.Create, Access = FileAccess.Write, Share = FileShare.None, BufferSize = 0,
+            };
+            if (!OperatingSystem.IsWindows()) options.UnixCreateMode = FileMode600;
+            using (var fs = new FileStream(Temp, options))
+            {
+                fs.Write(bytes);
+                fs.Flush(flushToDisk: true);
+            }
+        }
+        catch
+        {
+            TryDelete(Temp); // frees the space a half-written file took on a full disk
+            throw;
+        }
+        Promote();
+    }
+
+    // A crash between the two renames leaves no current file, but a complete temp file the loader picks up.
+    private void Promote()
+    {
+        if (!_currentDamaged && File.Exists(Current)) File.Move(Current, Previous, overwrite: true);
+        File.Move(Temp, Current, overwrite: true);
+        _currentDamaged = false;
+        DirectorySync.Flush(Folder);
+    }
+
+    /// <summary>
+    /// Reads the newest intact generation. Damaged current or previous files are moved aside and
+    /// reported; a damaged temp file is the remains of an interrupted write and is just removed.
+    /// </summary>
+    public ProfileFormat.Contents? Load()
+    {
+        var current = ReadCandidate(Current, isScratch: false);
+        var previous = ReadCandidate(Previous, isScratch: false);
+        var temp = ReadCandidate(Temp, isScratch: true);
+
+        ProfileFormat.Contents? best = null;
+        foreach (var c in new[] { current, previous, temp })
+            if (c is { } v && (best is null || v.Generation > best.Value.Generation)) best = v;
+
+        if (temp is { } t)
+        {
+            if (best is { } b && b.Generation == t.Generation && (current is null || current.Value.Generation < t.Generation))
+            {
+                try { Promote(); }
+                catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+                { _warn($"Profile: could not finish an interrupted save: {ex.Message}"); }
+            }
+            else TryDelete(Temp);
+        }
+
+        if (best is null && (File.Exists(Current) || File.Exists(Previous)))
+            _warn("Profile: no readable profile was found; starting from the defaults.");
+        return best;
+    }
+
+    private ProfileFormat.Contents? ReadCandidate(string path, bool isScratch)
+    {
+        byte[] data;
+        try
+        {
+            if (!File.Exists(path)) return null;
+            using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+            long length = fs.Length;
+            data = new byte[Math.Min(length, ProfileFormat.MaxFileBytes + 1L)];
+            fs.ReadExactly(data);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            _warn($"Profile: cannot read '{path}': {ex.Message}");
+            return null;
+        }
+        if (ProfileFormat.TryRead(data, out var contents, out string error)) return contents;
+        if (isScratch) { TryDelete(path); return null; }
+        string? aside = MoveAside(path);
+        if (aside is null && path == Current) _currentDamaged = true;
+        _warn(aside is null
+            ? $"Profile: '{path}' is damaged ({error})."
+            : $"Profile: '{path}' is damaged ({error}); kept as '{aside}'.");
+        return null;
+    }
+
+    private string? MoveAside(string path)
+    {
+        string stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss.fff'Z'", CultureInfo.InvariantCulture);
+        string target = $"{path}.bad-{stamp}";
+        for (int n = 1; File.Exists(target); n++) target = $"{path}.bad-{stamp}-{n}";
+        try
+        {
+            File.Move(path, target);
+            DirectorySync.Flush(Folder);
+            return target;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            _warn($"Profile: cannot move '{path}' aside: {ex.Message}");
+            return null;
+        }
+    }
+
+    private static void TryDelete(string path)
+    {
+        try { File.Delete(path); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
+    }
+}
