@@ -130,9 +130,9 @@ internal sealed class TriggerTracker
             {
                 switch (kind)
                 {
-                    case Kind.Entered: c.OnTriggerEntered(other); break;
-                    case Kind.Staying: c.OnTriggerStaying(other); break;
-                    default: c.OnTriggerExited(other); break;
+                    case Kind.Entered: c.CallOnTriggerEntered(other); break;
+                    case Kind.Staying: c.CallOnTriggerStaying(other); break;
+                    default: c.CallOnTriggerExited(other); break;
                 }
             }
             catch (Exception ex)
