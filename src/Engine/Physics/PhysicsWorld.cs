@@ -114,7 +114,8 @@ public sealed partial class PhysicsWorld : IDisposable
     {
         if (_disposed || c.Link != null) return;
         EnsureId(c);
-        var rb = FindBody(c);
+        // A mover is never part of a simulated body, even under one.
+        var rb = c is CharacterMover ? null : FindBody(c);
         if (rb != null) Attach(c, rb.Link!);
         else CreateLone(c);
         c.RegisteredAsTrigger = c.IsTrigger;
@@ -317,6 +318,9 @@ public sealed partial class PhysicsWorld : IDisposable
     {
         if (_disposed || dt <= 0f) return;
         SyncBeforeStep(dt);
+        // The solver is tuned for steps of at most 1/60 s; longer steps are split.
+        int substeps = Math.Clamp((int)MathF.Ceiling(dt * 60f - 1e-3f), 1, 8);
+        if (_world.SubstepCount != substeps) _world.SubstepCount = substeps;
         _world.Step(dt, false);
         WriteBack();
         _tracker.Update(_triggers);
@@ -349,10 +353,12 @@ public sealed partial class PhysicsWorld : IDisposable
                 body.SetActivationState(true);
             }
             var rb = link.Component!;
-            if (body.MotionType == MotionType.Dynamic && body.IsActive && (rb.Drag > 0f || rb.AngularDrag > 0f))
+            if (rb.Drag != link.DampedDrag || rb.AngularDrag != link.DampedAngularDrag || dt != link.DampedStep)
             {
-                body.Velocity *= 1f / (1f + rb.Drag * dt);
-                body.AngularVelocity *= 1f / (1f + rb.AngularDrag * dt);
+                // Drag d slows by 1 / (1 + d dt) per step, whatever the step length.
+                link.DampedDrag = rb.Drag; link.DampedAngularDrag = rb.AngularDrag; link.DampedStep = dt;
+                float l = MathF.Max(rb.Drag, 0f) * dt, a = MathF.Max(rb.AngularDrag, 0f) * dt;
+                body.Damping = (l / (1f + l), a / (1f + a));
             }
         }
     }
