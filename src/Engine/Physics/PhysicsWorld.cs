@@ -326,7 +326,7 @@ public sealed partial class PhysicsWorld : IDisposable
         _tracker.Update(_triggers);
     }
 
-    /// <summary>Brings colliders that have been moving up to their transforms (cheap; called before queries).</summary>
+    /// <summary>Brings moving colliders and bodies moved by hand up to their transforms (cheap; called before queries).</summary>
     internal void SyncMoving()
     {
         for (int i = 0; i < _moving.Count; i++)
@@ -334,6 +334,17 @@ public sealed partial class PhysicsWorld : IDisposable
             var link = _moving[i];
             if (link.Transform.Version != link.Version) MoveLone(link);
         }
+        for (int i = 0; i < _rigid.Count; i++)
+        {
+            var link = _rigid[i];
+            if (link.Transform.Version != link.Version) Teleport(link);
+        }
+    }
+
+    private static void Teleport(BodyLink link)
+    {
+        PlaceBody(link);
+        link.Body.SetActivationState(true);
     }
 
     private void SyncBeforeStep(float dt)
@@ -347,11 +358,7 @@ public sealed partial class PhysicsWorld : IDisposable
         {
             var link = _rigid[i];
             var body = link.Body;
-            if (link.Transform.Version != link.Version)
-            {
-                PlaceBody(link);
-                body.SetActivationState(true);
-            }
+            if (link.Transform.Version != link.Version) Teleport(link);
             var rb = link.Component!;
             if (rb.Drag != link.DampedDrag || rb.AngularDrag != link.DampedAngularDrag || dt != link.DampedStep)
             {
