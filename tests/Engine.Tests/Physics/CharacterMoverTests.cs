@@ -187,4 +187,16 @@ public class CharacterMoverTests
         Assert.InRange(m.Transform.Position.Z, 0.9f, 1.12f);
         Assert.True(Vector3.Distance(before, crate.Transform.Position) < 0.01f);
     }
+
+    [Fact]
+    public void A_jump_into_a_ceiling_reports_above_and_stops_there()
+    {
+        using var f = Floor();
+        f.Box(new Vector3(0, 2.5f, 0), new Vector3(4, 0.2f, 4), 10, "Ceiling");
+        var m = f.Mover(Vector3.Zero);
+        var flags = m.Move(new Vector3(0, 1.5f, 0));
+        Assert.True((flags & CollisionFlags.Above) != 0);
+        Assert.False(m.IsGrounded);
+        Assert.InRange(m.Transform.Position.Y + m.Height, 2.35f, 2.4f);
+    }
 }
