@@ -202,7 +202,7 @@ public sealed class NavAgent : Component
             step = new Vector3(end.X - _surface.X, 0f, end.Z - _surface.Z);
         }
         // A stopped agent holds its ground (a guard turning to shoot, a body); the others walk round it.
-        if (PushApart && !IsStopped && _nav != null) step += _nav.GridFor(Clock.FrameCount).Separation(this, _surface, Radius, Height);
+        if (PushApart && !IsStopped && _nav != null) step += _nav.GridFor(Clock.FrameCount).Separation(this, _surface, Radius, Height, desired);
 
         var from = _surface;
         _tri = _mesh.MoveAlongSurface(_tri, from, from + step, out _surface, out bool blocked);
