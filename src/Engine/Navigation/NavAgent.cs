@@ -97,13 +97,17 @@ public sealed class NavAgent : Component
         DesiredVelocity = Vector3.Zero;
     }
 
-    /// <summary>Places the agent on the mesh near <paramref name="position"/>, dropping its path.</summary>
+    /// <summary>
+    /// Places the agent on the mesh near <paramref name="position"/>, dropping its path. With no mesh
+    /// near, nothing changes and the result is false.
+    /// </summary>
     public bool Warp(Vector3 position)
     {
         SyncWithMesh();
+        if (_mesh == null || _mesh.FindNearest(position, PlacementDistance, -1, out _) < 0) return false;
         ResetPath();
         Velocity = Vector3.Zero;
-        if (!Place(position)) return false;
+        Place(position);
         WriteTransform();
         return true;
     }
