@@ -24,7 +24,8 @@ public class TriggerTests
             var box = volume.AddComponent<BoxCollider>();
             box.Size = new Vector3(4, 2, 4);
             box.IsTrigger = true;
-            setUp?.Invoke(volume.AddComponent<T>(), world);
+            var trigger = volume.AddComponent<T>();
+            setUp?.Invoke(trigger, world);
         });
         w.Step();
         return (w, volume);
