@@ -65,7 +65,8 @@ public sealed class Runtime : IDisposable
     public void RunFrame(float realDelta)
     {
         Clock.Advance(realDelta);
-        foreach (var h in _hooks) h.FrameStarting(this);
+        // By index: a hook may install another service hook mid-frame (a button press that starts a sound).
+        for (int i = 0; i < _hooks.Count; i++) _hooks[i].FrameStarting(this);
         var scene = Scenes.Active;
         if (scene != null)
         {
@@ -88,7 +89,7 @@ public sealed class Runtime : IDisposable
             long t5 = Timings.Now();
             Timings.Record(t0, t1, t2, t3, t4, t5);
         }
-        foreach (var h in _hooks) h.FrameEnding(this);
+        for (int i = 0; i < _hooks.Count; i++) _hooks[i].FrameEnding(this);
         scene?.EndOfFrame();
         Scenes.EndOfFrame();
     }

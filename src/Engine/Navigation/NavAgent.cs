@@ -15,6 +15,8 @@ public sealed class NavAgent : Component
     private const float CornerReach = 0.1f;
     // Being held against an edge this long means the plan no longer fits; plan again.
     private const float ReplanWhenBlockedFor = 0.3f;
+    // A corner this far above or below counts as being on another floor.
+    private const float WrongFloorHeight = 1f;
 
     public float Speed = 3.5f;
     public float Acceleration = 8f;
@@ -27,7 +29,7 @@ public sealed class NavAgent : Component
     public float BaseOffset;
     public bool UpdateRotation = true;
     public bool UpdatePosition = true;
-    /// <summary>Other agents closer than the sum of the radii push this one away.</summary>
+    /// <summary>Agents closer than the sum of their radii push each other apart (a stopped agent is not pushed).</summary>
     public bool PushApart = true;
 
     private Navigation? _nav;
@@ -40,6 +42,7 @@ public sealed class NavAgent : Component
     private Vector3 _lastWritten;
     private Vector3 _destination;
     private float _blockedTime;
+    private float _lastReplan = float.NegativeInfinity;
 
     internal int Serial;
 
@@ -168,11 +171,9 @@ public sealed class NavAgent : Component
         var desired = Vector3.Zero;
         float toEnd = float.MaxValue;
         bool lastCorner = false;
-        if (HasPath && !IsStopped)
+        if (HasPath && !IsStopped && AdvanceCorners())
         {
             int last = _path.CornerCount - 1;
-            while (_corner < last && NavGeometry.DistanceXZ(_surface, _path[_corner]) <= CornerReach) _corner++;
-            if (_corner > last) _corner = last;
             var target = _path[_corner];
             lastCorner = _corner == last;
             float remaining = RemainingDistance;
@@ -200,7 +201,8 @@ public sealed class NavAgent : Component
             var end = _path[_path.CornerCount - 1];
             step = new Vector3(end.X - _surface.X, 0f, end.Z - _surface.Z);
         }
-        if (PushApart && _nav != null) step += _nav.GridFor(Clock.FrameCount).Separation(this, _surface, Radius, Height);
+        // A stopped agent holds its ground (a guard turning to shoot, a body); the others walk round it.
+        if (PushApart && !IsStopped && _nav != null) step += _nav.GridFor(Clock.FrameCount).Separation(this, _surface, Radius, Height);
 
         var from = _surface;
         _tri = _mesh.MoveAlongSurface(_tri, from, from + step, out _surface, out bool blocked);
@@ -212,12 +214,39 @@ public sealed class NavAgent : Component
         if (blocked && desired != Vector3.Zero)
         {
             _blockedTime += dt;
-            if (_blockedTime >= ReplanWhenBlockedFor) SetDestination(_destination);
+            if (_blockedTime >= ReplanWhenBlockedFor) Replan();
         }
         else _blockedTime = 0f;
 
         WriteTransform();
         if (UpdateRotation) TurnTowardMotion(dt);
+    }
+
+    /// <summary>Moves on past corners already reached; false when the path was dropped on the way.</summary>
+    private bool AdvanceCorners()
+    {
+        int last = _path.CornerCount - 1;
+        while (_corner <= last && NavGeometry.DistanceXZ(_surface, _path[_corner]) <= CornerReach)
+        {
+            // Right place seen from above but on another floor: the walk went astray, so plan again.
+            if (MathF.Abs(_surface.Y - _path[_corner].Y) > WrongFloorHeight)
+            {
+                Replan();
+                return HasPath;
+            }
+            if (_corner == last) break;
+            _corner++;
+        }
+        if (_corner > last) _corner = last;
+        return true;
+    }
+
+    private void Replan()
+    {
+        // Rate-limited so that a hopeless spot does not plan every frame.
+        if (Clock.GameTime - _lastReplan < ReplanWhenBlockedFor) return;
+        _lastReplan = Clock.GameTime;
+        SetDestination(_destination);
     }
 
     private void WriteTransform()

@@ -142,16 +142,30 @@ public sealed partial class NavMesh
     {
         s.EnsurePortals(corridor + 2);
         s.PortalLeft[0] = start; s.PortalRight[0] = start;
-        for (int i = 0; i < corridor; i++)
+        int n = 1;
+        // A start or goal lying on a portal (on a shared edge) would pinch the funnel flat: drop those portals.
+        int first = 0, last = corridor;
+        while (first < last && OnPortal(_links[s.Corridor[first]], start)) first++;
+        while (last > first && OnPortal(_links[s.Corridor[last - 1]], goal)) last--;
+        for (int i = first; i < last; i++)
         {
             ref readonly var link = ref _links[s.Corridor[i]];
             // The owner is counter-clockwise, so leaving it across A-B puts B on the left.
-            s.PortalLeft[i + 1] = link.B;
-            s.PortalRight[i + 1] = link.A;
+            s.PortalLeft[n] = link.B;
+            s.PortalRight[n] = link.A;
+            n++;
         }
-        s.PortalLeft[corridor + 1] = goal; s.PortalRight[corridor + 1] = goal;
-        s.PortalCount = corridor + 2;
+        s.PortalLeft[n] = goal; s.PortalRight[n] = goal;
+        s.PortalCount = n + 1;
     }
+
+    private static bool OnPortal(in NavLink link, Vector3 p)
+    {
+        float t = NavGeometry.ClosestParamXZ(p, link.A, link.B);
+        return NavGeometry.DistanceXZSquared(Vector3.Lerp(link.A, link.B, t), p) < 1e-8f;
+    }
+
+    private static bool Same(Vector3 a, Vector3 b) => NavGeometry.DistanceXZSquared(a, b) < 1e-10f;
 
     /// <summary>Pulls the corridor tight: the corners are the portal ends the straight route must bend around.</summary>
     private static void Funnel(QueryScratch s, NavPath path)
@@ -166,7 +180,7 @@ public sealed partial class NavMesh
             var l = left[i]; var r = right[i];
             if (NavGeometry.Cross2(apex, fr, r) >= 0f)
             {
-                if (apex == fr || NavGeometry.Cross2(apex, fl, r) < 0f) { fr = r; rightIndex = i; }
+                if (Same(apex, fr) || NavGeometry.Cross2(apex, fl, r) < 0f) { fr = r; rightIndex = i; }
                 else
                 {
                     apex = fl; apexIndex = leftIndex;
@@ -178,7 +192,7 @@ public sealed partial class NavMesh
             }
             if (NavGeometry.Cross2(apex, fl, l) <= 0f)
             {
-                if (apex == fl || NavGeometry.Cross2(apex, fr, l) > 0f) { fl = l; leftIndex = i; }
+                if (Same(apex, fl) || NavGeometry.Cross2(apex, fr, l) > 0f) { fl = l; leftIndex = i; }
                 else
                 {
                     apex = fr; apexIndex = rightIndex;
@@ -190,6 +204,38 @@ public sealed partial class NavMesh
             }
         }
         AddCorner(path, left[n - 1]);
+        EaseCorners(path);
+    }
+
+    /// <summary>How far corners are moved off the mesh edge they bend around.</summary>
+    public const float CornerClearance = 0.1f;
+
+    /// <summary>
+    /// Moves each bend a little away from the edge it wraps round, into the open side of the turn. A route
+    /// that ran exactly along an edge could otherwise be walked on the wrong side of it, which matters where a
+    /// ramp's side meets the floor beside or under it.
+    /// </summary>
+    private static void EaseCorners(NavPath path)
+    {
+        int n = path.CornerCount;
+        if (n < 3) return;
+        var prev = path[0];
+        for (int i = 1; i < n - 1; i++)
+        {
+            var c = path[i];
+            var next = path[i + 1];
+            var a = new Vector2(prev.X - c.X, prev.Z - c.Z);
+            var b = new Vector2(next.X - c.X, next.Z - c.Z);
+            float la = a.Length(), lb = b.Length();
+            prev = c;
+            if (la < 1e-5f || lb < 1e-5f) continue;
+            var inward = a / la + b / lb;
+            float len = inward.Length();
+            if (len < 1e-4f) continue;
+            float amount = MathF.Min(CornerClearance, 0.25f * MathF.Min(la, lb));
+            var shift = -inward / len * amount;
+            path.Set(i, new Vector3(c.X + shift.X, c.Y, c.Z + shift.Y));
+        }
     }
 
     private static void AddCorner(NavPath path, Vector3 p)

@@ -276,15 +276,19 @@ public static class NavMeshBuilder
 
             var va0 = _vertices[V(t, e, 0)]; var va1 = _vertices[V(t, e, 1)];
             var vc0 = _vertices[V(u, f, 0)]; var vc1 = _vertices[V(u, f, 1)];
-            var p0 = Vector3.Lerp(va0, va1, (float)s0);
-            var p1 = Vector3.Lerp(va0, va1, (float)s1);
+            var p0 = At(va0, va1, s0);
+            var p1 = At(va0, va1, s1);
             // Same points measured along the other edge (which runs from c to d, i.e. from s = sc down to sd).
-            var q0 = Vector3.Lerp(vc0, vc1, (float)((sc - s0) / (sc - sd)));
-            var q1 = Vector3.Lerp(vc0, vc1, (float)((sc - s1) / (sc - sd)));
+            var q0 = At(vc0, vc1, (sc - s0) / (sc - sd));
+            var q1 = At(vc0, vc1, (sc - s1) / (sc - sd));
             if (MathF.Abs(p0.Y - q0.Y) > settings.StepHeight || MathF.Abs(p1.Y - q1.Y) > settings.StepHeight) return;
             _links.Add((t, e, u, f, p0, p1));
             _links.Add((u, f, t, e, q1, q0));
         }
+
+        // Exact corners at the ends, so that portals meet the vertices they start from.
+        private static Vector3 At(Vector3 a, Vector3 b, double s) =>
+            s <= 1e-9 ? a : s >= 1 - 1e-9 ? b : Vector3.Lerp(a, b, (float)s);
 
         public NavMesh Finish(NavBakeSettings settings, List<string> warnings)
         {

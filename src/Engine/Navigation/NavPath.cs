@@ -41,6 +41,8 @@ public sealed class NavPath
         Status = NavPathStatus.None;
     }
 
+    internal void Set(int index, Vector3 corner) => _corners[index] = corner;
+
     internal void Add(Vector3 corner)
     {
         if (_count == _corners.Length) Array.Resize(ref _corners, _count * 2);

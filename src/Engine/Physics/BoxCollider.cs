@@ -5,8 +5,12 @@ namespace Vaultbreak.Engine.Physics;
 
 public sealed class BoxCollider : Collider
 {
-    public Vector3 Center;
-    public Vector3 Size = Vector3.One;
+    private Vector3 _center;
+    private Vector3 _size = Vector3.One;
+
+    public Vector3 Center { get => _center; set => Set(ref _center, value); }
+    /// <summary>Full edge lengths in local space.</summary>
+    public Vector3 Size { get => _size; set => Set(ref _size, value); }
 
     internal override void BuildShapes(List<RigidBodyShape> into, Vector3 scale, Vector3 offset, Quaternion rotation)
     {

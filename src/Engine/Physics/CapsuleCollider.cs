@@ -6,10 +6,15 @@ namespace Vaultbreak.Engine.Physics;
 /// <summary>A capsule along the local axis <see cref="Direction"/> (0 x, 1 y, 2 z); Height includes both caps.</summary>
 public sealed class CapsuleCollider : Collider
 {
-    public Vector3 Center;
-    public float Radius = 0.5f;
-    public float Height = 2f;
-    public int Direction = 1;
+    private Vector3 _center;
+    private float _radius = 0.5f;
+    private float _height = 2f;
+    private int _direction = 1;
+
+    public Vector3 Center { get => _center; set => Set(ref _center, value); }
+    public float Radius { get => _radius; set => Set(ref _radius, value); }
+    public float Height { get => _height; set => Set(ref _height, value); }
+    public int Direction { get => _direction; set => Set(ref _direction, value); }
 
     internal override void BuildShapes(List<RigidBodyShape> into, Vector3 scale, Vector3 offset, Quaternion rotation)
     {

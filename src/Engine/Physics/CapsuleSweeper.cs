@@ -25,7 +25,12 @@ internal sealed class CapsuleSweeper
         _world = world;
         _pre = Accept;
         _post = AcceptHit;
+        _rayPre = Accept;
+        _rayPost = static r => r.Lambda > 0f;
     }
+
+    private readonly DynamicTree.RayCastFilterPre _rayPre;
+    private readonly DynamicTree.RayCastFilterPost _rayPost;
 
     public void Begin(CharacterMover mover, float radius, float halfLength, float skin, float walkableY)
     {
@@ -52,14 +57,18 @@ internal sealed class CapsuleSweeper
         return Vector3.Cross(b.ToN() - a.ToN(), c.ToN() - a.ToN());
     }
 
-    private bool Sweep(Vector3 pos, Vector3 dir, float distance, out float lambda, out Vector3 normal)
+    private bool Sweep(Vector3 pos, Vector3 dir, float distance, out float lambda, out Vector3 normal) =>
+        Sweep(pos, dir, distance, out lambda, out normal, out _);
+
+    private bool Sweep(Vector3 pos, Vector3 dir, float distance, out float lambda, out Vector3 normal, out Vector3 point)
     {
         _dir = dir;
         var rot = JQuaternion.Identity;
         var p = pos.ToJ();
         var d = dir.ToJ();
         bool hit = _world.Native.DynamicTree.SweepCastCapsule(_radius, _half, rot, p, d, distance, _pre, _post,
-            out var proxy, out _, out _, out var n, out lambda);
+            out var proxy, out _, out var pB, out var n, out lambda);
+        point = pB.ToN();
         if (!hit || proxy == null) { normal = default; lambda = distance; return false; }
         var nn = n.ToN();
         if (nn.LengthSquared() < 1e-12f) nn = -dir;
@@ -84,7 +93,7 @@ internal sealed class CapsuleSweeper
             float len = remaining.Length();
             if (len < 1e-5f) break;
             var dir = remaining / len;
-            if (!Sweep(pos, dir, len + _skin, out float lambda, out var n))
+            if (!Sweep(pos, dir, len + _skin, out float lambda, out var n, out var contact))
             {
                 pos += remaining;
                 break;
@@ -98,6 +107,7 @@ internal sealed class CapsuleSweeper
             remaining = dir * (len - travel);
 
             bool walkable = n.Y >= _walkableY;
+            if (!walkable && !horizontalPass && move.Y < 0f && Supports(n, contact, pos)) { walkable = true; n = Vector3.UnitY; }
             if (walkable) { flags |= CollisionFlags.Below; ground = n; }
             else if (n.Y < -0.3f) flags |= CollisionFlags.Above;
             else flags |= CollisionFlags.Sides;
@@ -139,29 +149,51 @@ internal sealed class CapsuleSweeper
         pos.Y += up;
         flags = Slide(ref pos, horizontal, horizontalPass: true, out _) & ~CollisionFlags.Below;
         float reach = up + _skin * 2f;
-        if (!Sweep(pos, -Vector3.UnitY, reach, out float down, out var n) || n.Y < _walkableY) return false;
+        if (!Sweep(pos, -Vector3.UnitY, reach, out float down, out var n, out var at) || !Supports(n, at, pos)) return false;
+        // Only what the feet could have stepped onto: an edge higher than that is a wall's top.
+        float foot = start.Y - _half - _radius;
+        if (at.Y > foot + stepHeight + _skin) return false;
         pos.Y -= MathF.Max(down - _skin, 0f);
         ground = n;
         return true;
     }
 
     /// <summary>Looks straight down for walkable ground within <paramref name="reach"/>.</summary>
-    public bool Probe(Vector3 pos, float reach, out float distance, out Vector3 normal)
+    public bool Probe(Vector3 pos, float reach, out float distance, out Vector3 normal) =>
+        Sweep(pos, -Vector3.UnitY, reach, out distance, out normal, out var at) && Supports(normal, at, pos);
+
+    /// <summary>
+    /// Whether a contact can carry the capsule: walkable ground, or the edge of walkable ground (a stair
+    /// nosing meets the round bottom at a tilt, but a steep slope is steep on both sides of the contact).
+    /// </summary>
+    public bool Supports(Vector3 normal, Vector3 point, Vector3 capsuleCenter)
     {
-        if (Sweep(pos, -Vector3.UnitY, reach, out distance, out normal) && normal.Y >= _walkableY) return true;
-        // A capsule resting within the skin gap of the ground counts as touching it.
-        return false;
+        if (normal.Y >= _walkableY) return true;
+        if (normal.Y <= 0.05f || point.Y > capsuleCenter.Y - _half) return false;
+        var side = new Vector3(point.X - capsuleCenter.X, 0f, point.Z - capsuleCenter.Z);
+        side = side.LengthSquared() > 1e-10f ? Vector3.Normalize(side) : Vector3.UnitZ;
+        return WalkableBelow(point + side * EdgeProbe) || WalkableBelow(point - side * EdgeProbe);
+    }
+
+    private const float EdgeProbe = 0.03f;
+
+    private bool WalkableBelow(Vector3 at)
+    {
+        var from = at + new Vector3(0f, EdgeProbe * 2f, 0f);
+        if (!_world.Native.DynamicTree.RayCast(from.ToJ(), (-Vector3.UnitY).ToJ(), EdgeProbe * 4f, _rayPre, _rayPost, out _, out var n, out _))
+            return false;
+        return n.Y >= _walkableY;
     }
 
     /// <summary>Pushes the capsule out of anything it overlaps (moving bodies can walk into it).</summary>
     public void Depenetrate(ref Vector3 pos)
     {
         var tree = _world.Native.DynamicTree;
-        var capsule = SupportPrimitives.CreateCapsule(_radius, _half);
+        var capsule = SupportPrimitives.CreateCapsule(_radius + _skin, _half);
         var identity = JQuaternion.Identity;
         for (int iter = 0; iter < 4; iter++)
         {
-            var ext = new Vector3(_radius, _radius + _half, _radius);
+            var ext = new Vector3(_radius + _skin, _radius + _skin + _half, _radius + _skin);
             var box = new JBoundingBox((pos - ext).ToJ(), (pos + ext).ToJ());
             _candidates.Clear();
             tree.Query(_candidates, box);
@@ -180,7 +212,7 @@ internal sealed class CapsuleSweeper
                 if (push.LengthSquared() < 1e-12f) continue;
                 push = Vector3.Normalize(push);
                 if (shape is TriangleShape tri && Vector3.Dot(push, TriangleNormal(tri)) < 0f) continue;
-                pos += push * (depth + _skin * 0.5f);
+                pos += push * (depth + 1e-4f);
                 at = pos.ToJ();
                 moved = true;
             }

@@ -14,19 +14,21 @@ namespace Vaultbreak.Engine.Physics;
 /// </summary>
 public sealed class CharacterMover : Collider
 {
-    public float Radius = 0.4f;
-    public float Height = 1.8f;
+    private float _radius = 0.4f;
+    private float _height = 1.8f;
+    private Vector3 _center;
+
+    public float Radius { get => _radius; set => Set(ref _radius, value); }
+    /// <summary>Full height including both caps; crouching lowers it (the capsule is rebuilt at once).</summary>
+    public float Height { get => _height; set => Set(ref _height, value); }
     /// <summary>Capsule centre relative to the object's position, in world axes (the capsule never tilts).</summary>
-    public Vector3 Center;
+    public Vector3 Center { get => _center; set => Set(ref _center, value); }
     public float StepHeight = 0.35f;
     public float SlopeLimit = 45f;
     public float SkinWidth = 0.02f;
 
     private const int MaxSlides = 4;
     private const float MinMove = 1e-5f;
-
-    private float _builtRadius, _builtHeight;
-    private Vector3 _builtCenter;
 
     public bool IsGrounded { get; private set; }
     /// <summary>Velocity of the last move (its displacement over the step's time).</summary>
@@ -41,7 +43,6 @@ public sealed class CharacterMover : Collider
 
     internal override void BuildShapes(List<RigidBodyShape> into, Vector3 scale, Vector3 offset, Quaternion rotation)
     {
-        _builtRadius = Radius; _builtHeight = Height; _builtCenter = Center;
         float length = HalfLength * 2f;
         if (Center.LengthSquared() < 1e-12f) into.Add(new OwnedCapsule(this, R, length));
         else into.Add(new OwnedTransformed(this, new CapsuleShape(R, length), Center.ToJ(), JMatrix.Identity));
@@ -58,7 +59,6 @@ public sealed class CharacterMover : Collider
             return CollisionFlags.None;
         }
         var world = scene.Physics;
-        if (Radius != _builtRadius || Height != _builtHeight || Center != _builtCenter) world.RebuildLone(Link);
         world.SyncMoving();
 
         var sweeper = world.Sweeper;

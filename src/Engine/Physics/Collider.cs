@@ -11,7 +11,16 @@ namespace Vaultbreak.Engine.Physics;
 /// </summary>
 public abstract class Collider : Component
 {
-    public bool IsTrigger;
+    private bool _isTrigger;
+
+    /// <summary>A trigger reports overlaps and never blocks bodies or movers.</summary>
+    public bool IsTrigger
+    {
+        get => _isTrigger;
+        set { if (_isTrigger == value) return; _isTrigger = value; ShapeChanged(); }
+    }
+
+    internal bool RegisteredAsTrigger;
 
     internal BodyLink? Link;
     internal readonly List<RigidBodyShape> Shapes = new();
@@ -64,4 +73,17 @@ public abstract class Collider : Component
     internal abstract void BuildShapes(List<RigidBodyShape> into, Vector3 scale, Vector3 offset, Quaternion rotation);
 
     internal static Vector3 Abs(Vector3 v) => Vector3.Abs(v);
+
+    /// <summary>Shape settings changed: a collider already in the world is rebuilt at once.</summary>
+    private protected void ShapeChanged()
+    {
+        if (Link != null && Object?.Scene is { } s) s.Physics.Refresh(this);
+    }
+
+    private protected void Set<T>(ref T field, T value)
+    {
+        if (EqualityComparer<T>.Default.Equals(field, value)) return;
+        field = value;
+        ShapeChanged();
+    }
 }

@@ -11,11 +11,18 @@ namespace Vaultbreak.Engine.Physics;
 /// </summary>
 public sealed class MeshCollider : Collider
 {
-    public Vector3[] Vertices = Array.Empty<Vector3>();
-    public int[] Indices = Array.Empty<int>();
+    private Vector3[] _vertices = Array.Empty<Vector3>();
+    private int[] _indices = Array.Empty<int>();
+
+    /// <summary>Assign a new array to change the mesh; edits inside the array are not seen until <see cref="Rebuild"/>.</summary>
+    public Vector3[] Vertices { get => _vertices; set => Set(ref _vertices, value ?? Array.Empty<Vector3>()); }
+    public int[] Indices { get => _indices; set => Set(ref _indices, value ?? Array.Empty<int>()); }
+
+    public void Rebuild() => ShapeChanged();
 
     internal override void BuildShapes(List<RigidBodyShape> into, Vector3 scale, Vector3 offset, Quaternion rotation)
     {
+        var Vertices = _vertices; var Indices = _indices;
         if (Vertices.Length == 0 || Indices.Length < 3) return;
         var verts = new JVector[Vertices.Length];
         for (int i = 0; i < verts.Length; i++) verts[i] = (offset + Vector3.Transform(Vertices[i] * scale, rotation)).ToJ();

@@ -117,14 +117,29 @@ public sealed partial class PhysicsWorld : IDisposable
         var rb = FindBody(c);
         if (rb != null) Attach(c, rb.Link!);
         else CreateLone(c);
+        c.RegisteredAsTrigger = c.IsTrigger;
         if (c.IsTrigger) _triggers.Add(c);
+    }
+
+    /// <summary>Brings a registered collider in line with changed settings.</summary>
+    internal void Refresh(Collider c)
+    {
+        var link = c.Link;
+        if (link == null || _disposed) return;
+        if (link.Single == c && c.IsTrigger == c.RegisteredAsTrigger)
+        {
+            RebuildLone(link);
+            return;
+        }
+        Unregister(c);
+        Register(c);
     }
 
     internal void Unregister(Collider c)
     {
         var link = c.Link;
         if (link == null) return;
-        if (c.IsTrigger) _triggers.Remove(c);
+        if (c.RegisteredAsTrigger) _triggers.Remove(c);
         if (_disposed) { c.Link = null; c.Shapes.Clear(); return; }
         if (link.Single == c)
         {

@@ -5,8 +5,11 @@ namespace Vaultbreak.Engine.Physics;
 
 public sealed class SphereCollider : Collider
 {
-    public Vector3 Center;
-    public float Radius = 0.5f;
+    private Vector3 _center;
+    private float _radius = 0.5f;
+
+    public Vector3 Center { get => _center; set => Set(ref _center, value); }
+    public float Radius { get => _radius; set => Set(ref _radius, value); }
 
     internal override void BuildShapes(List<RigidBodyShape> into, Vector3 scale, Vector3 offset, Quaternion rotation)
     {

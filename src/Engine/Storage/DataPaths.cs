@@ -50,9 +50,13 @@ public sealed record DataPaths(string DataDir, string ConfigDir, string StateDir
     /// <summary>Creates a folder (and missing parents) readable only by the user.</summary>
     public static void EnsureFolder(string path)
     {
+        path = Path.GetFullPath(path);
         if (Directory.Exists(path)) return;
-        if (OperatingSystem.IsWindows()) Directory.CreateDirectory(path);
-        else Directory.CreateDirectory(path, FolderMode);
+        if (OperatingSystem.IsWindows()) { Directory.CreateDirectory(path); return; }
+        // The runtime gives the mode to the last folder only; parents would get the umask's default.
+        var missing = new Stack<string>();
+        for (string? p = path; p != null && !Directory.Exists(p); p = Path.GetDirectoryName(p)) missing.Push(p);
+        while (missing.Count > 0) Directory.CreateDirectory(missing.Pop(), FolderMode);
     }
 
     // The XDG rules ignore a variable that is empty or relative.

@@ -3,21 +3,34 @@ using System.Globalization;
 namespace Vaultbreak.Engine.Storage;
 
 /// <summary>
-/// The profile's files in its folder: profile.dat (newest), profile.prev (the generation before it),
-/// profile.tmp (a write in progress) and profile.lock. Damaged files are renamed
-/// profile.dat.bad-&lt;UTC time&gt; and kept for a bug report.
+/// The names of the profile's files in its folder. Damaged files are renamed
+/// "profile.dat.bad-&lt;UTC time&gt;" and kept for a bug report.
 /// </summary>
+public static class ProfileFileNames
+{
+    /// <summary>The newest generation.</summary>
+    public const string Current = "profile.dat";
+    /// <summary>The generation before it.</summary>
+    public const string Previous = "profile.prev";
+    /// <summary>A save in progress.</summary>
+    public const string Temp = "profile.tmp";
+    /// <summary>Held by the running game.</summary>
+    public const string Lock = "profile.lock";
+}
+
+/// <summary>Reads, saves and recovers the profile's files in one folder.</summary>
 internal sealed class ProfileFiles
 {
-    public const string CurrentName = "profile.dat";
-    public const string PreviousName = "profile.prev";
-    public const string TempName = "profile.tmp";
-    public const string LockName = "profile.lock";
+    public const string CurrentName = ProfileFileNames.Current;
+    public const string PreviousName = ProfileFileNames.Previous;
+    public const string TempName = ProfileFileNames.Temp;
+    public const string LockName = ProfileFileNames.Lock;
     private const UnixFileMode FileMode600 = UnixFileMode.UserRead | UnixFileMode.UserWrite;
 
     private readonly Action<string> _warn;
     // A damaged current file that could not be moved aside must not push the good previous one out.
     private bool _currentDamaged;
+    private int _damagedCount;
 
     public ProfileFiles(string folder, Action<string> warn)
     {
@@ -54,8 +67,9 @@ internal sealed class ProfileFiles
 
     private static bool IsSharingViolation(IOException ex)
     {
+        // Windows reports a sharing or lock violation; on Unix the runtime's flock answers EWOULDBLOCK.
         int code = ex.HResult & 0xFFFF;
-        return code is 32 or 33; // sharing violation, lock violation
+        return OperatingSystem.IsWindows() ? code is 32 or 33 : code == 11 || (OperatingSystem.IsMacOS() && code == 35);
     }
 
     /// <summary>Makes <paramref name="bytes"/> the current generation; the old files stay intact on failure.</summary>
@@ -101,6 +115,7 @@ internal sealed class ProfileFiles
         var previous = ReadCandidate(Previous, isScratch: false);
         var temp = ReadCandidate(Temp, isScratch: true);
 
+        bool anyDamaged = _damagedCount > 0;
         ProfileFormat.Contents? best = null;
         foreach (var c in new[] { current, previous, temp })
             if (c is { } v && (best is null || v.Generation > best.Value.Generation)) best = v;
@@ -116,7 +131,7 @@ internal sealed class ProfileFiles
             else TryDelete(Temp);
         }
 
-        if (best is null && (File.Exists(Current) || File.Exists(Previous)))
+        if (best is null && anyDamaged)
             _warn("Profile: no readable profile was found; starting from the defaults.");
         return best;
     }
@@ -139,6 +154,7 @@ internal sealed class ProfileFiles
         }
         if (ProfileFormat.TryRead(data, out var contents, out string error)) return contents;
         if (isScratch) { TryDelete(path); return null; }
+        _damagedCount++;
         string? aside = MoveAside(path);
         if (aside is null && path == Current) _currentDamaged = true;
         _warn(aside is null

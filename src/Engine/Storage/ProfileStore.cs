@@ -59,11 +59,12 @@ public sealed class ProfileStore : IDisposable
 
     /// <summary>
     /// Opens (creating if needed) the profile in <paramref name="folder"/> and holds it until disposed.
-    /// Throws <see cref="ProfileLockedException"/> when another process has it open.
+    /// Throws <see cref="ProfileLockedException"/> when another process has it open. Warnings (damaged
+    /// files, failed saves) go to <paramref name="warn"/>, from any thread. After a failed save the
+    /// writer tries again every <paramref name="retryDelay"/> (1 s by default).
     /// </summary>
-    public static ProfileStore Open(string folder, Action<string>? warn = null) => new(folder, warn, DefaultRetryDelay);
-
-    internal static ProfileStore Open(string folder, Action<string>? warn, TimeSpan retryDelay) => new(folder, warn, retryDelay);
+    public static ProfileStore Open(string folder, Action<string>? warn = null, TimeSpan? retryDelay = null) =>
+        new(folder, warn, retryDelay ?? DefaultRetryDelay);
 
     /// <summary>A store that forgets everything when the process ends.</summary>
     public static ProfileStore CreateInMemory() => new(new Dictionary<string, ProfileValue>(StringComparer.Ordinal), null);
@@ -125,13 +126,23 @@ public sealed class ProfileStore : IDisposable
     /// Blocks until every change made so far is on disk, or the writer has tried and failed (the failure
     /// is logged and <see cref="LastWriteError"/> says why; the writer keeps retrying).
     /// </summary>
-    public void Flush()
+    public void Flush() => Flush(Timeout.InfiniteTimeSpan);
+
+    /// <summary>As <see cref="Flush()"/>, giving up after <paramref name="timeout"/>; false if it gave up.</summary>
+    public bool Flush(TimeSpan timeout)
     {
-        if (_files == null) return;
+        if (_files == null) return true;
+        long deadline = timeout == Timeout.InfiniteTimeSpan ? long.MaxValue : Environment.TickCount64 + (long)timeout.TotalMilliseconds;
         lock (_gate)
         {
             long wanted = _changes;
-            while (_attempted < wanted && _writer!.IsAlive) Monitor.Wait(_gate, 100);
+            while (_attempted < wanted && _writer!.IsAlive)
+            {
+                long left = deadline - Environment.TickCount64;
+                if (left <= 0) return false;
+                Monitor.Wait(_gate, (int)Math.Min(left, 100));
+            }
+            return true;
         }
     }
 
@@ -174,26 +185,25 @@ public sealed class ProfileStore : IDisposable
                 error = ex.Message;
             }
 
-            string? report = null;
+            // Only this thread changes _lastError. Warn before waking Flush, so a flush sees the log line.
+            string? previousError;
+            lock (_gate) previousError = _lastError;
+            if (error == null && previousError != null) SafeWarn("Profile: saving works again.");
+            // One line per kind of failure, not one per slider step.
+            if (error != null && error != previousError)
+                SafeWarn($"Profile: could not save to '{Folder}' ({error}); the last saved profile is kept and saving will be retried.");
+
             lock (_gate)
             {
                 _attempted = Math.Max(_attempted, target);
                 if (error == null)
                 {
-                    if (_lastError != null) report = "Profile: saving works again.";
                     _persisted = target;
                     _generation = generation;
-                    _lastError = null;
                 }
-                else
-                {
-                    // One line per kind of failure, not one per slider step.
-                    if (error != _lastError) report = $"Profile: could not save to '{Folder}' ({error}); the last saved profile is kept and saving will be retried.";
-                    _lastError = error;
-                }
+                _lastError = error;
                 Monitor.PulseAll(_gate);
             }
-            if (report != null) SafeWarn(report);
         }
     }
 
@@ -203,7 +213,8 @@ public sealed class ProfileStore : IDisposable
         catch (Exception) { /* a broken log must not stop saving */ }
     }
 
-    private void OnProcessExit(object? sender, EventArgs e) => Flush();
+    // A last chance when the host forgot to dispose; a stuck disk must not keep the process alive.
+    private void OnProcessExit(object? sender, EventArgs e) => Flush(TimeSpan.FromSeconds(5));
 
     /// <summary>Saves what is pending, stops the writer and releases the folder.</summary>
     public void Dispose()

@@ -41,6 +41,17 @@ internal static class NavFixtures
 
     public static NavMesh Stairwell() { var (s, o) = StairwellLevel(); return NavMeshBuilder.Bake(s, o); }
 
+    /// <summary>
+    /// A ramp standing on an open floor (x 8..14 along z 8..10, up to 3 m) onto an upper floor over the
+    /// floor's east part: a route round the ramp's foot runs along the seam between ramp and floor.
+    /// </summary>
+    public static NavMesh RampOnOpenFloor() => NavMeshBuilder.Bake(new[]
+    {
+        NavSurface.FloorRect(0, 0, 20, 20, 0),
+        NavSurface.RampBetween(new Vector3(8, 0, 9), new Vector3(14, 3, 9), 2),
+        NavSurface.FloorRect(14, 0, 20, 20, 3),
+    }, Array.Empty<NavObstacle>());
+
     /// <summary>Two rooms with no way between them.</summary>
     public static NavMesh TwoIslands() => NavMeshBuilder.Bake(
         new[] { NavSurface.FloorRect(0, 0, 10, 10, 0), NavSurface.FloorRect(15, 0, 25, 10, 0) },

@@ -88,4 +88,23 @@ public class NavMeshBakeTests
         Assert.Equal(100f, Area(NavObstacle.Box(new Vector3(5, 0.1f, 5), new Vector3(2, 0.2f, 2))), 2);
         Assert.Equal(100f, Area(NavObstacle.Box(new Vector3(5, 2.5f, 5), new Vector3(2, 0.5f, 2))), 2);
     }
+
+    [Theory]
+    [InlineData(true, NavPathStatus.Complete)]
+    [InlineData(false, NavPathStatus.Partial)]
+    public void Walled_rooms_connect_only_through_their_doors(bool door, NavPathStatus expected)
+    {
+        var doors = door ? new[] { (1, 4f, 6f) } : Array.Empty<(int, float, float)>();
+        var doorsB = door ? new[] { (3, 4f, 6f) } : Array.Empty<(int, float, float)>();
+        var mesh = new NavBakeInput()
+            .AddRoom(0, 0, 10, 10, 0, doors: doors)
+            .AddRoom(10, 0, 20, 10, 0, doors: doorsB)
+            .Bake();
+        var path = new NavPath();
+        Assert.True(mesh.FindPath(new Vector3(2, 0, 2), new Vector3(18, 0, 2), path));
+        Assert.Equal(expected, path.Status);
+        // Walls keep agents a radius (plus half the wall) away from the room's edge.
+        Assert.False(mesh.SamplePosition(new Vector3(0.2f, 0, 2), 0.1f, out _));
+        if (door) Assert.Contains(path.Corners.ToArray(), c => c.Z >= 4.4f && c.Z <= 5.6f);
+    }
 }

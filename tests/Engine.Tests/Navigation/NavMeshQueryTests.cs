@@ -37,16 +37,30 @@ public class NavMeshQueryTests
         Assert.Equal(NavPathStatus.Complete, path.Status);
         Assert.True(Vector3.Distance(new Vector3(2, 0, 10), path[0]) < 1e-4f);
         Assert.True(Vector3.Distance(new Vector3(18, 0, 10), path.End) < 1e-4f);
-        // Round one side: two corners at the grown crate's corners.
+        // Round one side: two corners just off the grown crate's corners.
         Assert.Equal(4, path.CornerCount);
         for (int i = 1; i < path.CornerCount - 1; i++)
-            Assert.True(MathF.Abs(MathF.Abs(path[i].X - 10f) - 2.4f) < 1e-3f && MathF.Abs(MathF.Abs(path[i].Z - 10f) - 2.4f) < 1e-3f,
-                $"corner {path[i]} is not a corner of the grown crate");
+        {
+            var nearestCorner = new Vector3(path[i].X < 10f ? 7.6f : 12.4f, 0f, path[i].Z < 10f ? 7.6f : 12.4f);
+            Assert.InRange(Vector3.Distance(path[i], nearestCorner), 0.05f, NavMesh.CornerClearance + 1e-3f);
+        }
         for (int i = 1; i < path.CornerCount; i++)
             for (float s = 0f; s <= 1f; s += 0.05f)
                 Assert.True(NavFixtures.DistanceToRect(Vector3.Lerp(path[i - 1], path[i], s), 8, 8, 12, 12) >= NavFixtures.Radius - 1e-3f);
         float best = 2 * Vector2.Distance(new Vector2(2, 10), new Vector2(7.6f, 7.6f)) + 4.8f;
-        Assert.Equal(best, path.Length, 2);
+        Assert.InRange(path.Length, best, best + 0.2f);
+    }
+
+    [Theory]
+    [InlineData(2f, 2f, 18f, 2f)]    // starts on an edge shared by two triangles
+    [InlineData(2f, 18f, 18f, 18f)]
+    [InlineData(2f, 2f, 2f, 18f)]
+    [InlineData(7.6f, 7.6f, 18f, 1f)] // starts on a corner of the grown crate
+    public void With_nothing_in_the_way_the_path_is_one_straight_line(float fx, float fz, float tx, float tz)
+    {
+        var path = new NavPath();
+        Assert.True(Room.FindPath(new Vector3(fx, 0, fz), new Vector3(tx, 0, tz), path));
+        Assert.Equal(2, path.CornerCount);
     }
 
     [Fact]

@@ -17,6 +17,8 @@ internal sealed class PhysicsFixture : IDisposable
         Runtime.Scenes.Register(0, "Test", new DelegateSceneBuilder(_ => { }));
         Runtime.Scenes.StartWith(0);
         Loop = new HeadlessLoop(Runtime);
+        // One frame in, so the clock has a frame time for movers' velocities.
+        Loop.Step();
     }
 
     public Scene Scene => Runtime.Scene!;
@@ -30,8 +32,6 @@ internal sealed class PhysicsFixture : IDisposable
         var b = o.AddComponent<BoxCollider>();
         b.Size = size;
         b.IsTrigger = trigger;
-        // Re-register after the size is set.
-        b.Enabled = false; b.Enabled = true;
         return b;
     }
 
@@ -42,7 +42,6 @@ internal sealed class PhysicsFixture : IDisposable
         o.Transform.Position = center;
         var c = o.AddComponent<CapsuleCollider>();
         c.Radius = radius; c.Height = height;
-        c.Enabled = false; c.Enabled = true;
         return c;
     }
 
@@ -53,7 +52,6 @@ internal sealed class PhysicsFixture : IDisposable
         o.Transform.Position = feet;
         var m = o.AddComponent<CharacterMover>();
         m.Center = new Vector3(0f, m.Height / 2f, 0f);
-        m.Enabled = false; m.Enabled = true;
         return m;
     }
 

@@ -1,0 +1,4 @@
+using System.Runtime.CompilerServices;
+
+[assembly: InternalsVisibleTo("Vaultbreak.Bench")]
+[assembly: InternalsVisibleTo("Desktop.Tests")]

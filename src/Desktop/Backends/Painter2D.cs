@@ -1,0 +1,136 @@
+using System.Numerics;
+using Raylib_cs;
+using Vaultbreak.Engine.Rendering;
+
+namespace Vaultbreak.Desktop.Backends;
+
+/// <summary>Draws the frame's 2-D commands (UI, overlays) over the 3-D view, in order.</summary>
+internal sealed class Painter2D : ITextMeasurer
+{
+    private const float Spacing = 0f;
+    private readonly DrawList2D _list;
+    private readonly FontCache _fonts;
+    private readonly GpuResources _gpu;
+    // Wrapped lines per (text, size, width); the UI redraws the same strings every frame.
+    private readonly Dictionary<(string, int, int), string[]> _wrapped = new();
+
+    public Painter2D(DrawList2D list, FontCache fonts, GpuResources gpu)
+    {
+        _list = list; _fonts = fonts; _gpu = gpu;
+    }
+
+    public Vector2 Measure(string text, float fontSize) => Raylib.MeasureTextEx(_fonts.Get(fontSize), text, FontCache.PixelSize(fontSize), Spacing);
+
+    public void Paint()
+    {
+        for (int i = 0; i < _list.Count; i++)
+        {
+            ref var d = ref _list[i];
+            if (d.Color.A <= 0f) continue;
+            switch (d.Kind)
+            {
+                case Draw2DKind.Rect:
+                    Raylib.DrawRectanglePro(new Rectangle(d.Position + d.Size * 0.5f, d.Size), d.Size * 0.5f, d.Rotation, RaylibColors.ToRaylib(d.Color));
+                    break;
+                case Draw2DKind.Image:
+                    if (d.Texture != null) Image(ref d);
+                    break;
+                case Draw2DKind.Text:
+                    if (!string.IsNullOrEmpty(d.Text)) Text(ref d);
+                    break;
+            }
+        }
+    }
+
+    private void Image(ref Draw2D d)
+    {
+        var tex = _gpu.Texture(d.Texture!);
+        var uv = d.Uv;
+        var pos = d.Position;
+        var size = d.Size;
+        float fill = Math.Clamp(d.FillAmount, 0f, 1f);
+        if (fill <= 0f) return;
+        var tint = RaylibColors.ToRaylib(d.Color);
+        if (d.Fill == FillMethod.Radial360 && fill < 1f) { Radial(tex, uv, pos, size, fill, tint); return; }
+        if (d.Fill == FillMethod.Horizontal) { size.X *= fill; uv.Z *= fill; }
+        else if (d.Fill == FillMethod.Vertical)
+        {
+            // Vertical fills grow from the bottom.
+            pos.Y += size.Y * (1f - fill); size.Y *= fill;
+            uv.Y += uv.W * (1f - fill); uv.W *= fill;
+        }
+        var src = new Rectangle(uv.X * tex.Width, uv.Y * tex.Height, uv.Z * tex.Width, uv.W * tex.Height);
+        Raylib.DrawTexturePro(tex, src, new Rectangle(pos + size * 0.5f, size), size * 0.5f, d.Rotation, tint);
+    }
+
+    // Clockwise from twelve o'clock, as a fan of triangles.
+    private static void Radial(Raylib_cs.Texture2D tex, Vector4 uv, Vector2 pos, Vector2 size, float fill, Raylib_cs.Color tint)
+    {
+        const int Steps = 48;
+        var c = pos + size * 0.5f;
+        int n = Math.Max(1, (int)MathF.Ceiling(Steps * fill));
+        Rlgl.SetTexture(tex.Id);
+        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
+        for (int i = 0; i < n; i++)
+        {
+            float a0 = 2f * MathF.PI * fill * i / n, a1 = 2f * MathF.PI * fill * (i + 1) / n;
+            Corner(c, size, uv, 0, 0, true);
+            Corner(c, size, uv, MathF.Sin(a1), -MathF.Cos(a1), false);
+            Corner(c, size, uv, MathF.Sin(a0), -MathF.Cos(a0), false);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    private static void Corner(Vector2 c, Vector2 size, Vector4 uv, float dx, float dy, bool centre)
+    {
+        // Push the direction out to the rectangle's edge so the fan covers the whole image.
+        float k = centre ? 0f : 1f / MathF.Max(MathF.Abs(dx), MathF.Abs(dy));
+        float x = dx * k, y = dy * k;
+        Rlgl.TexCoord2f(uv.X + (x * 0.5f + 0.5f) * uv.Z, uv.Y + (y * 0.5f + 0.5f) * uv.W);
+        Rlgl.Vertex2f(c.X + x * size.X * 0.5f, c.Y + y * size.Y * 0.5f);
+    }
+
+    private void Text(ref Draw2D d)
+    {
+        var font = _fonts.Get(d.FontSize);
+        int px = FontCache.PixelSize(d.FontSize);
+        var color = RaylibColors.ToRaylib(d.Color);
+        var lines = Lines(font, d.Text!, px, d.Wrap ? d.Size.X : 0f);
+        float lineHeight = px * 1.15f;
+        float total = lines.Length * lineHeight;
+        int col = (int)d.Align % 3, row = (int)d.Align / 3;
+        float y = d.Position.Y + row switch { 0 => 0f, 1 => (d.Size.Y - total) * 0.5f, _ => d.Size.Y - total };
+        foreach (var line in lines)
+        {
+            float w = col == 0 ? 0f : Raylib.MeasureTextEx(font, line, px, Spacing).X;
+            float x = d.Position.X + col switch { 0 => 0f, 1 => (d.Size.X - w) * 0.5f, _ => d.Size.X - w };
+            // Whole pixels keep the glyphs sharp.
+            Raylib.DrawTextEx(font, line, new Vector2(MathF.Round(x), MathF.Round(y)), px, Spacing, color);
+            y += lineHeight;
+        }
+    }
+
+    private string[] Lines(Font font, string text, int px, float width)
+    {
+        var key = (text, px, width > 0f ? (int)width : 0);
+        if (_wrapped.TryGetValue(key, out var lines)) return lines;
+        var result = new List<string>();
+        foreach (var para in text.Split('\n'))
+        {
+            if (width <= 0f) { result.Add(para); continue; }
+            var words = para.Split(' ');
+            string current = "";
+            foreach (var word in words)
+            {
+                string trial = current.Length == 0 ? word : current + " " + word;
+                if (current.Length > 0 && Raylib.MeasureTextEx(font, trial, px, Spacing).X > width) { result.Add(current); current = word; }
+                else current = trial;
+            }
+            result.Add(current);
+        }
+        if (_wrapped.Count > 512) _wrapped.Clear();
+        return _wrapped[key] = result.ToArray();
+    }
+}

@@ -1,0 +1,317 @@
+using System.Numerics;
+using Raylib_cs;
+using Vaultbreak.Engine.Core;
+using Vaultbreak.Engine.Rendering;
+using Camera = Vaultbreak.Engine.Rendering.Camera;
+using Color = Vaultbreak.Engine.Core.Color;
+using EBlend = Vaultbreak.Engine.Rendering.BlendMode;
+using Material = Vaultbreak.Engine.Rendering.Material;
+using Mesh = Vaultbreak.Engine.Rendering.Mesh;
+
+namespace Vaultbreak.Desktop.Backends;
+
+/// <summary>
+/// Draws a scene into the window: each camera by depth (world, marks, see-through surfaces,
+/// particles, the first-person layer over cleared depth, overlays), then the interface pass and
+/// the 2-D draw list. The view is built from our own left-handed matrices, so +X shows on the right
+/// with no mirroring; front faces then come out clockwise on screen, hence the flipped face culling.
+/// </summary>
+public sealed unsafe class RaylibRenderer : ISceneRenderer, IDisposable
+{
+    private const int CullFront = 0, CullBack = 1;
+
+    private readonly SceneShader _shader;
+    private readonly GpuResources _gpu = new();
+    private readonly StaticBatches _static = new();
+    private readonly Painter2D _painter;
+    private Raylib_cs.Material _material;
+    private readonly SceneLighting _defaultLighting = new();
+
+    private readonly List<Camera> _cameras = new();
+    private readonly List<(float dist, MeshRenderer r)> _transparent = new();
+    private readonly List<MeshRenderer> _firstPerson = new();
+    private readonly List<MeshRenderer> _overlay = new();
+    private static readonly Comparison<Camera> ByDepth = (a, b) => a.Depth.CompareTo(b.Depth);
+    private static readonly Comparison<(float dist, MeshRenderer r)> FarFirst = (a, b) => b.dist.CompareTo(a.dist);
+
+    private readonly Vector3[] _lightPos = new Vector3[SceneShader.MaxLights];
+    private readonly Vector3[] _lightColor = new Vector3[SceneShader.MaxLights];
+    private readonly float[] _lightRange = new float[SceneShader.MaxLights];
+    private readonly float[] _lightScore = new float[SceneShader.MaxLights];
+
+    private Frustum _frustum;
+    private Vector3 _eye, _camRight, _camUp;
+    private SceneLighting _lighting = null!;
+
+    public RaylibRenderer(DrawList2D overlay, FontCache fonts)
+    {
+        _shader = new SceneShader();
+        _material = Raylib.LoadMaterialDefault();
+        _material.Shader = _shader.Shader;
+        _painter = new Painter2D(overlay, fonts, _gpu);
+        DrawList = overlay;
+    }
+
+    public DrawList2D DrawList { get; }
+    public int DrawCalls { get; private set; }
+    public int StaticBatchCount => _static.All.Count;
+    /// <summary>Invoked after the 3-D view and interface pass, before the frame is shown.</summary>
+    public Action? AfterScene { get; set; }
+
+    public void Render(Scene scene)
+    {
+        DrawCalls = 0;
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Raylib_cs.Color.Black);
+        var world = scene.TryService<RenderWorld>();
+        _lighting = scene.TryService<SceneLighting>() ?? _defaultLighting;
+        if (world != null)
+        {
+            _static.Update(world.Renderers, _gpu);
+            _cameras.Clear();
+            for (int i = 0; i < world.Cameras.Count; i++) _cameras.Add(world.Cameras[i]);
+            _cameras.Sort(ByDepth);
+            foreach (var cam in _cameras) RenderCamera(scene, world, cam);
+        }
+        scene.Runtime.RunInterfacePass(scene);
+        _painter.Paint();
+        DrawList.Clear();
+        AfterScene?.Invoke();
+        Raylib.EndDrawing();
+    }
+
+    private void RenderCamera(Scene scene, RenderWorld world, Camera cam)
+    {
+        int rw = Raylib.GetRenderWidth(), rh = Raylib.GetRenderHeight();
+        int sw = Raylib.GetScreenWidth(), sh = Raylib.GetScreenHeight();
+        var rect = cam.PixelRect(new Vector2(rw, rh));
+        var srect = cam.PixelRect(new Vector2(sw, sh));
+        int vx = (int)rect.X, vy = (int)rect.Y, vw = (int)rect.Z, vh = (int)rect.W;
+        float aspect = rect.Z / rect.W;
+
+        var savedProjection = Rlgl.GetMatrixProjection();
+        var savedModelview = Rlgl.GetMatrixModelview();
+        Rlgl.DrawRenderBatchActive();
+        Raylib.BeginScissorMode((int)srect.X, (int)srect.Y, (int)srect.Z, (int)srect.W);
+        Rlgl.Viewport(vx, rh - vy - vh, vw, vh);
+
+        if (cam.Clear == CameraClear.Color) Raylib.ClearBackground(RaylibColors.ToRaylib(cam.ClearColor.WithAlpha(1f)));
+        else if (cam.Clear == CameraClear.DepthOnly) ClearDepth();
+
+        var view = cam.ViewMatrix;
+        var rot = cam.Transform.Rotation;
+        _eye = cam.Transform.Position;
+        _camRight = Vector3.Transform(Vector3.UnitX, rot);
+        _camUp = Vector3.Transform(Vector3.UnitY, rot);
+        var proj = cam.ProjectionMatrix(aspect);
+        SetMatrices(view, proj);
+        _frustum = Frustum.FromViewProjection(view * proj);
+        SetFrameUniforms(world);
+
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(CullFront);
+
+        foreach (var b in _static.All)
+            if (cam.Shows(b.ObjectLayer) && _frustum.Intersects(b.Bounds))
+                DrawMesh(b.Mesh, b.Material, b.Material.Color, Matrix4x4.Identity);
+
+        _transparent.Clear(); _firstPerson.Clear(); _overlay.Clear();
+        var renderers = world.Renderers;
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if (r.Mesh == null || r.Material == null || !cam.Shows(r.Object.Layer)) continue;
+            if (r.Layer == RenderLayer.FirstPerson) { _firstPerson.Add(r); continue; }
+            if (r.Layer == RenderLayer.Overlay) { _overlay.Add(r); continue; }
+            if (StaticBatches.Qualifies(r)) continue;
+            var m = r.Transform.WorldMatrix;
+            var bounds = r.Mesh.Bounds.Transformed(m);
+            if (!_frustum.Intersects(bounds)) continue;
+            if (r.Material.IsTransparent) _transparent.Add((Vector3.DistanceSquared(bounds.Center, _eye), r));
+            else DrawMesh(r.Mesh, r.Material, r.FinalColor, m);
+        }
+
+        Rlgl.DisableDepthMask();
+        DrawDecals(scene);
+        _transparent.Sort(FarFirst);
+        foreach (var (_, r) in _transparent) DrawMesh(r.Mesh!, r.Material!, r.FinalColor, r.Transform.WorldMatrix);
+        DrawParticles(scene);
+        Rlgl.EnableDepthMask();
+
+        if (_firstPerson.Count > 0)
+        {
+            // The held weapon gets an empty depth buffer and a near plane of its own, so walls never cut it.
+            ClearDepth();
+            var fpProj = Camera.Perspective(cam.FirstPersonFov, aspect, cam.FirstPersonNearClip, MathF.Max(cam.FirstPersonNearClip * 2f, 50f));
+            SetMatrices(view, fpProj);
+            DrawLayer(_firstPerson);
+        }
+        if (_overlay.Count > 0)
+        {
+            SetMatrices(view, proj);
+            Rlgl.DisableDepthTest();
+            DrawLayer(_overlay);
+            Rlgl.EnableDepthTest();
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetCullFace(CullBack);
+        Rlgl.DisableDepthTest();
+        Raylib.EndScissorMode();
+        Rlgl.Viewport(0, 0, rw, rh);
+        Rlgl.SetMatrixProjection(savedProjection);
+        Rlgl.SetMatrixModelView(savedModelview);
+    }
+
+    private void DrawLayer(List<MeshRenderer> list)
+    {
+        foreach (var r in list) if (!r.Material!.IsTransparent) DrawMesh(r.Mesh!, r.Material, r.FinalColor, r.Transform.WorldMatrix);
+        Rlgl.DisableDepthMask();
+        foreach (var r in list) if (r.Material!.IsTransparent) DrawMesh(r.Mesh!, r.Material, r.FinalColor, r.Transform.WorldMatrix);
+        Rlgl.EnableDepthMask();
+    }
+
+    private static void ClearDepth()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.ColorMask(false, false, false, false);
+        Rlgl.ClearScreenBuffers();
+        Rlgl.ColorMask(true, true, true, true);
+    }
+
+    private static void SetMatrices(in Matrix4x4 view, in Matrix4x4 proj)
+    {
+        Rlgl.DrawRenderBatchActive();
+        // Raylib's matrices are the transpose of our row-vector ones.
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(proj));
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
+    }
+
+    private void SetFrameUniforms(RenderWorld world)
+    {
+        int count = PickLights(world.Lights);
+        var l = _lighting;
+        _shader.SetFrame(_eye, Rgb(l.Ambient), Vector3.Normalize(l.MoonDirection), Rgb(l.MoonColor) * l.MoonIntensity,
+            Rgb(l.FogColor), l.FogDensity, count, _lightPos, _lightColor, _lightRange);
+    }
+
+    // Keeps the lights that matter most here: bright, wide and near, and within the view.
+    private int PickLights(Registry<PointLight> lights)
+    {
+        int count = 0;
+        for (int i = 0; i < lights.Count; i++)
+        {
+            var light = lights[i];
+            if (light.Intensity <= 0f || light.Range <= 0f) continue;
+            var pos = light.Transform.Position;
+            if (!_frustum.Intersects(pos, light.Range)) continue;
+            float beyond = MathF.Max(0f, Vector3.Distance(pos, _eye) - light.Range);
+            float score = light.Intensity * light.Range / (1f + beyond * beyond);
+            int slot = count;
+            if (count == SceneShader.MaxLights)
+            {
+                slot = 0;
+                for (int k = 1; k < count; k++) if (_lightScore[k] < _lightScore[slot]) slot = k;
+                if (_lightScore[slot] >= score) continue;
+            }
+            else count++;
+            _lightScore[slot] = score;
+            _lightPos[slot] = pos;
+            _lightColor[slot] = Rgb(light.Color) * light.Intensity;
+            _lightRange[slot] = light.Range;
+        }
+        return count;
+    }
+
+    private static Vector3 Rgb(Color c) => new(c.R, c.G, c.B);
+
+    private void DrawMesh(Mesh mesh, Material mat, Color color, in Matrix4x4 world)
+    {
+        var chunks = _gpu.Mesh(mesh);
+        if (chunks.Length == 0) return;
+        var texture = mat.Texture != null ? _gpu.Texture(mat.Texture) : new Raylib_cs.Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1 };
+        _material.Maps[0].Texture = texture;
+        _material.Maps[0].Color = RaylibColors.ToRaylib(color);
+        _shader.SetSurface(Rgb(mat.Emission), mat.Unlit, mat.DoubleSided, mat.Blend == EBlend.Additive,
+            new Vector4(mat.TextureScale, mat.TextureOffset.X, mat.TextureOffset.Y));
+        if (mat.DoubleSided) Rlgl.DisableBackfaceCulling();
+        if (mat.Blend != EBlend.Opaque) Raylib.BeginBlendMode(mat.Blend == EBlend.Additive ? Raylib_cs.BlendMode.Additive : Raylib_cs.BlendMode.Alpha);
+        var m = Matrix4x4.Transpose(world);
+        foreach (var c in chunks) { Raylib.DrawMesh(c, _material, m); DrawCalls++; }
+        if (mat.Blend != EBlend.Opaque) Raylib.EndBlendMode();
+        if (mat.DoubleSided) Rlgl.EnableBackfaceCulling();
+    }
+
+    private void DrawDecals(Scene scene)
+    {
+        var decals = scene.TryService<Decals>();
+        if (decals == null || decals.Count == 0) return;
+        Rlgl.DisableBackfaceCulling();
+        for (int i = 0; i < decals.Count; i++)
+        {
+            ref readonly var d = ref decals[i];
+            float a = decals.Opacity(d);
+            if (a <= 0f || !_frustum.Intersects(d.Position, d.Size)) continue;
+            var up = MathF.Abs(d.Normal.Y) < 0.95f ? Vector3.UnitY : Vector3.UnitZ;
+            var right = Vector3.Normalize(Vector3.Cross(d.Normal, up));
+            var along = Vector3.Cross(right, d.Normal);
+            if (d.Spin != 0f)
+            {
+                var q = Quaternion.CreateFromAxisAngle(d.Normal, d.Spin * MathX.Deg2Rad);
+                right = Vector3.Transform(right, q); along = Vector3.Transform(along, q);
+            }
+            Quad(d.Texture, d.Position, right * (d.Size * 0.5f), along * (d.Size * 0.5f), d.Color.WithAlpha(d.Color.A * a));
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    private void DrawParticles(Scene scene)
+    {
+        var particles = scene.TryService<Particles>();
+        if (particles == null || particles.Count == 0) return;
+        Rlgl.DisableBackfaceCulling();
+        for (int pass = 0; pass < 2; pass++)
+        {
+            var blend = pass == 0 ? EBlend.Alpha : EBlend.Additive;
+            Raylib.BeginBlendMode(pass == 0 ? Raylib_cs.BlendMode.Alpha : Raylib_cs.BlendMode.Additive);
+            for (int i = 0; i < particles.Count; i++)
+            {
+                ref readonly var p = ref particles[i];
+                if (p.Blend != blend && !(pass == 0 && p.Blend == EBlend.Opaque)) continue;
+                if (!particles.Evaluate(p, out var pos, out float size, out var color)) continue;
+                if (!_frustum.Intersects(pos, size)) continue;
+                float f = _lighting.FogDensity * Vector3.Distance(pos, _eye);
+                float fog = MathF.Exp(-f * f);
+                color = blend == EBlend.Additive ? color * new Color(fog, fog, fog, 1f) : color.WithAlpha(color.A * fog);
+                Quad(null, pos, _camRight * (size * 0.5f), _camUp * (size * 0.5f), color);
+            }
+            Raylib.EndBlendMode();
+        }
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    private void Quad(Vaultbreak.Engine.Rendering.Texture2D? texture, Vector3 c, Vector3 r, Vector3 u, Color color)
+    {
+        Rlgl.CheckRenderBatchLimit(4);
+        Rlgl.SetTexture(texture != null ? _gpu.Texture(texture).Id : Rlgl.GetTextureIdDefault());
+        Rlgl.Begin(DrawMode.Quads);
+        var rc = RaylibColors.ToRaylib(color);
+        Rlgl.Color4ub(rc.R, rc.G, rc.B, rc.A);
+        Rlgl.TexCoord2f(0, 1); V(c - r - u);
+        Rlgl.TexCoord2f(1, 1); V(c + r - u);
+        Rlgl.TexCoord2f(1, 0); V(c + r + u);
+        Rlgl.TexCoord2f(0, 0); V(c - r + u);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    private static void V(Vector3 p) => Rlgl.Vertex3f(p.X, p.Y, p.Z);
+
+    public void Dispose()
+    {
+        _gpu.Dispose();
+        _shader.Dispose();
+    }
+}

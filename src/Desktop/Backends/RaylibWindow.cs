@@ -1,0 +1,69 @@
+using Raylib_cs;
+using Vaultbreak.Engine.Rendering;
+
+namespace Vaultbreak.Desktop.Backends;
+
+/// <summary>The game window: creation, borderless fullscreen toggling, focus and the frame cap.</summary>
+public sealed class RaylibWindow : IDisposable
+{
+    private const int FocusedFps = 0;
+    private const int UnfocusedFps = 20;
+    private bool _focused = true;
+
+    public static bool HasDisplay() =>
+        !OperatingSystem.IsLinux() || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+
+    /// <summary>Opens the window, or returns null with the reason when there is no display to open it on.</summary>
+    public static RaylibWindow? Open(int width, int height, bool vsync, out string? error)
+    {
+        error = null;
+        if (!HasDisplay()) { error = "no display found (DISPLAY and WAYLAND_DISPLAY are unset); use --headless to run without a window"; return null; }
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        // Flags must be set before the window exists.
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.HighDpiWindow;
+        if (vsync) flags |= ConfigFlags.VSyncHint;
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(width, height, "Vaultbreak");
+        if (!Raylib.IsWindowReady()) { error = "the window could not be created (is an OpenGL 3.3 display available?)"; return null; }
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetTargetFPS(FocusedFps);
+        return new RaylibWindow();
+    }
+
+    public bool CloseRequested => Raylib.WindowShouldClose();
+    public bool Focused => _focused;
+
+    /// <summary>Per-frame window chores: fullscreen keys, focus changes and the display service.</summary>
+    public void Update(Display display)
+    {
+        bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter))) Raylib.ToggleBorderlessWindowed();
+        bool focused = Raylib.IsWindowFocused();
+        if (focused != _focused)
+        {
+            _focused = focused;
+            // A window in the background need not burn a core.
+            Raylib.SetTargetFPS(focused ? FocusedFps : UnfocusedFps);
+        }
+        display.Width = Raylib.GetScreenWidth();
+        display.Height = Raylib.GetScreenHeight();
+        display.Focused = focused;
+        int monitor = Raylib.GetCurrentMonitor();
+        int mm = Raylib.GetMonitorPhysicalWidth(monitor);
+        if (mm > 0) display.Dpi = Raylib.GetMonitorWidth(monitor) / (mm / 25.4f);
+    }
+
+    /// <summary>Saves what was last shown as a PNG (call after a frame was presented).</summary>
+    public static bool SaveScreenshot(string path)
+    {
+        var full = Path.GetFullPath(path);
+        var dir = Path.GetDirectoryName(full);
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        var image = Raylib.LoadImageFromScreen();
+        try { return Raylib.ExportImage(image, full); }
+        finally { Raylib.UnloadImage(image); }
+    }
+
+    public void Dispose() => Raylib.CloseWindow();
+}

@@ -1,0 +1,135 @@
+using System.Globalization;
+
+namespace Vaultbreak.Desktop.CommandLine;
+
+/// <summary>Either options to run with, or an exit code and the text to show instead.</summary>
+public sealed record ParseResult(Options? Options, int ExitCode, string? Message)
+{
+    public bool ShouldRun => Options != null;
+}
+
+public static class ArgumentParser
+{
+    public const int UsageError = 2;
+
+    public const string Usage =
+        """
+        usage: Vaultbreak [options]
+
+          --level N            start in the given level (0..17)
+          --headless           no window and no sound; fixed 1/60 s frames as fast as possible
+          --autoplay           let the bot play
+          --seed N             seed for every random choice (default 1)
+          --profile-dir DIR    keep the saved profile in DIR instead of the user's data folder
+          --quit-after SECONDS quit after this long (real time in a window, game time headless)
+          --report FILE        write a JSON summary of the run to FILE on exit
+          --screenshot FILE    save the last frame as a PNG on exit (window only)
+          --modifiers LIST     comma list of: no-reload, double-health, unlimited-health, no-ads
+          --help               show this text
+          --version            show the version
+        """;
+
+    private static readonly Dictionary<string, GameModifiers> ModifierNames = new(StringComparer.Ordinal)
+    {
+        ["no-reload"] = GameModifiers.NoReload,
+        ["double-health"] = GameModifiers.DoubleHealth,
+        ["unlimited-health"] = GameModifiers.UnlimitedHealth,
+        ["no-ads"] = GameModifiers.NoAds,
+    };
+
+    public static string Version =>
+        typeof(ArgumentParser).Assembly.GetName().Version?.ToString(3) ?? "0.0.0";
+
+    public static ParseResult Parse(IReadOnlyList<string> args)
+    {
+        var o = new Options();
+        for (int i = 0; i < args.Count; i++)
+        {
+            string arg = args[i];
+            string name = arg;
+            string? inline = null;
+            int eq = arg.IndexOf('=');
+            if (arg.StartsWith("--", StringComparison.Ordinal) && eq > 2) { name = arg[..eq]; inline = arg[(eq + 1)..]; }
+
+            string? error = null;
+            string Value()
+            {
+                if (inline != null) return inline;
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                {
+                    error = $"{name} needs a value";
+                    return "";
+                }
+                return args[++i];
+            }
+
+            switch (name)
+            {
+                case "--help" or "-h": return new ParseResult(null, 0, Usage);
+                case "--version": return new ParseResult(null, 0, $"Vaultbreak {Version}");
+                case "--headless": o = o with { Headless = true }; break;
+                case "--autoplay": o = o with { Autoplay = true }; break;
+                case "--test-scene": o = o with { TestScene = true }; break;
+                case "--level":
+                {
+                    string v = Value();
+                    if (error == null && (!int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out int level) || level < 0 || level >= Options.LevelCount))
+                        error = $"--level must be a whole number from 0 to {Options.LevelCount - 1}, not '{v}'";
+                    else if (error == null) o = o with { Level = int.Parse(v, CultureInfo.InvariantCulture) };
+                    break;
+                }
+                case "--seed":
+                {
+                    string v = Value();
+                    if (error == null && !int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out _))
+                        error = $"--seed must be a whole number, not '{v}'";
+                    else if (error == null) o = o with { Seed = int.Parse(v, CultureInfo.InvariantCulture), SeedGiven = true };
+                    break;
+                }
+                case "--quit-after":
+                {
+                    string v = Value();
+                    if (error == null && (!double.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out double s) || !double.IsFinite(s) || s <= 0))
+                        error = $"--quit-after must be a positive number of seconds, not '{v}'";
+                    else if (error == null) o = o with { QuitAfter = double.Parse(v, CultureInfo.InvariantCulture) };
+                    break;
+                }
+                case "--profile-dir": { string v = Value(); if (error == null) error = CheckPath(name, v) ?? Set(ref o, o with { ProfileDir = v }); break; }
+                case "--report": { string v = Value(); if (error == null) error = CheckPath(name, v) ?? Set(ref o, o with { ReportPath = v }); break; }
+                case "--screenshot": { string v = Value(); if (error == null) error = CheckPath(name, v) ?? Set(ref o, o with { ScreenshotPath = v }); break; }
+                case "--modifiers":
+                {
+                    string v = Value();
+                    if (error != null) break;
+                    var mods = GameModifiers.None;
+                    foreach (var part in v.Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries))
+                    {
+                        if (!ModifierNames.TryGetValue(part, out var m))
+                        {
+                            error = $"--modifiers: unknown modifier '{part}' (known: {string.Join(", ", ModifierNames.Keys)})";
+                            break;
+                        }
+                        mods |= m;
+                    }
+                    if (error == null) o = o with { Modifiers = mods };
+                    break;
+                }
+                default:
+                    error = arg.StartsWith('-') ? $"unknown option '{arg}'" : $"unexpected argument '{arg}'";
+                    break;
+            }
+            if (error != null) return Fail(error);
+        }
+        if (o.Headless && o.ScreenshotPath != null)
+            return Fail("--screenshot needs a window and cannot be used with --headless");
+        return new ParseResult(o, 0, null);
+    }
+
+    private static string? Set(ref Options o, Options next) { o = next; return null; }
+
+    private static string? CheckPath(string name, string value) =>
+        string.IsNullOrWhiteSpace(value) ? $"{name} needs a non-empty path" : null;
+
+    private static ParseResult Fail(string message) =>
+        new(null, UsageError, $"Vaultbreak: {message}\nTry 'Vaultbreak --help' for the options.");
+}

@@ -1,0 +1,30 @@
+namespace Vaultbreak.Desktop.CommandLine;
+
+[Flags]
+public enum GameModifiers
+{
+    None = 0,
+    NoReload = 1,
+    DoubleHealth = 2,
+    UnlimitedHealth = 4,
+    NoAds = 8,
+}
+
+/// <summary>What the player asked for on the command line.</summary>
+public sealed record Options
+{
+    public const int LevelCount = 18;
+
+    public int? Level { get; init; }
+    public bool Headless { get; init; }
+    public bool Autoplay { get; init; }
+    public int Seed { get; init; } = 1;
+    public bool SeedGiven { get; init; }
+    public string? ProfileDir { get; init; }
+    /// <summary>Real seconds in a window, game seconds headless.</summary>
+    public double? QuitAfter { get; init; }
+    public string? ReportPath { get; init; }
+    public string? ScreenshotPath { get; init; }
+    public GameModifiers Modifiers { get; init; }
+    public bool TestScene { get; init; }
+}

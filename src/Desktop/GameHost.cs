@@ -1,0 +1,154 @@
+using System.Diagnostics;
+using Vaultbreak.Desktop.Backends;
+using Vaultbreak.Desktop.CommandLine;
+using Vaultbreak.Desktop.TestScene;
+using Vaultbreak.Engine.Core;
+using Vaultbreak.Engine.Rendering;
+
+namespace Vaultbreak.Desktop;
+
+/// <summary>Runs the game with the given options, in a window or headless, and returns the exit code.</summary>
+public sealed class GameHost
+{
+    public const float HeadlessFrame = 1f / 60f;
+    // A headless run that nothing ends still stops, after an hour of game time.
+    private const double HeadlessLimitSeconds = 3600;
+
+    private readonly Options _options;
+    private readonly TextWriter _err;
+    private readonly Action<Runtime>? _registerScenes;
+    private Runtime? _runtime;
+    private long _frames;
+    private readonly Stopwatch _wall = new();
+
+    /// <param name="registerScenes">Adds the game's scenes to the build table; without it the test scene runs.</param>
+    public GameHost(Options options, TextWriter err, Action<Runtime>? registerScenes = null)
+    {
+        _options = options;
+        _err = err;
+        _registerScenes = registerScenes;
+    }
+
+    public string? LogPath { get; private set; }
+
+    public int Run()
+    {
+        var log = new EngineLog();
+        try
+        {
+            LogPath = Path.Combine(UserFolders.Ensure(UserFolders.State), "vaultbreak.log");
+            log.OpenFile(LogPath);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _err.WriteLine($"Vaultbreak: warning: cannot write the log ({e.Message}); continuing without it.");
+            LogPath = null;
+        }
+        try
+        {
+            log.Info($"Vaultbreak {ArgumentParser.Version} starting: {(_options.Headless ? "headless" : "window")}, seed {_options.Seed}");
+            using var runtime = new Runtime(_options.Seed, deterministic: _options.Headless, log: log);
+            _runtime = runtime;
+            runtime.SetService(_options);
+            runtime.SetService(new Display());
+            runtime.SetService(new DrawList2D());
+            runtime.SetService(new RunValues());
+            RegisterScenes(runtime);
+            _wall.Start();
+            int code = _options.Headless ? RunHeadless(runtime) : RunWindowed(runtime);
+            if (code == 0 && _options.ReportPath != null) RunReport.Write(_options.ReportPath, ReportValues(runtime));
+            return code;
+        }
+        catch (Exception e)
+        {
+            log.Exception(e, "Vaultbreak stopped on an error");
+            _err.WriteLine($"Vaultbreak: error: {e.Message}");
+            if (LogPath != null) _err.WriteLine($"The log is at {LogPath}");
+            return 1;
+        }
+        finally { log.Dispose(); }
+    }
+
+    private void RegisterScenes(Runtime runtime)
+    {
+        if (_registerScenes != null && !_options.TestScene) { _registerScenes(runtime); return; }
+        if (!_options.TestScene) runtime.Log.Info("The game's scenes are not part of this build; showing the test scene.");
+        runtime.Scenes.Register(0, TestSceneBuilder.SceneName, new DelegateSceneBuilder(TestSceneBuilder.Build));
+        runtime.Scenes.StartWith(0);
+    }
+
+    private int RunHeadless(Runtime runtime)
+    {
+        runtime.Renderer = new HeadlessRenderer(runtime.Service<DrawList2D>());
+        double limit = _options.QuitAfter ?? HeadlessLimitSeconds;
+        while (!runtime.QuitRequested && runtime.Clock.GameTimeExact < limit - 1e-9)
+        {
+            runtime.RunFrame(HeadlessFrame);
+            _frames++;
+        }
+        if (_options.QuitAfter == null && !runtime.QuitRequested) runtime.Log.Warning($"Headless run reached its {HeadlessLimitSeconds} s limit.");
+        return 0;
+    }
+
+    private int RunWindowed(Runtime runtime)
+    {
+        using var window = RaylibWindow.Open(1280, 720, vsync: true, out var error);
+        if (window == null)
+        {
+            runtime.Log.Error(error!);
+            _err.WriteLine($"Vaultbreak: error: {error}");
+            if (LogPath != null) _err.WriteLine($"The log is at {LogPath}");
+            return 1;
+        }
+        using var fonts = FontCache.FromSystem(runtime.Log.Info);
+        using var renderer = new RaylibRenderer(runtime.Service<DrawList2D>(), fonts);
+        using var audio = RaylibAudio.Start(runtime.Log);
+        runtime.SetService(audio);
+        runtime.SetService(new RaylibPointer());
+        runtime.Renderer = renderer;
+        var display = runtime.Service<Display>();
+        double? quitAfter = _options.QuitAfter;
+        bool first = true;
+        while (!window.CloseRequested && !runtime.QuitRequested && (quitAfter == null || _wall.Elapsed.TotalSeconds < quitAfter))
+        {
+            window.Update(display);
+            float dt = first ? HeadlessFrame : Raylib_cs.Raylib.GetFrameTime();
+            first = false;
+            if (runtime.Scene == null) { Raylib_cs.Raylib.BeginDrawing(); Raylib_cs.Raylib.ClearBackground(Raylib_cs.Color.Black); Raylib_cs.Raylib.EndDrawing(); }
+            runtime.RunFrame(dt);
+            _frames++;
+        }
+        if (_options.ScreenshotPath != null && _frames > 0)
+        {
+            if (RaylibWindow.SaveScreenshot(_options.ScreenshotPath)) runtime.Log.Info($"Screenshot saved to {_options.ScreenshotPath}");
+            else runtime.Log.Error($"Could not save the screenshot to {_options.ScreenshotPath}");
+        }
+        return 0;
+    }
+
+    private Dictionary<string, object?> ReportValues(Runtime runtime)
+    {
+        var values = new Dictionary<string, object?>(runtime.Service<RunValues>().Values, StringComparer.Ordinal);
+        values.TryAdd("scene", runtime.Scene?.Name);
+        values.TryAdd("level", _options.Level);
+        values["frames"] = _frames;
+        values["gameSeconds"] = Math.Round(runtime.Clock.GameTimeExact, 4);
+        values["wallSeconds"] = Math.Round(_wall.Elapsed.TotalSeconds, 3);
+        values["errors"] = runtime.Log.Errors;
+        values.TryAdd("profile", _options.ProfileDir ?? UserFolders.Data);
+        return values;
+    }
+}
+
+/// <summary>No drawing: runs the interface pass and empties the 2-D list so it does not grow.</summary>
+public sealed class HeadlessRenderer : ISceneRenderer
+{
+    private readonly DrawList2D _list;
+    public HeadlessRenderer(DrawList2D list) => _list = list;
+
+    public void Render(Scene scene)
+    {
+        scene.Runtime.RunInterfacePass(scene);
+        _list.Clear();
+    }
+}

@@ -1,0 +1,83 @@
+using System.Numerics;
+using Vaultbreak.Engine.Core;
+using Vaultbreak.Engine.Physics;
+
+namespace Vaultbreak.Game.npc;
+
+/// <summary>
+/// The hostile NPCs of the scene (on "NPC Manager") and the closest-target search: the nearest NPC
+/// of a hostile faction within range, or the player when closer still and not sneaking past.
+/// </summary>
+public sealed class NPCRegistry : Component
+{
+    private const float ProneFactor = 0.75f;
+
+    // needs MovementController: FPSWalker
+    public List<AI> Npcs = new();
+    public SceneObject? playerObj;
+    public Transform? playerTransform;
+    public float nearestNpcDist, NpcDist, playerDist, playerDistMod;
+    public RayHit hit;
+
+    protected override void BeforeFirstFrame()
+    {
+        // needs CameraKick: playerObj = CameraKick.playerObj of the main camera; FPSWalker = its movement controller
+    }
+
+    /// <summary>Whether an NPC of faction <paramref name="myFaction"/> fights one of <paramref name="other"/>.</summary>
+    public static bool IsHostile(int myFaction, int other) => myFaction switch
+    {
+        1 => other is 2 or 3,
+        2 => other is 1 or 3,
+        3 => other is 1 or 2,
+        _ => false,
+    };
+
+    public void FindClosestTarget(SceneObject NPC, float distance, int myFaction)
+    {
+        var a = NPC.GetComponent<AI>();
+        if (a == null) return;
+        var from = NPC.Transform.Position;
+        nearestNpcDist = distance;
+        playerTransform = playerObj != null && playerObj.IsAlive ? playerObj.Transform : null;
+        playerDist = playerTransform != null ? Vector3.Distance(from, playerTransform.Position) : float.MaxValue;
+
+        if (a.heardPlayer) playerDistMod = distance;
+        else if (a.PlayerCrouched) playerDistMod = a.sneakRangeMod * distance;
+        else if (a.PlayerProne) playerDistMod = a.sneakRangeMod * ProneFactor * distance;
+        else playerDistMod = distance;
+
+        AI? nearest = null;
+        for (int i = 0; i < Npcs.Count; i++)
+        {
+            var n = Npcs[i];
+            if (n == null || !n.IsAlive || !n.Object.ActiveInHierarchy || n == a) continue;
+            NpcDist = Vector3.Distance(from, n.Transform.Position);
+            // Strictly nearer: on equal distances the earlier entry stays.
+            if (NpcDist < distance && NpcDist < nearestNpcDist && IsHostile(myFaction, n.factionNum))
+            {
+                nearestNpcDist = NpcDist;
+                nearest = n;
+            }
+        }
+
+        if (myFaction != 1 && playerTransform != null && playerDist < playerDistMod && playerDist < nearestNpcDist)
+        {
+            a.target = playerTransform;
+            a.targetEyeHeight = a.PlayerEyeHeight;
+            a.TargetAIComponent = null;
+            return;
+        }
+        if (nearest == null) return;
+        a.TargetAIComponent = nearest;
+        a.targetEyeHeight = nearest.eyeHeight;
+        a.target = nearest.Transform;
+        a.lastVisibleTargetPosition = nearest.Transform.Position + nearest.Transform.Up * nearest.eyeHeight;
+    }
+
+    public void UnregisterNPC(AI NpcAI)
+    {
+        int i = Npcs.IndexOf(NpcAI);
+        if (i >= 0) Npcs.RemoveAt(i);
+    }
+}

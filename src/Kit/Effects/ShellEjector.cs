@@ -1,0 +1,60 @@
+using System.Numerics;
+using Vaultbreak.Engine.Core;
+using Vaultbreak.Engine.Physics;
+using Vaultbreak.Kit.Movement;
+using Vaultbreak.Kit.Weapons;
+
+namespace Vaultbreak.Kit.Effects;
+
+/// <summary>
+/// An ejected case: a small rigid body that bounces about, spun by the weapon's shellRotateUp and
+/// shellRotateSide, with the visible shell model following it, both removed after shellDuration seconds.
+/// The weapon fills the links when it creates the shell.
+/// </summary>
+public sealed class ShellEjector : Component
+{
+    public SceneObject? playerObj;
+    public RigidBody? playerRB;
+    public RigidBody? RBComponent;
+    public IShooterPlayer? FPSPlayerComponent;
+    public Transform? shellMesh;
+    public SceneObject? gunObj;
+
+    public float rotateUp = 0.25f, rotateSide = 0.25f;
+    public float duration = 5f;
+    /// <summary>Turns per second of spin for a rotate value of 1.</summary>
+    public float spinScale = 40f;
+    public float startTime;
+
+    protected override void BeforeFirstFrame()
+    {
+        startTime = Clock.GameTime;
+        RBComponent ??= GetComponent<RigidBody>();
+        if (gunObj?.GetComponent<IHeldWeapon>() is { } weapon)
+        {
+            rotateUp = weapon.shellRotateUp;
+            rotateSide = weapon.shellRotateSide;
+            duration = weapon.shellDuration;
+        }
+        if (RBComponent != null)
+        {
+            // Cases leave with the shooter's motion so they do not lag behind a running player.
+            if (playerRB != null) RBComponent.Velocity += playerRB.Velocity;
+            else if (playerObj?.GetComponent<MovementController>() is { } walker) RBComponent.Velocity += walker.velocity;
+            RBComponent.AngularVelocity += Transform.TransformDirection(new Vector3(
+                Random.Range(-rotateUp, rotateUp), rotateSide * Random.Range(0.5f, 1f), 0f)) * spinScale;
+        }
+    }
+
+    protected override void LateInFrame()
+    {
+        if (Clock.GameTime - startTime > duration)
+        {
+            if (shellMesh != null && shellMesh.Object.IsAlive) Destroy(shellMesh.Object);
+            Destroy(Object);
+            return;
+        }
+        if (shellMesh != null && shellMesh.Object.IsAlive && !shellMesh.IsChildOf(Transform))
+            shellMesh.SetPositionAndRotation(Transform.Position, Transform.Rotation);
+    }
+}

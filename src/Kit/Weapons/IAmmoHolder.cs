@@ -1,0 +1,8 @@
+namespace Vaultbreak.Kit.Weapons;
+
+/// <summary>A weapon's reserve ammunition, which pickups refill.</summary>
+public interface IAmmoHolder
+{
+    int ammo { get; set; }
+    int maxAmmo { get; }
+}

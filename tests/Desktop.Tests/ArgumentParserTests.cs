@@ -1,0 +1,67 @@
+using Vaultbreak.Desktop.CommandLine;
+
+namespace Vaultbreak.Desktop.Tests;
+
+public class ArgumentParserTests
+{
+    [Fact]
+    public void Every_option_lands_in_the_options()
+    {
+        var r = ArgumentParser.Parse(new[]
+        {
+            "--level", "17", "--headless", "--autoplay", "--seed", "-5", "--profile-dir", "/tmp/p",
+            "--quit-after=2.5", "--report", "out/r.json", "--modifiers", "no-reload, no-ads", "--test-scene",
+        });
+        Assert.True(r.ShouldRun, r.Message);
+        var o = r.Options!;
+        Assert.Equal(17, o.Level);
+        Assert.True(o.Headless && o.Autoplay && o.TestScene && o.SeedGiven);
+        Assert.Equal(-5, o.Seed);
+        Assert.Equal("/tmp/p", o.ProfileDir);
+        Assert.Equal(2.5, o.QuitAfter);
+        Assert.Equal("out/r.json", o.ReportPath);
+        Assert.Equal(GameModifiers.NoReload | GameModifiers.NoAds, o.Modifiers);
+    }
+
+    [Fact]
+    public void No_arguments_give_the_defaults()
+    {
+        var o = ArgumentParser.Parse(Array.Empty<string>()).Options!;
+        Assert.Equal(new Options(), o);
+        Assert.Equal(1, o.Seed);
+        Assert.False(o.Headless);
+    }
+
+    [Theory]
+    [InlineData("--help", "usage: Vaultbreak")]
+    [InlineData("--version", "Vaultbreak ")]
+    public void Help_and_version_exit_zero_with_their_text(string flag, string expected)
+    {
+        var r = ArgumentParser.Parse(new[] { "--level", "3", flag, "--bogus" });
+        Assert.False(r.ShouldRun);
+        Assert.Equal(0, r.ExitCode);
+        Assert.StartsWith(expected, r.Message);
+    }
+
+    [Theory]
+    [InlineData("--level 18", "--level")]
+    [InlineData("--level -1", "--level")]
+    [InlineData("--level x", "--level")]
+    [InlineData("--level", "--level needs a value")]
+    [InlineData("--seed 1.5", "--seed")]
+    [InlineData("--seed --headless", "--seed needs a value")]
+    [InlineData("--quit-after 0", "--quit-after")]
+    [InlineData("--quit-after NaN", "--quit-after")]
+    [InlineData("--modifiers no-reload,god-mode", "'god-mode'")]
+    [InlineData("--report=", "--report needs a non-empty path")]
+    [InlineData("--frobnicate", "unknown option '--frobnicate'")]
+    [InlineData("level3", "unexpected argument 'level3'")]
+    [InlineData("--headless --screenshot s.png", "--screenshot")]
+    public void Bad_arguments_exit_two_naming_the_argument(string line, string named)
+    {
+        var r = ArgumentParser.Parse(line.Split(' '));
+        Assert.False(r.ShouldRun);
+        Assert.Equal(2, r.ExitCode);
+        Assert.Contains(named, r.Message);
+    }
+}

@@ -1,0 +1,32 @@
+using System.Text.Json;
+using Vaultbreak.Desktop.CommandLine;
+
+namespace Vaultbreak.Desktop.Tests;
+
+public class HostTests
+{
+    [Fact]
+    public void Headless_run_counts_game_time_frames_and_writes_its_report()
+    {
+        using var dir = new TempDir();
+        Environment.SetEnvironmentVariable("XDG_STATE_HOME", dir.Path);
+        var report = Path.Combine(dir.Path, "sub", "report.json");
+        var options = ArgumentParser.Parse(new[] { "--headless", "--test-scene", "--quit-after", "3", "--report", report, "--seed", "9" }).Options!;
+        var err = new StringWriter();
+        Assert.Equal(0, new GameHost(options, err).Run());
+        using var doc = JsonDocument.Parse(File.ReadAllText(report));
+        var root = doc.RootElement;
+        Assert.Equal(180, root.GetProperty("frames").GetInt64());
+        Assert.Equal(3.0, root.GetProperty("gameSeconds").GetDouble(), 3);
+        Assert.Equal("TestScene", root.GetProperty("scene").GetString());
+        Assert.Equal(0, root.GetProperty("errors").GetArrayLength());
+        Assert.True(File.Exists(Path.Combine(dir.Path, "vaultbreak", "vaultbreak.log")));
+    }
+}
+
+internal sealed class TempDir : IDisposable
+{
+    public TempDir() => Directory.CreateDirectory(Path = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "vb-" + Guid.NewGuid().ToString("N")));
+    public string Path { get; }
+    public void Dispose() { try { Directory.Delete(Path, true); } catch (IOException) { } }
+}
