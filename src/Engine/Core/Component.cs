@@ -90,11 +90,14 @@ public abstract class Component
     internal void CallOnCopied(CopyMap map) => OnCopied(map);
 
     /// <summary>A trigger contact began (this object's collider or the other one is a trigger).</summary>
-    protected internal virtual void OnTriggerEntered(Collider other) { }
+    protected virtual void OnTriggerEntered(Collider other) { }
+    internal void CallOnTriggerEntered(Collider other) => OnTriggerEntered(other);
     /// <summary>A trigger contact lasted through another physics step.</summary>
-    protected internal virtual void OnTriggerStaying(Collider other) { }
+    protected virtual void OnTriggerStaying(Collider other) { }
+    internal void CallOnTriggerStaying(Collider other) => OnTriggerStaying(other);
     /// <summary>A trigger contact ended, or one of its colliders was disabled or destroyed.</summary>
-    protected internal virtual void OnTriggerExited(Collider other) { }
+    protected virtual void OnTriggerExited(Collider other) { }
+    internal void CallOnTriggerExited(Collider other) => OnTriggerExited(other);
 
     /// <summary>Called on the copy after a template copy, with the map from originals to copies.</summary>
     protected virtual void OnCopied(CopyMap map) { }

@@ -30,8 +30,6 @@ internal sealed class TriggerTracker
 
     public TriggerTracker(PhysicsWorld world) => _world = world;
 
-    public int PairCount => _list.Count;
-
     public void Update(List<Collider> triggers)
     {
         _stamp++;
@@ -130,9 +128,9 @@ internal sealed class TriggerTracker
             {
                 switch (kind)
                 {
-                    case Kind.Entered: c.OnTriggerEntered(other); break;
-                    case Kind.Staying: c.OnTriggerStaying(other); break;
-                    default: c.OnTriggerExited(other); break;
+                    case Kind.Entered: c.CallOnTriggerEntered(other); break;
+                    case Kind.Staying: c.CallOnTriggerStaying(other); break;
+                    default: c.CallOnTriggerExited(other); break;
                 }
             }
             catch (Exception ex)
