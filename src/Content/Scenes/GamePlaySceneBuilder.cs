@@ -1,6 +1,8 @@
 using Vaultbreak.Content.Levels;
 using Vaultbreak.Engine.Core;
+using Vaultbreak.Engine.Rendering;
 using Vaultbreak.Game.npc;
+using Vaultbreak.Game.state;
 
 namespace Vaultbreak.Content.Scenes;
 
@@ -28,5 +30,23 @@ public sealed class GamePlaySceneBuilder : ISceneBuilder
             layout.SetActive(false);
         }
         // needs PlayerBuilder, GunBuilder, HudBuilder, GameHandler: the player, the HUD and the level controller
+        ShowChosenLevel(scene, levelRoot.Transform);
+    }
+
+    public const float EyeHeight = 1.7f;
+
+    /// <summary>Until the level controller is in the scene: the chosen layout on, seen from its start point.</summary>
+    private static void ShowChosenLevel(Scene scene, Transform levelRoot)
+    {
+        int level = Math.Clamp(MyGameConstants.currentLevel, 0, levelRoot.ChildCount - 1);
+        var layout = levelRoot.GetChild(level);
+        layout.Object.SetActive(true);
+        var start = layout.GetChild(0);
+        var cam = scene.CreateObject("Main Camera");
+        cam.Transform.Position = start.Position + new System.Numerics.Vector3(0f, EyeHeight, 0f);
+        cam.Transform.Rotation = start.Rotation;
+        var camera = cam.AddComponent<Camera>();
+        camera.FieldOfView = 70f;
+        camera.ClearColor = layout.Object.GetComponent<LevelLayout>()!.Data!.FogColor;
     }
 }
