@@ -14,8 +14,7 @@ public sealed partial class AI
     {
         playerObj = PlayerLinks.FindPlayer(Scene, playerObj);
         playerTransform = playerObj?.Transform;
-        // needs CameraKick: PlayerWeaponsComponent in the children of CameraKick.weaponObj
-        PlayerWeaponsComponent ??= playerObj?.GetComponentInChildren<WeaponSwitcher>();
+        PlayerWeaponsComponent = PlayerLinks.WeaponHolder(Scene)?.GetComponentInChildren<WeaponSwitcher>() ?? PlayerWeaponsComponent;
         FPSWalker = PlayerLinks.Movement(playerObj);
     }
 
