@@ -4,6 +4,7 @@ using Vaultbreak.Desktop.CommandLine;
 using Vaultbreak.Desktop.TestScene;
 using Vaultbreak.Engine.Core;
 using Vaultbreak.Engine.Rendering;
+using Vaultbreak.Engine.Storage;
 
 namespace Vaultbreak.Desktop;
 
@@ -34,9 +35,12 @@ public sealed class GameHost
     public int Run()
     {
         var log = new EngineLog();
+        var paths = DataPaths.ForCurrentUser();
+        if (_options.ProfileDir != null) paths = paths.WithDataDir(_options.ProfileDir);
         try
         {
-            LogPath = Path.Combine(UserFolders.Ensure(UserFolders.State), "vaultbreak.log");
+            DataPaths.EnsureFolder(paths.StateDir);
+            LogPath = Path.Combine(paths.StateDir, "vaultbreak.log");
             log.OpenFile(LogPath);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -47,6 +51,9 @@ public sealed class GameHost
         try
         {
             log.Info($"Vaultbreak {ArgumentParser.Version} starting: {(_options.Headless ? "headless" : "window")}, seed {_options.Seed}");
+            using var profile = OpenProfile(paths, log);
+            if (profile == null) return 1;
+            _profile = profile;
             using var runtime = new Runtime(_options.Seed, deterministic: _options.Headless, log: log);
             _runtime = runtime;
             runtime.SetService(_options);
@@ -67,6 +74,26 @@ public sealed class GameHost
             return 1;
         }
         finally { log.Dispose(); }
+    }
+
+    private ProfileSession? _profile;
+
+    private ProfileSession? OpenProfile(DataPaths paths, EngineLog log)
+    {
+        try { return ProfileSession.Open(paths, log); }
+        catch (ProfileLockedException e)
+        {
+            log.Error(e.Message);
+            _err.WriteLine($"Vaultbreak: error: {e.Message}");
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Error($"Cannot open the profile in {paths.DataDir}: {e.Message}");
+            _err.WriteLine($"Vaultbreak: error: cannot open the profile in {paths.DataDir}: {e.Message}");
+            if (LogPath != null) _err.WriteLine($"The log is at {LogPath}");
+            return null;
+        }
     }
 
     private void RegisterScenes(Runtime runtime)
@@ -135,7 +162,7 @@ public sealed class GameHost
         values["gameSeconds"] = Math.Round(runtime.Clock.GameTimeExact, 4);
         values["wallSeconds"] = Math.Round(_wall.Elapsed.TotalSeconds, 3);
         values["errors"] = runtime.Log.Errors;
-        values.TryAdd("profile", _options.ProfileDir ?? UserFolders.Data);
+        values["profile"] = _profile?.ReportValues();
         return values;
     }
 }

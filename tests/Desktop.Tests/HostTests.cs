@@ -11,7 +11,7 @@ public class HostTests
         using var dir = new TempDir();
         Environment.SetEnvironmentVariable("XDG_STATE_HOME", dir.Path);
         var report = Path.Combine(dir.Path, "sub", "report.json");
-        var options = ArgumentParser.Parse(new[] { "--headless", "--test-scene", "--quit-after", "3", "--report", report, "--seed", "9" }).Options!;
+        var options = ArgumentParser.Parse(new[] { "--headless", "--test-scene", "--quit-after", "3", "--report", report, "--seed", "9", "--profile-dir", Path.Combine(dir.Path, "profile") }).Options!;
         var err = new StringWriter();
         Assert.Equal(0, new GameHost(options, err).Run());
         using var doc = JsonDocument.Parse(File.ReadAllText(report));

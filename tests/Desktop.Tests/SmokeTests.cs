@@ -15,7 +15,7 @@ public class SmokeTests
         var shot = Path.Combine(dir.Path, "shot.png");
         var exe = Path.Combine(AppContext.BaseDirectory, "Vaultbreak.dll");
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
-        foreach (var a in new[] { exe, "--test-scene", "--quit-after", "1.5", "--screenshot", shot }) psi.ArgumentList.Add(a);
+        foreach (var a in new[] { exe, "--test-scene", "--quit-after", "1.5", "--screenshot", shot, "--profile-dir", Path.Combine(Path.GetDirectoryName(shot)!, "profile") }) psi.ArgumentList.Add(a);
         psi.Environment["XDG_STATE_HOME"] = dir.Path;
         using var p = Process.Start(psi)!;
         var stderr = p.StandardError.ReadToEndAsync();

@@ -123,6 +123,22 @@ public class AimAndSwitchTests
     }
 
     [Fact]
+    public void A_selection_waits_until_the_held_gun_stops_firing()
+    {
+        using var r = new Rig(true, true, true);
+        r.Weapons[1].Shooting = true;
+        r.Input.Select[2] = true;
+        r.W.StepSeconds(0.5f);
+        Assert.False(r.Switcher.switching);
+        Assert.Equal(1, r.Switcher.currentWeapon);
+        r.Weapons[1].Shooting = false;
+        r.W.Step();
+        Assert.True(r.Switcher.switching);
+        r.W.StepSeconds(1f);
+        Assert.Equal(2, r.Switcher.currentWeapon);
+    }
+
+    [Fact]
     public void The_holster_toggle_goes_to_empty_hands_and_back()
     {
         using var r = new Rig(true, true, true);

@@ -73,7 +73,6 @@ internal sealed class FakePlayer : Component, IShooterPlayer, IDamageReceiver
     float IShooterPlayer.hitPoints => HitPoints;
     bool IShooterPlayer.zoomed { get => Zoomed; set => Zoomed = value; }
     bool IShooterPlayer.restarting => false;
-    bool IShooterPlayer.removePrefabRoot => true;
     float IShooterPlayer.fxVoulme => 1f;
     AudioClip? IShooterPlayer.jumpfx => null;
     AudioClip? IShooterPlayer.gasp => null;
@@ -101,8 +100,8 @@ internal sealed class FakeWeapon : Component, IHeldWeapon, IAmmoHolder
     bool IHeldWeapon.unarmed => Unarmed;
     bool IHeldWeapon.droppable => true;
     bool IHeldWeapon.addsToTotalWeaps => !Unarmed;
-    bool IHeldWeapon.shooting => false;
-    bool IHeldWeapon.PistolSprintAnim => false;
+    public bool Shooting;
+    bool IHeldWeapon.shooting => Shooting;
     bool IHeldWeapon.canZoom => CanZoom;
     float IHeldWeapon.shootStartTime => -16f;
     float IHeldWeapon.weaponUnzoomXPosition => -0.02f;

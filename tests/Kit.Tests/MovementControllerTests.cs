@@ -15,7 +15,6 @@ public class MovementControllerTests
         floor.Transform.Position = new Vector3(0f, -0.5f, 0f);
         var box = floor.AddComponent<BoxCollider>();
         box.Size = new Vector3(200f, 1f, 200f);
-        box.Enabled = false; box.Enabled = true;
 
         var p = w.Scene.CreateObject("Player");
         p.Layer = 11;

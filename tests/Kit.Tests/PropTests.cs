@@ -23,7 +23,6 @@ public class PropTests
         var sphere = t.AddComponent<SphereCollider>();
         sphere.Radius = 1f;
         sphere.IsTrigger = true;
-        sphere.Enabled = false; sphere.Enabled = true;
         t.AddComponent<Mine>().isRadiusTrigger = true;
         return mine;
     }
@@ -40,7 +39,6 @@ public class PropTests
             part.Layer = 11;
             var c = part.AddComponent<SphereCollider>();
             c.Radius = 0.3f;
-            c.Enabled = false; c.Enabled = true;
         }
         return p;
     }
@@ -97,7 +95,6 @@ public class PropTests
             o.Layer = 19;
             o.Transform.Position = at;
             var c = o.AddComponent<BoxCollider>();
-            c.Enabled = false; c.Enabled = true;
             var e = o.AddComponent<ExplosiveProp>();
             e.explosionEffect = effect;
             return e;

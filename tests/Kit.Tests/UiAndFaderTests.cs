@@ -1,5 +1,6 @@
 using System.Numerics;
 using Vaultbreak.Engine.Core;
+using Vaultbreak.Engine.Input;
 using Vaultbreak.Engine.Rendering;
 using Vaultbreak.Kit.Effects;
 using Vaultbreak.Kit.Ui;
@@ -52,6 +53,34 @@ public class UiAndFaderTests
         stick.PointerMove(new Vector2(200f, 400f));
         Assert.True(stick.released);
         Assert.Equal(0f, stick.vertical);
+    }
+
+    [Fact]
+    public void Two_fingers_drive_the_stick_and_the_swipe_area_each_on_its_own()
+    {
+        using var w = new KitWorld();
+        var source = new ScriptedInputSource();
+        InputState.Install(w.Runtime, source);
+        var hud = w.Scene.CreateObject("Hud");
+        var stick = hud.AddComponent<VirtualJoystick>();
+        var swipe = hud.AddComponent<TouchLookArea>();
+        w.Step();
+
+        source.TouchDown(1, new Vector2(200f, 500f));
+        source.TouchDown(2, new Vector2(900f, 300f));
+        w.Step();
+        source.TouchMove(1, new Vector2(200f, 455f));
+        source.TouchMove(2, new Vector2(1000f, 300f));
+        w.Step();
+        Assert.False(stick.released);
+        Assert.Equal(0.5f, stick.vertical, 0.001f);
+        Assert.Equal(0f, stick.horizontal, 0.001f);
+        Assert.Equal(100f * swipe.swipeSensitivity, swipe.TakeDelta().X, 0.01f);
+
+        source.TouchUp(1);
+        w.Step();
+        Assert.True(stick.released);
+        Assert.True(swipe.Dragging);
     }
 
     [Fact]

@@ -87,8 +87,7 @@ public sealed class NavigationBenchmark : IBenchmark
                 if (Vector3.Distance(agent.SurfacePosition, to) < 0.05f) break;
             }
             if (Vector3.Distance(agent.SurfacePosition, to) < 0.05f) { arrived++; seconds += f / 60.0; }
-            else if (Environment.GetEnvironmentVariable("NAV_DEBUG") == "1")
-                Console.WriteLine($"  trip {i} {from} -> {to} ended at {agent.SurfacePosition}, target {agent.SteeringTarget}, accel {agent.Acceleration}");
+            else Console.WriteLine($"  trip {i} {from} -> {to} ended at {agent.SurfacePosition}");
         }
         Console.WriteLine($"trips: {arrived}/{trips} arrived alone, {seconds / Math.Max(1, arrived):0.0} s per trip on average");
     }
@@ -143,11 +142,7 @@ public sealed class NavigationBenchmark : IBenchmark
         loop.Step(120);
         int stuck = 0;
         for (int i = 0; i < agents.Count; i++)
-            if (agents[i].RemainingDistance > 1f && Vector3.Distance(before2s[i], agents[i].Transform.Position) < 0.5f)
-            {
-                if (stuck++ < 5 && Environment.GetEnvironmentVariable("NAV_DEBUG") == "1")
-                    Console.WriteLine($"  stuck at {agents[i].Transform.Position} -> {agents[i].SteeringTarget}, end {agents[i].Path.End}, v {agents[i].Velocity}, corners {agents[i].Path.CornerCount}");
-            }
+            if (agents[i].RemainingDistance > 1f && Vector3.Distance(before2s[i], agents[i].Transform.Position) < 0.5f) stuck++;
         Console.WriteLine($"agents: {count} agents, {stuck} stuck; {stepMs / frames:0.00} ms per frame, {count * frames / (stepMs / 1000):0} agent updates/s, " +
                           $"{(double)bytes / frames:0} bytes/frame (incl. {replans} re-plans)");
     }

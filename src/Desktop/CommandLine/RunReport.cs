@@ -49,6 +49,11 @@ public static class RunReport
             case long l: w.WriteNumberValue(l); break;
             case float f: if (float.IsFinite(f)) w.WriteNumberValue(f); else w.WriteStringValue(f.ToString(System.Globalization.CultureInfo.InvariantCulture)); break;
             case double d: if (double.IsFinite(d)) w.WriteNumberValue(d); else w.WriteStringValue(d.ToString(System.Globalization.CultureInfo.InvariantCulture)); break;
+            case IEnumerable<KeyValuePair<string, object?>> map:
+                w.WriteStartObject();
+                foreach (var (key, item) in map) { w.WritePropertyName(key); WriteValue(w, item); }
+                w.WriteEndObject();
+                break;
             case IEnumerable<string> list:
                 w.WriteStartArray();
                 foreach (var s in list) w.WriteStringValue(s);

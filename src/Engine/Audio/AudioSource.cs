@@ -4,9 +4,11 @@ using Vaultbreak.Engine.Core;
 namespace Vaultbreak.Engine.Audio;
 
 /// <summary>
-/// Plays a clip (and any number of one-shots) from its object's position. Playback advances in game
-/// time times the pitch, or in real time when <see cref="IgnoreTimeScale"/> is set (music and interface
-/// sounds keep going while the game is paused). Disabling the source or its object stops it.
+/// Plays a clip (and any number of one-shots) from its object's position. Like a real device,
+/// playback runs in real time at the pitch, so music and interface sounds go on while the game is
+/// paused; game code that wants a sound to follow slow motion sets its pitch to the time scale (a
+/// pitch near zero holds it), or sets <see cref="FollowTimeScale"/>. Disabling the source or its
+/// object stops it.
 /// </summary>
 public sealed class AudioSource : Component
 {
@@ -24,8 +26,8 @@ public sealed class AudioSource : Component
     public float MinDistance = 1f;
     public float MaxDistance = 500f;
     public bool Mute;
-    /// <summary>Advance in real time: for music and interface sounds that must play through a pause.</summary>
-    public bool IgnoreTimeScale;
+    /// <summary>Playback speed is the pitch times the game's time scale (held while paused).</summary>
+    public bool FollowTimeScale;
 
     private static long _nextVoiceId;
 
@@ -124,7 +126,7 @@ public sealed class AudioSource : Component
     internal void Advance(float gameDelta, float realDelta)
     {
         if (_paused) return;
-        double dt = IgnoreTimeScale ? realDelta : gameDelta;
+        double dt = FollowTimeScale ? gameDelta : realDelta;
         float pitch = Pitch < 0f ? 0f : Pitch;
         if (_mainId != 0 && _mainClip != null)
         {
@@ -150,7 +152,7 @@ public sealed class AudioSource : Component
     {
         if (_mainId == 0 && _oneShots.Count == 0) return;
         float pitch = Pitch < 0f ? 0f : Pitch;
-        float rate = IgnoreTimeScale ? pitch : pitch * timeScale;
+        float rate = FollowTimeScale ? pitch * timeScale : pitch;
         bool held = _paused || rate < AudioSystem.MinimumRate;
         float g = Mute ? 0f : gain;
         if (_mainId != 0 && _mainClip != null)

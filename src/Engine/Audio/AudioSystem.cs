@@ -10,7 +10,7 @@ namespace Vaultbreak.Engine.Audio;
 /// </summary>
 public sealed class AudioSystem : IFrameHook
 {
-    /// <summary>Below this playback speed a voice counts as held (the paused time scale).</summary>
+    /// <summary>Below this playback speed a voice counts as held (a pitch set to the paused time scale).</summary>
     public const float MinimumRate = 0.01f;
 
     private readonly List<VoiceState> _voices = new();

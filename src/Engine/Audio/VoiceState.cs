@@ -17,10 +17,10 @@ public struct VoiceState
     public float Pan;
     /// <summary>The source's pitch as the designer set it.</summary>
     public float Pitch;
-    /// <summary>Playback speed: pitch, times the time scale for voices that run in game time.</summary>
+    /// <summary>Playback speed: the pitch (times the time scale for sources that follow it).</summary>
     public float Rate;
     public bool Loop;
-    /// <summary>Held: the source is paused or its game-time clock is (nearly) stopped.</summary>
+    /// <summary>Held: the source is paused or its rate is (nearly) zero, as with a pitch set to the paused time scale.</summary>
     public bool Paused;
     /// <summary>0 for a 2-D voice, 1 for a fully positional one (informational; gain and pan already include it).</summary>
     public float SpatialBlend;

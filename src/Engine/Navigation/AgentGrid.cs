@@ -45,9 +45,14 @@ internal sealed class AgentGrid
         Array.Clear(_agent, Count, _agent.Length - Count);
     }
 
-    /// <summary>Sum of the pushes that move <paramref name="self"/> out of its neighbours (half of each overlap).</summary>
-    public Vector3 Separation(NavAgent self, Vector3 position, float radius, float height)
+    /// <summary>
+    /// Sum of the pushes that move <paramref name="self"/> out of its neighbours (half of each overlap). A
+    /// neighbour ahead also makes it step to the right, so that two agents meeting head-on pass each other.
+    /// </summary>
+    public Vector3 Separation(NavAgent self, Vector3 position, float radius, float height, Vector3 heading)
     {
+        float hl = MathF.Sqrt(heading.X * heading.X + heading.Z * heading.Z);
+        var right = hl > 1e-5f ? new Vector3(heading.Z / hl, 0f, -heading.X / hl) : Vector3.Zero;
         var push = Vector3.Zero;
         float reach = radius + MaxRadius;
         int x0 = Cell(position.X - reach), x1 = Cell(position.X + reach);
@@ -73,7 +78,10 @@ internal sealed class AgentGrid
                     push += new Vector3(self.Serial < _agent[i].Serial ? -1f : 1f, 0f, 0f) * (min * 0.5f);
                     continue;
                 }
-                push += new Vector3(dx / d, 0f, dz / d) * ((min - d) * 0.5f);
+                float overlap = (min - d) * 0.5f;
+                push += new Vector3(dx / d, 0f, dz / d) * overlap;
+                // dx, dz point from the neighbour to us: it is ahead when that runs against our heading.
+                if (dx * heading.X + dz * heading.Z < 0f) push += right * overlap;
             }
         }
         return push;

@@ -97,13 +97,17 @@ public sealed class NavAgent : Component
         DesiredVelocity = Vector3.Zero;
     }
 
-    /// <summary>Places the agent on the mesh near <paramref name="position"/>, dropping its path.</summary>
+    /// <summary>
+    /// Places the agent on the mesh near <paramref name="position"/>, dropping its path. With no mesh
+    /// near, nothing changes and the result is false.
+    /// </summary>
     public bool Warp(Vector3 position)
     {
         SyncWithMesh();
+        if (_mesh == null || _mesh.FindNearest(position, PlacementDistance, -1, out _) < 0) return false;
         ResetPath();
         Velocity = Vector3.Zero;
-        if (!Place(position)) return false;
+        Place(position);
         WriteTransform();
         return true;
     }
@@ -202,7 +206,7 @@ public sealed class NavAgent : Component
             step = new Vector3(end.X - _surface.X, 0f, end.Z - _surface.Z);
         }
         // A stopped agent holds its ground (a guard turning to shoot, a body); the others walk round it.
-        if (PushApart && !IsStopped && _nav != null) step += _nav.GridFor(Clock.FrameCount).Separation(this, _surface, Radius, Height);
+        if (PushApart && !IsStopped && _nav != null) step += _nav.GridFor(Clock.FrameCount).Separation(this, _surface, Radius, Height, desired);
 
         var from = _surface;
         _tri = _mesh.MoveAlongSurface(_tri, from, from + step, out _surface, out bool blocked);

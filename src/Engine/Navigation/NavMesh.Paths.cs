@@ -23,6 +23,7 @@ public sealed partial class NavMesh
     public bool FindPath(Vector3 from, Vector3 to, NavPath path)
     {
         path.Clear();
+        if (!IsFinite(to)) return false;
         int startTri = FindNearest(from, StartSearchDistance, -1, out var start);
         if (startTri < 0) return false;
         return FindPath(startTri, start, to, path);
@@ -31,6 +32,8 @@ public sealed partial class NavMesh
     internal bool FindPath(int startTri, Vector3 start, Vector3 to, NavPath path)
     {
         path.Clear();
+        // A NaN goal would spread into every corner and from there into the agent's position.
+        if (!IsFinite(to)) return false;
         int region = _region[startTri];
         int goalTri = FindNearest(to, GoalSearchDistance, -1, out var goal);
         var status = NavPathStatus.Complete;
@@ -51,6 +54,8 @@ public sealed partial class NavMesh
         path.Status = status;
         return true;
     }
+
+    private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 
     private int NearestInRegion(Vector3 p, int region, out Vector3 nearest)
     {

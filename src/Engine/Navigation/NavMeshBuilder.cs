@@ -31,10 +31,12 @@ public static class NavMeshBuilder
             var cut = new Paths64();
             for (int i = 0; i < obstacles.Count; i++)
                 if (piece.IsBlockedBy(obstacles[i].MinY, obstacles[i].MaxY, settings)) cut.AddRange(inflated[i]);
-            // A ramp replaces the floor it starts from and roofs over floors just below it.
+            // A ramp replaces the floors it starts from and ends on where it overlaps them (so their edges
+            // meet its ends) and roofs over floors just below it.
             if (!piece.IsRamp)
                 foreach (var other in pieces)
-                    if (other.IsRamp && piece.IsBlockedBy(other.MinY, other.MaxY, settings)) cut.AddRange(other.Outline);
+                    if (other.IsRamp && (piece.IsBlockedBy(other.MinY, other.MaxY, settings) || piece.Touches(other, settings)))
+                        cut.AddRange(other.Outline);
             var walkable = cut.Count > 0 ? Clipper.Difference(piece.Outline, cut, FillRule.NonZero) : piece.Outline;
             if (walkable.Count == 0) continue;
             var result = Clipper.Triangulate(walkable, out var triangles, true);
@@ -118,6 +120,10 @@ public static class NavMeshBuilder
         /// <summary>Something between these heights takes away this surface's headroom (and cannot be stepped over).</summary>
         public bool IsBlockedBy(float minY, float maxY, NavBakeSettings s) =>
             minY < MaxY + s.AgentHeight && maxY > MinY + s.StepHeight;
+
+        /// <summary>A flat piece at the height of one of the ramp's ends.</summary>
+        public bool Touches(Piece ramp, NavBakeSettings s) =>
+            MathF.Abs(MinY - ramp.MinY) <= s.LevelTolerance || MathF.Abs(MinY - ramp.MaxY) <= s.LevelTolerance;
 
         private static (double a, double b, double c) FitPlane(IReadOnlyList<Vector3> v)
         {

@@ -27,6 +27,7 @@ internal sealed class BodyLink
     public int MovingSlot = -1;
     public int LoneSlot = -1;
     public int RigidSlot = -1;
+    public float DampedDrag = float.NaN, DampedAngularDrag = float.NaN, DampedStep = float.NaN;
 
     public bool IsStatic => Body.MotionType == Jitter2.Dynamics.MotionType.Static;
 }

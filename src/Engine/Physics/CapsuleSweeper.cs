@@ -11,6 +11,8 @@ namespace Vaultbreak.Engine.Physics;
 /// </summary>
 internal sealed class CapsuleSweeper
 {
+    private const int MaxSlides = 4;
+
     private readonly PhysicsWorld _world;
     private readonly DynamicTree.SweepCastFilterPre _pre;
     private readonly DynamicTree.SweepCastFilterPost _post;
@@ -88,7 +90,7 @@ internal sealed class CapsuleSweeper
         ground = Vector3.UnitY;
         var remaining = move;
         var firstNormal = Vector3.Zero;
-        for (int i = 0; i < 4; i++)
+        for (int i = 0; i < MaxSlides; i++)
         {
             float len = remaining.Length();
             if (len < 1e-5f) break;

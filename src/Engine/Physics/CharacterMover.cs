@@ -27,7 +27,6 @@ public sealed class CharacterMover : Collider
     public float SlopeLimit = 45f;
     public float SkinWidth = 0.02f;
 
-    private const int MaxSlides = 4;
     private const float MinMove = 1e-5f;
 
     public bool IsGrounded { get; private set; }

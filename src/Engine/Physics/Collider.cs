@@ -29,8 +29,6 @@ public abstract class Collider : Component
     /// <summary>The rigid body that carries this collider, if any (its own object's or a parent's).</summary>
     public RigidBody? AttachedBody => Link?.Component;
 
-    public bool IsRegistered => Link != null;
-
     /// <summary>World-space bounding box; empty at the object's position while not in the world.</summary>
     public Aabb Bounds
     {

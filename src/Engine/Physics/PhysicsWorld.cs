@@ -114,7 +114,8 @@ public sealed partial class PhysicsWorld : IDisposable
     {
         if (_disposed || c.Link != null) return;
         EnsureId(c);
-        var rb = FindBody(c);
+        // A mover is never part of a simulated body, even under one.
+        var rb = c is CharacterMover ? null : FindBody(c);
         if (rb != null) Attach(c, rb.Link!);
         else CreateLone(c);
         c.RegisteredAsTrigger = c.IsTrigger;
@@ -317,12 +318,15 @@ public sealed partial class PhysicsWorld : IDisposable
     {
         if (_disposed || dt <= 0f) return;
         SyncBeforeStep(dt);
+        // The solver is tuned for steps of at most 1/60 s; longer steps are split.
+        int substeps = Math.Clamp((int)MathF.Ceiling(dt * 60f - 1e-3f), 1, 8);
+        if (_world.SubstepCount != substeps) _world.SubstepCount = substeps;
         _world.Step(dt, false);
         WriteBack();
         _tracker.Update(_triggers);
     }
 
-    /// <summary>Brings colliders that have been moving up to their transforms (cheap; called before queries).</summary>
+    /// <summary>Brings moving colliders and bodies moved by hand up to their transforms (cheap; called before queries).</summary>
     internal void SyncMoving()
     {
         for (int i = 0; i < _moving.Count; i++)
@@ -330,6 +334,17 @@ public sealed partial class PhysicsWorld : IDisposable
             var link = _moving[i];
             if (link.Transform.Version != link.Version) MoveLone(link);
         }
+        for (int i = 0; i < _rigid.Count; i++)
+        {
+            var link = _rigid[i];
+            if (link.Transform.Version != link.Version) Teleport(link);
+        }
+    }
+
+    private static void Teleport(BodyLink link)
+    {
+        PlaceBody(link);
+        link.Body.SetActivationState(true);
     }
 
     private void SyncBeforeStep(float dt)
@@ -343,16 +358,14 @@ public sealed partial class PhysicsWorld : IDisposable
         {
             var link = _rigid[i];
             var body = link.Body;
-            if (link.Transform.Version != link.Version)
-            {
-                PlaceBody(link);
-                body.SetActivationState(true);
-            }
+            if (link.Transform.Version != link.Version) Teleport(link);
             var rb = link.Component!;
-            if (body.MotionType == MotionType.Dynamic && body.IsActive && (rb.Drag > 0f || rb.AngularDrag > 0f))
+            if (rb.Drag != link.DampedDrag || rb.AngularDrag != link.DampedAngularDrag || dt != link.DampedStep)
             {
-                body.Velocity *= 1f / (1f + rb.Drag * dt);
-                body.AngularVelocity *= 1f / (1f + rb.AngularDrag * dt);
+                // Drag d slows by 1 / (1 + d dt) per step, whatever the step length.
+                link.DampedDrag = rb.Drag; link.DampedAngularDrag = rb.AngularDrag; link.DampedStep = dt;
+                float l = MathF.Max(rb.Drag, 0f) * dt, a = MathF.Max(rb.AngularDrag, 0f) * dt;
+                body.Damping = (l / (1f + l), a / (1f + a));
             }
         }
     }

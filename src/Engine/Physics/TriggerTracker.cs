@@ -30,8 +30,6 @@ internal sealed class TriggerTracker
 
     public TriggerTracker(PhysicsWorld world) => _world = world;
 
-    public int PairCount => _list.Count;
-
     public void Update(List<Collider> triggers)
     {
         _stamp++;

@@ -21,18 +21,21 @@ internal sealed class InterfacePainter : IInterfacePainter
 
     public InterfacePainter(UiSystem ui) => _ui = ui;
 
+    /// <summary>Where the pass draws; the system points it at a side list while the pass runs.</summary>
+    public DrawList2D Target { get; set; } = null!;
+
     public float ScreenWidth => _ui.Screen.Width;
     public float ScreenHeight => _ui.Screen.Height;
 
     public void Label(ScreenRect rect, string text, float fontSize, Color color, TextAlign align = TextAlign.UpperLeft)
     {
         if (string.IsNullOrEmpty(text)) return;
-        _ui.DrawList.Text(text, rect.Position, rect.Size, fontSize, color, align);
+        Target.Text(text, rect.Position, rect.Size, fontSize, color, align);
     }
 
-    public void Box(ScreenRect rect, Color color) => _ui.DrawList.Rect(rect.Position, rect.Size, color);
+    public void Box(ScreenRect rect, Color color) => Target.Rect(rect.Position, rect.Size, color);
 
-    public void Texture(ScreenRect rect, Texture2D texture, Color color) => _ui.DrawList.Image(texture, rect.Position, rect.Size, color);
+    public void Texture(ScreenRect rect, Texture2D texture, Color color) => Target.Image(texture, rect.Position, rect.Size, color);
 
     public Vector2 MeasureText(string text, float fontSize) => _ui.TextMeasurer.Measure(text, fontSize);
 }

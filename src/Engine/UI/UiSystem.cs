@@ -32,13 +32,14 @@ public sealed class UiSystem : IFrameHook
     private readonly List<Hit> _hits = new();
     private readonly List<Press> _presses = new();
     private readonly InterfacePainter _painter;
+    private readonly DrawList2D _immediate = new();
     private Scene? _routedScene;
     private long _stamp;
 
     private UiSystem(Screen screen)
     {
         Screen = screen;
-        _painter = new InterfacePainter(this);
+        _painter = new InterfacePainter(this) { Target = DrawList };
     }
 
     public Screen Screen { get; }
@@ -73,9 +74,18 @@ public sealed class UiSystem : IFrameHook
     /// <summary>Lays out and draws the interface into <see cref="DrawList"/>, then runs the interface pass over it.</summary>
     public void BuildFrame(Scene scene)
     {
+        // The pass runs first so that texts it sets show this frame; its drawing still lands on top.
+        _immediate.Clear();
+        _painter.Target = _immediate;
+        try { scene.Runtime.RunInterfacePass(scene); }
+        finally { _painter.Target = DrawList; }
         DrawList.Clear();
         LayOut(scene, DrawList);
-        scene.Runtime.RunInterfacePass(scene);
+        for (int i = 0; i < _immediate.Count; i++)
+        {
+            ref var d = ref DrawList.Add();
+            d = _immediate[i];
+        }
     }
 
     /// <summary>Places every element without drawing (for hit tests between frames).</summary>

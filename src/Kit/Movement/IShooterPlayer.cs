@@ -8,7 +8,6 @@ public interface IShooterPlayer
     float hitPoints { get; }
     bool zoomed { get; set; }
     bool restarting { get; }
-    bool removePrefabRoot { get; }
     float fxVoulme { get; }
     AudioClip? jumpfx { get; }
     AudioClip? gasp { get; }

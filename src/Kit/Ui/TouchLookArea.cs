@@ -7,15 +7,18 @@ namespace Vaultbreak.Kit.Ui;
 /// A screen region that turns the view in touch-style play: a drag that starts inside it gives look
 /// deltas (degrees per pixel times the swipe sensitivity) until the pointer lifts.
 /// </summary>
-public sealed class TouchLookArea : Component
+public sealed class TouchLookArea : Component, IDragTarget
 {
     /// <summary>Region in normalised screen units (0..1, origin top left): x, y, width, height.</summary>
     public Vector4 area = new(0.4f, 0f, 0.6f, 1f);
     public float swipeSensitivity = 0.15f;
+    /// <summary>Take fingers from the input state's pointer events; off when the UI routes them itself.</summary>
+    public bool followPointers = true;
 
     private bool _dragging;
     private Vector2 _last;
     private Vector2 _pending;
+    private PointerFollower _finger = PointerFollower.Create();
 
     public bool Dragging => _dragging;
 
@@ -51,5 +54,10 @@ public sealed class TouchLookArea : Component
         return d;
     }
 
-    protected override void OnDisabled() { _dragging = false; _pending = Vector2.Zero; }
+    protected override void EveryFrame()
+    {
+        if (followPointers) _finger.Feed(Runtime, this);
+    }
+
+    protected override void OnDisabled() { _dragging = false; _pending = Vector2.Zero; _finger.Forget(); }
 }

@@ -9,16 +9,19 @@ namespace Vaultbreak.Kit.Ui;
 /// (up is positive). <see cref="released"/> is false while a finger drags and true once it lifts; setting
 /// it to true from outside lets go of the stick.
 /// </summary>
-public sealed class VirtualJoystick : Component
+public sealed class VirtualJoystick : Component, IDragTarget
 {
     /// <summary>Where a press may grab the stick, in normalised screen units: x, y, width, height.</summary>
     public Vector4 area = new(0f, 0.35f, 0.4f, 0.65f);
     public float movementRange = 90f;
     public float horizontal, vertical;
     public bool released = true;
+    /// <summary>Take fingers from the input state's pointer events; off when the UI routes them itself.</summary>
+    public bool followPointers = true;
     public Color baseColor = new(1f, 1f, 1f, 0.25f), knobColor = new(1f, 1f, 1f, 0.5f);
 
     private bool _dragging;
+    private PointerFollower _finger = PointerFollower.Create();
     private Vector2 _origin, _knob;
 
     public Vector2 Origin => _origin;
@@ -56,10 +59,11 @@ public sealed class VirtualJoystick : Component
 
     protected override void EveryFrame()
     {
-        if (released && _dragging) PointerUp();
+        if (released && _dragging) { PointerUp(); _finger.Forget(); }
+        if (followPointers) _finger.Feed(Runtime, this);
     }
 
-    protected override void OnDisabled() => PointerUp();
+    protected override void OnDisabled() { PointerUp(); _finger.Forget(); }
 
     protected override void OnInterfacePass()
     {

@@ -12,7 +12,6 @@ public interface IHeldWeapon
     bool droppable { get; }
     bool addsToTotalWeaps { get; }
     bool shooting { get; }
-    bool PistolSprintAnim { get; }
     bool canZoom { get; }
     float shootStartTime { get; }
 

@@ -41,7 +41,7 @@ public sealed class WeaponSwitcher : Component
 
     private readonly bool[] _selectWas = new bool[10];
     private bool _nextWas, _prevWas, _holsterWas, _chosenByPlayer;
-    private int _drawnFirst = -1, _beforeHolster = -1;
+    private int _drawnFirst = -1, _beforeHolster = -1, _pending = -1;
 
     public int WeaponCount => weaponOrder.Length;
     public IHeldWeapon? WeaponAt(int number) => number >= 0 && number < weaponOrder.Length ? weaponOrder[number]?.GetComponent<IHeldWeapon>() : null;
@@ -63,9 +63,18 @@ public sealed class WeaponSwitcher : Component
 
     private void CollectChildren()
     {
-        var list = new List<SceneObject?>();
+        // Each weapon sits at its own number; numbers that clash or fall outside go after the rest.
+        int size = 0;
         foreach (var child in Transform.Children)
-            if (child.Object.GetComponent<IHeldWeapon>() != null) list.Add(child.Object);
+            if (child.Object.GetComponent<IHeldWeapon>() is { } w && w.weaponNumber >= 0) size = Math.Max(size, w.weaponNumber + 1);
+        var list = new List<SceneObject?>(new SceneObject?[size]);
+        foreach (var child in Transform.Children)
+        {
+            if (child.Object.GetComponent<IHeldWeapon>() is not { } w) continue;
+            int n = w.weaponNumber;
+            if (n >= 0 && n < size && list[n] == null) list[n] = child.Object;
+            else list.Add(child.Object);
+        }
         weaponOrder = list.ToArray();
     }
 
@@ -122,7 +131,13 @@ public sealed class WeaponSwitcher : Component
             if (!holstered && Owned(0)) { _beforeHolster = currentWeapon; wanted = 0; }
             else if (holstered) wanted = Owned(_beforeHolster) ? _beforeHolster : NextOwned(0, +1);
         }
-        if (wanted >= 0) Select(wanted);
+        if (wanted >= 0) _pending = wanted;
+        // A gun keeps firing its string out before it is put away.
+        if (_pending >= 0 && !switching && CurrentWeaponBehaviorComponent is not { shooting: true })
+        {
+            Select(_pending);
+            _pending = -1;
+        }
     }
 
     /// <summary>Starts the lower-and-raise to a weapon number; false when it cannot be selected now.</summary>

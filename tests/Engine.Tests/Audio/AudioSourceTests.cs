@@ -130,49 +130,62 @@ public class AudioSourceTests
     }
 
     [Fact]
-    public void While_paused_game_sounds_hold_and_real_time_sounds_play_on()
+    public void While_paused_sounds_pitched_to_the_time_scale_hold_and_music_plays_on()
     {
-        AudioSource game = null!, music = null!;
+        AudioSource shots = null!, steps = null!, music = null!;
         var (w, mixer) = World(s =>
         {
-            game = Source(s, "Footsteps", Vector3.Zero, AudioTestClips.Constant(1f));
+            shots = Source(s, "Shots", Vector3.Zero, AudioTestClips.Constant(1f));
+            steps = Source(s, "Footsteps", Vector3.Zero, AudioTestClips.Constant(1f));
+            steps.FollowTimeScale = true;
             music = Source(s, "Music", Vector3.Zero, AudioTestClips.Constant(1f, 0.25f));
-            music.IgnoreTimeScale = true;
         });
-        game.Play();
+        shots.Play();
+        steps.Play();
         music.Play();
         w.Runtime.Clock.TimeScale = 0.00001f;
+        // Game code makes its own sounds follow the time scale through the pitch.
+        shots.Pitch = w.Runtime.Clock.TimeScale;
         w.Step(25);
 
-        Assert.Equal(0f, game.Time, 3);
+        Assert.Equal(0f, shots.Time, 3);
+        Assert.Equal(0f, steps.Time, 3);
         Assert.Equal(0.5f, music.Time, 2);
         var voices = w.Runtime.Service<AudioSystem>().Voices;
-        Assert.True(voices.Single(v => v.Clip == game.Clip).Paused);
+        Assert.True(voices.Single(v => v.Clip == shots.Clip).Paused);
+        Assert.True(voices.Single(v => v.Clip == steps.Clip).Paused);
         Assert.False(voices.Single(v => v.Clip == music.Clip).Paused);
         Assert.Equal(0.25f, mixer.Rms(0, 0.1f, 0.4f), 3);
 
         w.Step(30);
         Assert.False(music.IsPlaying);
-        Assert.True(game.IsPlaying);
+        Assert.True(shots.IsPlaying && steps.IsPlaying);
         w.Runtime.Clock.TimeScale = 1f;
+        shots.Pitch = 1f;
         w.Step(25);
-        Assert.Equal(0.5f, game.Time, 2);
+        Assert.Equal(0.5f, shots.Time, 2);
+        Assert.Equal(0.5f, steps.Time, 2);
     }
 
     [Fact]
-    public void Pitch_speeds_playback_and_game_time_slow_motion_slows_it()
+    public void In_slow_motion_pitch_speeds_playback_and_only_time_scale_followers_slow_down()
     {
-        AudioSource src = null!;
+        AudioSource plain = null!, follower = null!;
         var (w, _) = World(s =>
         {
-            src = Source(s, "Alarm", Vector3.Zero, AudioTestClips.Constant(4f));
-            src.Pitch = 2f;
+            plain = Source(s, "Alarm", Vector3.Zero, AudioTestClips.Constant(4f));
+            follower = Source(s, "Engine", Vector3.Zero, AudioTestClips.Constant(4f));
+            plain.Pitch = follower.Pitch = 2f;
+            follower.FollowTimeScale = true;
         });
-        src.Play();
+        plain.Play();
+        follower.Play();
         w.Runtime.Clock.TimeScale = 0.5f;
         w.Step(50);
-        Assert.Equal(1f, src.Time, 2);
-        Assert.Equal(1f, w.Runtime.Service<AudioSystem>().Voices[0].Rate, 3);
+        Assert.Equal(2f, plain.Time, 2);
+        Assert.Equal(1f, follower.Time, 2);
+        var voices = w.Runtime.Service<AudioSystem>().Voices;
+        Assert.Equal(new[] { 2f, 1f }, voices.Select(v => v.Rate));
     }
 
     [Theory]

@@ -16,7 +16,6 @@ public class VolumeSliderTests
             music = s.CreateObject("MainMenuMusic").AddComponent<AudioSource>();
             music.Clip = AudioTestClips.Constant(1f, 1f);
             music.Loop = true;
-            music.IgnoreTimeScale = true;
             var r = UiFixture.Element(UiFixture.Canvas(s), "MusicSlider", 0, 0, 100, 20);
             r.Object.AddComponent<UiImage>();
             var slider = r.Object.AddComponent<UiSlider>();

@@ -57,10 +57,47 @@ public class NavAgentTests
         world.Loop.Step(10);
         Assert.Equal(new Vector3(50, 0, 50), agent.Transform.Position);
 
-        Assert.False(agent.Warp(new Vector3(-20, 0, 5)));
         Assert.True(agent.Warp(new Vector3(3, 0.5f, 4)));
         Assert.True(agent.IsOnNavMesh);
         Assert.True(Vector3.Distance(new Vector3(3, 0, 4), agent.Transform.Position) < 1e-4f);
+        // A warp to nowhere leaves it where it stood.
+        Assert.False(agent.Warp(new Vector3(-20, 0, 5)));
+        Assert.True(agent.IsOnNavMesh);
+        Assert.True(Vector3.Distance(new Vector3(3, 0, 4), agent.Transform.Position) < 1e-4f);
+    }
+
+    [Fact]
+    public void Moving_the_object_by_hand_places_the_agent_where_it_was_put()
+    {
+        var world = new NavWorld(NavFixtures.Ramp(), new Vector3(2, 0, 5));
+        var agent = world.Agent();
+        agent.Transform.Position = new Vector3(20, 3.2f, 5);
+        world.Loop.Step();
+        Assert.True(agent.IsOnNavMesh);
+        Assert.Equal(3f, agent.Transform.Position.Y, 3);
+        agent.Transform.Position = new Vector3(60, 0, 5);
+        world.Loop.Step();
+        Assert.False(agent.IsOnNavMesh);
+    }
+
+    [Theory]
+    [InlineData(30f)]
+    [InlineData(144f)]
+    public void Walking_takes_the_same_time_at_any_frame_rate(float fps)
+    {
+        var world = new NavWorld(NavFixtures.RoomWithCrate(), new Vector3(2, 0, 10));
+        world.Loop.FrameTime = 1f / fps;
+        var agent = world.Agent();
+        agent.SetDestination(new Vector3(18, 0, 10));
+        float start = world.Runtime.Clock.GameTime;
+        Assert.True(world.WalkUntilNear(agent, new Vector3(18, 0, 10), 20f, 0.01f));
+        float taken = world.Runtime.Clock.GameTime - start;
+        // The same walk at 60 frames per second, for comparison.
+        var reference = new NavWorld(NavFixtures.RoomWithCrate(), new Vector3(2, 0, 10));
+        reference.Agent().SetDestination(new Vector3(18, 0, 10));
+        float refStart = reference.Runtime.Clock.GameTime;
+        Assert.True(reference.WalkUntilNear(reference.Agent(), new Vector3(18, 0, 10), 20f, 0.01f));
+        Assert.Equal(reference.Runtime.Clock.GameTime - refStart, taken, 0.1f);
     }
 
     [Fact]

@@ -39,6 +39,22 @@ public class NavMeshBakeTests
     }
 
     [Fact]
+    public void A_ramp_that_runs_onto_the_upper_floor_still_joins_it()
+    {
+        // The ramp's top edge lies 0.3 m inside the upper floor instead of on its edge.
+        var mesh = NavMeshBuilder.Bake(new[]
+        {
+            NavSurface.FloorRect(0, 0, 10, 10, 0),
+            NavSurface.Ramp(new Vector3(10, 0, 4), new Vector3(10, 0, 6), new Vector3(16.3f, 3.15f, 6), new Vector3(16.3f, 3.15f, 4)),
+            NavSurface.FloorRect(16, 0, 26, 10, 3.15f),
+        }, Array.Empty<NavObstacle>());
+        Assert.Equal(1, mesh.RegionCount);
+        var path = new NavPath();
+        Assert.True(mesh.FindPath(new Vector3(2, 0, 5), new Vector3(22, 3.15f, 5), path));
+        Assert.Equal(NavPathStatus.Complete, path.Status);
+    }
+
+    [Fact]
     public void A_ramp_replaces_the_floor_under_its_foot_but_not_the_floor_high_above_it()
     {
         var mesh = NavFixtures.Stairwell();

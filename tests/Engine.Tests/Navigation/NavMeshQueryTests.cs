@@ -107,6 +107,34 @@ public class NavMeshQueryTests
     }
 
     [Fact]
+    public async Task Paths_planned_on_many_threads_at_once_match_those_planned_one_by_one()
+    {
+        var mesh = NavFixtures.Stairwell();
+        var pairs = new[] { (new Vector3(8, 0, 6), new Vector3(12, 6, 6)), (new Vector3(12, 6, 6), new Vector3(3, 0, 1)), (new Vector3(10, 3, 2), new Vector3(1, 0, 11)) };
+        var expected = pairs.Select(p => { var path = new NavPath(); mesh.FindPath(p.Item1, p.Item2, path); return path.Corners.ToArray(); }).ToArray();
+        var runs = Enumerable.Range(0, 8).Select(worker => Task.Run(() =>
+        {
+            var path = new NavPath();
+            for (int i = 0; i < 300; i++)
+            {
+                int k = (i + worker) % pairs.Length;
+                mesh.FindPath(pairs[k].Item1, pairs[k].Item2, path);
+                if (!path.Corners.SequenceEqual(expected[k])) return false;
+            }
+            return true;
+        })).ToArray();
+        Assert.All(await Task.WhenAll(runs), Assert.True);
+    }
+
+    [Fact]
+    public void A_goal_that_is_not_a_number_gives_no_path()
+    {
+        var path = new NavPath();
+        Assert.False(Room.FindPath(new Vector3(2, 0, 2), new Vector3(float.NaN, 0, 5), path));
+        Assert.Equal(0, path.CornerCount);
+    }
+
+    [Fact]
     public void Path_queries_allocate_nothing_once_warm()
     {
         var mesh = NavFixtures.Stairwell();

@@ -147,4 +147,56 @@ public class CharacterMoverTests
         Walk(m, Vector3.Zero, 2);
         Assert.True(m.Transform.Position.Z < -0.19f, $"still inside at {m.Transform.Position}");
     }
+
+    [Fact]
+    public void Stays_grounded_sprinting_down_stairs()
+    {
+        using var f = Floor();
+        // Ten 0.2 m steps down along +Z, each 0.3 m deep, from a landing at 2 m.
+        f.Box(new Vector3(0, 1f, -2f), new Vector3(4, 2f, 4f), 10, "Landing");
+        for (int i = 0; i < 10; i++)
+        {
+            float top = 2f - 0.2f * (i + 1);
+            if (top > 0f) f.Box(new Vector3(0, top / 2f, 0.15f + 0.3f * i), new Vector3(4, top, 0.3f), 10, $"Stair{i}");
+        }
+        var m = f.Mover(new Vector3(0, 2f, -1f));
+        Walk(m, Vector3.Zero, 5);
+        int airborne = 0;
+        for (int i = 0; i < 40; i++)
+        {
+            Walk(m, new Vector3(0, 0, 12f), 1);
+            if (!m.IsGrounded) airborne++;
+        }
+        Assert.True(m.Transform.Position.Z > 4f);
+        Assert.Equal(0f, m.Transform.Position.Y, 1);
+        Assert.Equal(0, airborne);
+    }
+
+    [Fact]
+    public void Is_blocked_by_dynamic_bodies_and_pushes_nothing()
+    {
+        using var f = Floor();
+        var crate = f.Scene.CreateObject("Crate");
+        crate.Transform.Position = new Vector3(0, 0.5f, 2f);
+        crate.AddComponent<BoxCollider>();
+        crate.AddComponent<RigidBody>().Mass = 20f;
+        f.Step(30);
+        var m = f.Mover(Vector3.Zero);
+        var before = crate.Transform.Position;
+        Walk(m, new Vector3(0, 0, 4f), 60);
+        Assert.InRange(m.Transform.Position.Z, 0.9f, 1.12f);
+        Assert.True(Vector3.Distance(before, crate.Transform.Position) < 0.01f);
+    }
+
+    [Fact]
+    public void A_jump_into_a_ceiling_reports_above_and_stops_there()
+    {
+        using var f = Floor();
+        f.Box(new Vector3(0, 2.5f, 0), new Vector3(4, 0.2f, 4), 10, "Ceiling");
+        var m = f.Mover(Vector3.Zero);
+        var flags = m.Move(new Vector3(0, 1.5f, 0));
+        Assert.True((flags & CollisionFlags.Above) != 0);
+        Assert.False(m.IsGrounded);
+        Assert.InRange(m.Transform.Position.Y + m.Height, 2.35f, 2.4f);
+    }
 }

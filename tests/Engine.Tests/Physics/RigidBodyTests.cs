@@ -133,4 +133,20 @@ public class RigidBodyTests
         Assert.Equal(3f, b.Transform.Position.X, 3);
         Assert.True(a.Transform.Position.Y < 4.5f);
     }
+
+    [Theory]
+    [InlineData("remove")]
+    [InlineData("move")]
+    public void A_sleeping_body_wakes_when_its_support_goes(string how)
+    {
+        using var f = new PhysicsFixture();
+        var table = f.Box(new Vector3(0, -0.5f, 0), new Vector3(4, 1, 4), 10, "Table");
+        var rb = Crate(f, new Vector3(0, 0.5f, 0));
+        f.Step(300);
+        Assert.True(rb.IsSleeping, "the crate should have fallen asleep after 5 s at rest");
+        if (how == "remove") table.Object.SetActive(false);
+        else table.Transform.Position = new Vector3(10, -0.5f, 0);
+        f.Step(60);
+        Assert.True(rb.Transform.Position.Y < -1f, $"crate still at {rb.Transform.Position}");
+    }
 }

@@ -91,10 +91,12 @@ public class DrawingTests
 
     private sealed class FrameReadout : Component
     {
+        public UiText? Display;
         protected override void OnInterfacePass()
         {
             var p = Runtime.Service<IInterfacePainter>();
             p.Label(new ScreenRect(0, 0, p.ScreenWidth, 20), "16.7 ms (60 fps)", 14, Color.White);
+            Display!.Text = $"frame {Clock.FrameCount}";
         }
     }
 
@@ -110,17 +112,19 @@ public class DrawingTests
             var cross = s.CreateObject("Crosshair").AddComponent<ScreenOverlay>();
             cross.Texture = Bar;
             cross.PixelSize = new Vector2(20, 20);
-            s.CreateObject("Readout").AddComponent<FrameReadout>();
+            s.CreateObject("Readout").AddComponent<FrameReadout>().Display =
+                UiFixture.Element(hud, "Fps", 0, 0, 10, 10).Object.AddComponent<UiText>();
         });
         UiSystem.Of(w.Runtime).Screen.Width = 1920;
         UiSystem.Of(w.Runtime).Screen.Height = 1080;
         w.Step();
         var list = UiSystem.Of(w.Runtime).DrawList;
         var order = Enumerable.Range(0, list.Count).Select(i => list[i].Text ?? list[i].Kind.ToString()).ToArray();
-        Assert.Equal(new[] { "Image", "Rect", "Paused", "16.7 ms (60 fps)" }, order);
+        // A text set during the interface pass shows in the same frame.
+        Assert.Equal(new[] { "Image", "Rect", $"frame {w.Runtime.Clock.FrameCount}", "Paused", "16.7 ms (60 fps)" }, order);
         Assert.Equal(new Vector2(950, 530), list[0].Position);
         // Text sizes scale with the canvas.
-        Assert.Equal(36f, list[2].FontSize, 3);
+        Assert.Equal(36f, list[3].FontSize, 3);
     }
 
     [Fact]

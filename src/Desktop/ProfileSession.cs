@@ -1,0 +1,41 @@
+using Vaultbreak.Engine.Core;
+using Vaultbreak.Engine.Storage;
+using Vaultbreak.Game.state;
+
+namespace Vaultbreak.Desktop;
+
+/// <summary>Opens the player's profile for the run and puts it behind the game's profile facade.</summary>
+public sealed class ProfileSession : IDisposable
+{
+    private ProfileSession(ProfileStore store) => Store = store;
+
+    public ProfileStore Store { get; }
+
+    /// <summary>Opens the profile in the data folder; a second running game gets a clear error instead.</summary>
+    public static ProfileSession Open(DataPaths paths, EngineLog log)
+    {
+        DataPaths.EnsureFolder(paths.DataDir);
+        var store = ProfileStore.Open(paths.DataDir, log.Warning);
+        Profile.Current = store;
+        log.Info($"Profile: {paths.DataDir}");
+        return new ProfileSession(store);
+    }
+
+    /// <summary>Every known key with the value a reader gets (stored, or its default), then any other stored key.</summary>
+    public Dictionary<string, object?> ReportValues()
+    {
+        var result = new Dictionary<string, object?>(StringComparer.Ordinal);
+        foreach (var key in ProfileKeys.All) result[key.Name] = Boxed(key.ReadFrom(Store));
+        foreach (var (name, value) in Store.Snapshot().OrderBy(p => p.Key, StringComparer.Ordinal))
+            result.TryAdd(name, Boxed(value));
+        return result;
+    }
+
+    private static object Boxed(ProfileValue v) => v.Kind == ProfileValueKind.Int ? v.IntValue : v.FloatValue;
+
+    public void Dispose()
+    {
+        if (ReferenceEquals(Profile.Current, Store)) Profile.Current = null!;
+        Store.Dispose();
+    }
+}
