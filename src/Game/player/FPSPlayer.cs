@@ -116,26 +116,9 @@ public partial class FPSPlayer : Component, IShooterPlayer, IDamageReceiver
     // needs uiHandler: public uiHandler? uiHanlerScript;
     public int healthOfPlayer;
 
-    public void ApplyDamage(float damage) { }
-
-    public void Die() { }
-
-    public void HealPlayer(float healAmt) { }
-
-    public void UpdateHunger(float hungerAmt) { }
-
-    public void UpdateThirst(float thirstAmt) { }
-
-    public void healthBarHandler() { if (healthBarImage != null) healthBarImage.FillAmount = healthLeft; }
-
-    public void ChangeCrossHair(bool isEnemy) { }
-
-    public void UpdateReticle(bool reticleType) { }
-
     float IShooterPlayer.hitPoints => hitPoints;
     bool IShooterPlayer.zoomed { get => zoomed; set => zoomed = value; }
     bool IShooterPlayer.restarting => restarting;
-    bool IShooterPlayer.removePrefabRoot => removePrefabRoot;
     float IShooterPlayer.fxVoulme => fxVoulme;
     AudioClip? IShooterPlayer.jumpfx => jumpfx;
     AudioClip? IShooterPlayer.gasp => gasp;
