@@ -2,6 +2,7 @@ using Vaultbreak.Engine.Audio;
 using Vaultbreak.Engine.Core;
 using Vaultbreak.Engine.Storage;
 using Vaultbreak.Game.state;
+using Vaultbreak.Game.ui;
 
 namespace Vaultbreak.Game.audio;
 
@@ -31,8 +32,8 @@ public class soundManagerGamePlay : Component
     public AudioSource? alarmSound;
     public AudioSource? noSound;
     public AudioSource? fireSound;
-    // needs GameHandler: public GameHandler? gameHandlerScript;
-    // needs uiHandler: public uiHandler? uiHandlerScript;
+    public GameHandler? gameHandlerScript;
+    public uiHandler? uiHandlerScript;
 
     public const string GamePlaySceneName = "GamePlay";
 
@@ -103,8 +104,9 @@ public class soundManagerGamePlay : Component
     }
 
     // The lines keep quiet over dialogs and once the level is decided.
-    // needs GameHandler, uiHandler: !isLevelFailed && !isLevelComplete && !PauseDialogue.active && !ObjectiveDialogue.active
-    private bool VoiceLinesAllowed => true;
+    private bool VoiceLinesAllowed =>
+        gameHandlerScript is not ({ isLevelFailed: true } or { isLevelComplete: true })
+        && uiHandlerScript is not { PauseDialogue.ActiveSelf: true } && uiHandlerScript is not { ObjectiveDialogue.ActiveSelf: true };
 
     public void musicValueChanged(float val)
     {

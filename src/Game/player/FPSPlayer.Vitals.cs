@@ -142,7 +142,12 @@ public partial class FPSPlayer
 
     public void Die()
     {
-        // needs GameHandler: GameHandler.gsh.playerDie = true; gameHandlerScript.isLevelFailed = true; gameHandlerScript.levelFailHandler(true);
+        if (GameHandler.gsh != null) GameHandler.gsh.playerDie = true;
+        if (gameHandlerScript != null)
+        {
+            gameHandlerScript.isLevelFailed = true;
+            gameHandlerScript.levelFailHandler(true);
+        }
         bulletTimeActive = false;
         var clip = FPSWalkerComponent is { drowning: true } ? dieDrown : die;
         if (clip != null) PlayOnOtherFx(clip);
@@ -179,11 +184,9 @@ public partial class FPSPlayer
         otherfx.Play();
     }
 
-    // needs GameHandler: gameHandlerScript.isLevelComplete
-    private bool LevelIsComplete => false;
+    private bool LevelIsComplete => gameHandlerScript is { isLevelComplete: true };
 
-    // needs uiHandler: uiHanlerScript.HealthPackButton(usable)
-    private void SetHealthPackButton(bool usable) { }
+    private void SetHealthPackButton(bool usable) => uiHanlerScript?.HealthPackButton(usable);
 
     private void Regenerate()
     {

@@ -3,6 +3,8 @@ using Vaultbreak.Engine.Audio;
 using Vaultbreak.Engine.Core;
 using Vaultbreak.Engine.Rendering;
 using Vaultbreak.Engine.UI;
+using Vaultbreak.Game.state;
+using Vaultbreak.Game.ui;
 using Vaultbreak.Kit.Aim;
 using Vaultbreak.Kit.Effects;
 using Vaultbreak.Kit.Look;
@@ -109,11 +111,11 @@ public partial class FPSPlayer : Component, IShooterPlayer, IDamageReceiver
     public List<AudioSource> aSources = new();
     public AudioSource? otherfx;
 
-    // needs GameHandler: public GameHandler? gameHandlerScript;
+    public GameHandler? gameHandlerScript;
     public UiImage? healthBarImage;
     public float healthLeft;
     public float totalHitPoints;
-    // needs uiHandler: public uiHandler? uiHanlerScript;
+    public uiHandler? uiHanlerScript;
     public int healthOfPlayer;
 
     float IShooterPlayer.hitPoints => hitPoints;
