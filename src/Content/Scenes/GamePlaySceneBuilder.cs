@@ -1,3 +1,4 @@
+using Vaultbreak.Content.Bot;
 using Vaultbreak.Content.Levels;
 using Vaultbreak.Engine.Core;
 using Vaultbreak.Engine.Rendering;
@@ -62,5 +63,17 @@ public sealed class GamePlaySceneBuilder : ISceneBuilder
         var rig = PlayerBuilder.Build(scene, new PlayerSetup { Position = start.Position, Yaw = yaw });
         if (rig.Camera.GetComponent<Camera>() is { } camera)
             camera.ClearColor = layout.Object.GetComponent<LevelLayout>()!.Data!.FogColor;
+        if (scene.Runtime.TryService<ContentStart>() is { Autoplay: true }) AddBot(scene, rig);
+    }
+
+    /// <summary>The autoplay bot, outside the game's own components, holding the player's controls.</summary>
+    private static void AddBot(Scene scene, PlayerRig rig)
+    {
+        var bot = scene.CreateObject("Autoplay").AddComponent<AutoplayBot>();
+        bot.input = rig.Input;
+        bot.look = rig.Look;
+        bot.player = rig.FPSPlayer;
+        bot.eye = rig.Camera.Transform;
+        // needs HudBuilder: bot.hud = the HUD's uiHandler
     }
 }
