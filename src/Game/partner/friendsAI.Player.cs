@@ -1,5 +1,6 @@
 using System.Numerics;
 using Vaultbreak.Engine.Core;
+using Vaultbreak.Kit.Weapons;
 
 namespace Vaultbreak.Game.partner;
 
@@ -8,10 +9,11 @@ public sealed partial class friendsAI
 {
     private void LinkPlayer()
     {
-        // needs CameraKick: playerObj = CameraKick.playerObj of the main camera (until then the scene sets it)
+        playerObj = PartnerPlayerLinks.FindPlayer(Scene, playerObj);
         playerTransform = playerObj?.Transform;
         FPSWalker = playerObj?.GetComponent<Kit.Movement.MovementController>();
-        // needs CameraKick: PlayerWeaponsComponent = the weapon switcher in the children of CameraKick.weaponObj
+        var weapons = PartnerPlayerLinks.Kick(Scene)?.weaponObj;
+        PlayerWeaponsComponent = weapons?.GetComponentInChildren<WeaponSwitcher>() ?? PlayerWeaponsComponent;
     }
 
     /// <summary>A quarter of the player's capsule height: where she aims above the player's origin.</summary>

@@ -5,6 +5,7 @@ using Vaultbreak.Engine.Physics;
 using Vaultbreak.Engine.Rendering;
 using Vaultbreak.Engine.Storage;
 using Vaultbreak.Game.npc;
+using Vaultbreak.Game.player;
 using Vaultbreak.Game.state;
 using Vaultbreak.Kit.Effects;
 using Vaultbreak.Kit.Movement;
@@ -64,10 +65,10 @@ public sealed class friendsNPCAttack : Component
     {
         myTransform = Transform;
         AIComponent = GetComponent<friendsAI>();
-        playerObj = AIComponent?.playerObj ?? playerObj; // needs CameraKick: CameraKick.playerObj of the main camera
+        playerObj = PartnerPlayerLinks.FindPlayer(Scene, AIComponent?.playerObj ?? playerObj);
         FPSWalker = playerObj?.GetComponent<MovementController>();
-        // needs FPSPlayer: WeaponEffectsComponent on FPSPlayer.weaponObj
-        WeaponEffectsComponent ??= Scene.FindComponent<WeaponEffects>();
+        var weapons = playerObj?.GetComponent<FPSPlayer>()?.weaponObj;
+        WeaponEffectsComponent = weapons?.GetComponent<WeaponEffects>() ?? WeaponEffectsComponent;
         shootStartTime = -2f * fireRate;
         _fireOneShot ??= FireOneShot;
     }

@@ -26,7 +26,7 @@ public sealed class friendsNPCRegistry : Component
 
     protected override void BeforeFirstFrame()
     {
-        // needs CameraKick: playerObj = CameraKick.playerObj of the main camera (until then the scene sets it)
+        playerObj = PartnerPlayerLinks.FindPlayer(Scene, playerObj);
         FPSWalker = playerObj?.GetComponent<MovementController>();
     }
 

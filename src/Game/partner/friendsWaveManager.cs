@@ -3,6 +3,8 @@ using Vaultbreak.Engine.Audio;
 using Vaultbreak.Engine.Core;
 using Vaultbreak.Engine.UI;
 using Vaultbreak.Kit.Ui;
+using Vaultbreak.Game.player;
+using Vaultbreak.Game.ui;
 
 namespace Vaultbreak.Game.partner;
 
@@ -32,7 +34,8 @@ public sealed class friendsWaveManager : Component
     public WaveText[] WaveText2 = Array.Empty<WaveText>();
     public SceneObject? warmupGuiObj;
     public SceneObject? warmupGuiObjInstance;
-    // needs WarmupText: WarmupText, WarmupText2
+    public WarmupText? WarmupText;
+    public WarmupText[] WarmupText2 = Array.Empty<WarmupText>();
     public Color tempColor;
     public Color tempColor2;
     public UiText? WarmupGUIText1;
@@ -54,11 +57,14 @@ public sealed class friendsWaveManager : Component
         if (warmupGuiObj != null)
         {
             warmupGuiObjInstance = Copy(warmupGuiObj, System.Numerics.Vector3.Zero, Transform.Rotation);
-            // needs WarmupText: WarmupText, WarmupText2 and the screen texts on their objects
-            WarmupGUIText1 = warmupGuiObjInstance.GetComponentInChildren<UiText>(true);
+            WarmupText = warmupGuiObjInstance.GetComponent<WarmupText>();
+            WarmupText2 = warmupGuiObjInstance.GetComponentsInChildren<WarmupText>().ToArray();
+            WarmupGUIText1 = WarmupText?.Object.GetComponent<UiText>();
+            WarmupGUIText2 = WarmupText2.Length > 1 ? WarmupText2[1].Object.GetComponent<UiText>() : null;
         }
 
-        // needs FPSPlayer: playerAudio = FPSPlayer.otherfx
+        var player = PartnerPlayerLinks.FindPlayer(Scene, null);
+        playerAudio = player?.GetComponent<FPSPlayer>()?.otherfx;
         StartRoutine(nameof(StartWave), StartWave());
     }
 
