@@ -1,3 +1,4 @@
+using Vaultbreak.Content.Scenes;
 using Vaultbreak.Desktop.CommandLine;
 
 namespace Vaultbreak.Desktop;
@@ -12,6 +13,8 @@ public static class Program
             (parsed.ExitCode == 0 ? Console.Out : Console.Error).WriteLine(parsed.Message);
             return parsed.ExitCode;
         }
-        return new GameHost(parsed.Options!, Console.Error).Run();
+        var options = parsed.Options!;
+        return new GameHost(options, Console.Error, runtime =>
+            ContentScenes.Register(runtime, new ContentStart(options.Level, options.Autoplay))).Run();
     }
 }

@@ -1,6 +1,10 @@
 using Vaultbreak.Engine.Core;
+using Vaultbreak.Game.state;
 
 namespace Vaultbreak.Content.Scenes;
+
+/// <summary>How a run begins: at the splash, or straight in a level (the host's --level).</summary>
+public sealed record ContentStart(int? Level = null, bool Autoplay = false);
 
 /// <summary>The build table: 0 the splash, 1 "MainMenu", 2 "GamePlay".</summary>
 public static class ContentScenes
@@ -9,10 +13,19 @@ public static class ContentScenes
     public const int MainMenu = 1;
     public const int GamePlay = 2;
 
-    public static void Register(Runtime runtime)
+    public static void Register(Runtime runtime) => Register(runtime, new ContentStart());
+
+    public static void Register(Runtime runtime, ContentStart start)
     {
+        runtime.SetService(start);
         runtime.Scenes.Register(Splash, "Splash", new SplashSceneBuilder());
         runtime.Scenes.Register(MainMenu, "MainMenu", new MainMenuSceneBuilder());
         runtime.Scenes.Register(GamePlay, "GamePlay", new GamePlaySceneBuilder());
+        if (start.Level is { } level)
+        {
+            MyGameConstants.currentLevel = level;
+            runtime.Scenes.StartWith(GamePlay);
+        }
+        else runtime.Scenes.StartWith(Splash);
     }
 }

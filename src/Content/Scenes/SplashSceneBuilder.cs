@@ -1,12 +1,95 @@
+using System.Numerics;
+using Vaultbreak.Content.Textures;
+using Vaultbreak.Engine.Animation;
 using Vaultbreak.Engine.Core;
+using Vaultbreak.Engine.Rendering;
+using Vaultbreak.Engine.UI;
 
 namespace Vaultbreak.Content.Scenes;
 
+/// <summary>Our logo: a steel vault door that swings open on a spotlit wall, the name fading in, then the main menu.</summary>
 public sealed class SplashSceneBuilder : ISceneBuilder
 {
+    public const float LogoSeconds = 2.5f;
+
     public void Build(Scene scene, object? prepared)
     {
-        // needs the game's builders; filled in as they land
-        scene.CreateObject("Splash");
+        var lighting = scene.Service<SceneLighting>();
+        lighting.Ambient = new Color(0.08f, 0.08f, 0.1f);
+        lighting.FogDensity = 0f;
+
+        var cam = scene.CreateObject("Main Camera");
+        cam.Transform.Position = new Vector3(0f, 0f, -6f);
+        var camera = cam.AddComponent<Camera>();
+        camera.ClearColor = new Color(0.02f, 0.02f, 0.03f);
+
+        var light = scene.CreateObject("Spot");
+        light.Transform.Position = new Vector3(1.5f, 2f, -3f);
+        var pl = light.AddComponent<PointLight>();
+        pl.Color = new Color(1f, 0.92f, 0.8f);
+        pl.Range = 12f;
+        pl.Intensity = 1.6f;
+
+        var wall = scene.CreateObject("Wall");
+        wall.Transform.Position = new Vector3(0f, 0f, 0.6f);
+        var wr = wall.AddComponent<MeshRenderer>();
+        wr.Mesh = MeshFactory.Box(new Vector3(12f, 8f, 0.4f), 0.5f);
+        wr.Material = Material.Lit(Color.White, ProceduralTextures.Get("darkmarble"));
+
+        // The door turns on a hinge at its left edge.
+        var hinge = scene.CreateObject("Logo");
+        hinge.Transform.Position = new Vector3(-1.3f, 0f, 0f);
+        var door = scene.CreateObject("Door", hinge.Transform);
+        door.Transform.LocalPosition = new Vector3(1.3f, 0f, 0f);
+        door.Transform.LocalRotation = MathX.Euler(-90f, 0f, 0f);
+        var steel = Material.Lit(Color.White, ProceduralTextures.Get("steel"));
+        var dr = door.AddComponent<MeshRenderer>();
+        dr.Mesh = MeshFactory.Cylinder(1.2f, 0.35f, 32);
+        dr.Material = steel;
+        var brass = Material.Lit(Color.White, ProceduralTextures.Get("brass"));
+        for (int i = 0; i < 3; i++)
+        {
+            var spoke = scene.CreateObject("Spoke", door.Transform);
+            spoke.Transform.LocalPosition = new Vector3(0f, -0.25f, 0f);
+            spoke.Transform.LocalRotation = MathX.Euler(0f, i * 60f, 0f);
+            var sr = spoke.AddComponent<MeshRenderer>();
+            sr.Mesh = MeshFactory.Box(new Vector3(1.4f, 0.08f, 0.08f));
+            sr.Material = brass;
+        }
+        var anim = hinge.AddComponent<ClipAnimation>();
+        var open = ClipBuilder.Named("LogoOpen").Smooth()
+            .Euler("", (0f, Vector3.Zero), (0.6f, Vector3.Zero), (2f, new Vector3(0f, -70f, 0f)))
+            .Euler("Door", (0f, new Vector3(-90f, 0f, 0f)), (0.6f, new Vector3(-90f, 180f, 0f)))
+            .Build();
+        anim.AddClip(open);
+        anim.DefaultClip = open;
+
+        var canvas = scene.CreateObject("Canvas");
+        canvas.AddComponent<Canvas>();
+        var title = scene.CreateObject("Title", canvas.Transform);
+        var text = title.AddComponent<UiText>();
+        text.Text = "VAULTBREAK";
+        text.FontSize = 72f;
+        text.Alignment = TextAlign.MiddleCenter;
+        text.Color = new Color(0.95f, 0.8f, 0.45f);
+        var rect = title.GetComponent<UiRect>() ?? title.AddComponent<UiRect>();
+        rect.AnchorMin = new Vector2(0f, 0.78f);
+        rect.AnchorMax = new Vector2(1f, 0.95f);
+        rect.SizeDelta = Vector2.Zero;
+
+        // needs SplashVideo: an inactive object with SplashVideo { sceneToLoad = "MainMenu" }, switched on by the intro
+        scene.CreateObject("Splash").AddComponent<SplashIntro>();
+    }
+}
+
+/// <summary>Lets the logo play, then moves on to the main menu.</summary>
+public sealed class SplashIntro : Component
+{
+    protected override void BeforeFirstFrame() => StartRoutine(nameof(Play), Play());
+
+    private System.Collections.IEnumerator Play()
+    {
+        yield return Wait.Seconds(SplashSceneBuilder.LogoSeconds);
+        Runtime.Scenes.Load("MainMenu");
     }
 }

@@ -122,8 +122,15 @@ public sealed class Runtime : IDisposable
         PhysicsStepsLastFrame = steps;
     }
 
+    /// <summary>Raised once when the run ends, before the last scene is torn down.</summary>
+    public event Action? Quitting;
+
     public void Dispose()
     {
+        var quitting = Quitting;
+        Quitting = null;
+        try { quitting?.Invoke(); }
+        catch (Exception ex) { Log.Exception(ex, "quit handler"); }
         Scenes.Active?.Unload();
         Log.Dispose();
     }

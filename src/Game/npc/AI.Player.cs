@@ -1,35 +1,45 @@
 using System.Numerics;
 using Vaultbreak.Engine.Core;
+using Vaultbreak.Kit.Weapons;
 
 namespace Vaultbreak.Game.npc;
 
 // What a hostile NPC reads of the player: where the player is, how tall, leaning, crouched, shooting, alive.
 public sealed partial class AI
 {
+    private const float StandingPlayerHeight = 1.8f;
+
     private void LinkPlayer()
     {
-        // needs CameraKick: playerObj = CameraKick.playerObj of the main camera
+        playerObj = PlayerLinks.FindPlayer(Scene, playerObj);
         playerTransform = playerObj?.Transform;
-        // needs WeaponSwitcher: PlayerWeaponsComponent in the children of CameraKick.weaponObj
-        // needs MovementController: FPSWalker on playerObj
+        // needs CameraKick: PlayerWeaponsComponent in the children of CameraKick.weaponObj
+        PlayerWeaponsComponent ??= playerObj?.GetComponentInChildren<WeaponSwitcher>();
+        FPSWalker = PlayerLinks.Movement(playerObj);
     }
 
     /// <summary>A quarter of the player's capsule height: the height NPCs aim at above the player's origin.</summary>
-    internal float PlayerEyeHeight => 0.25f * 1.8f; // needs MovementController: FPSWalker.capsule height
+    internal float PlayerEyeHeight => 0.25f * (FPSWalker?.capsule?.Height ?? StandingPlayerHeight);
 
     private Vector3 PlayerPoint => playerTransform!.Position + playerTransform.Up * PlayerEyeHeight;
 
-    private Transform? LeanTransform => null; // needs MovementController: FPSWalker.leanObj
+    private Transform? LeanTransform => FPSWalker?.leanObj is { IsAlive: true } lean ? lean.Transform : null;
 
-    private float PlayerLeanAmount => 0f; // needs MovementController: FPSWalker.leanAmt
+    private float PlayerLeanAmount => FPSWalker?.leanAmt ?? 0f;
 
-    internal bool PlayerCrouched => false; // needs MovementController
-    internal bool PlayerProne => false; // needs MovementController
+    internal bool PlayerCrouched => FPSWalker?.crouched ?? false;
+    internal bool PlayerProne => FPSWalker?.prone ?? false;
 
     private bool PlayerHasDied => false; // needs GameHandler: GameHandler.gsh.playerDie
 
     /// <summary>True when the player's current weapon fired after <paramref name="since"/> and is not silenced.</summary>
-    private bool PlayerShotAudiblySince(float since) => false; // needs WeaponSwitcher, WeaponBehavior
+    private bool PlayerShotAudiblySince(float since)
+    {
+        var weapon = PlayerWeaponsComponent?.CurrentWeaponBehaviorComponent;
+        if (weapon == null) return false;
+        // needs WeaponBehavior: WeaponBehaviorComponent = weapon; silentShots
+        return weapon.shootStartTime > since;
+    }
 
     internal void TargetPlayer()
     {

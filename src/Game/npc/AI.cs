@@ -7,6 +7,9 @@ using Vaultbreak.Engine.Navigation;
 using Vaultbreak.Engine.Physics;
 using Vaultbreak.Engine.Storage;
 using Vaultbreak.Game.state;
+using Vaultbreak.Kit.Movement;
+using Vaultbreak.Kit.Npc;
+using Vaultbreak.Kit.Weapons;
 
 namespace Vaultbreak.Game.npc;
 
@@ -14,7 +17,7 @@ namespace Vaultbreak.Game.npc;
 /// Behaviour controller of a hostile NPC (guard, cop, ranger, special ops). Everything runs in timed
 /// routines: spawning, standing watch, patrolling, the attack loop, turning and foot steps.
 /// </summary>
-public sealed partial class AI : Component
+public sealed partial class AI : Component, ISpawnableNpc
 {
     // Links and volume
     public float fxVoulme;
@@ -23,12 +26,12 @@ public sealed partial class AI : Component
     public Transform? playerTransform;
     public SceneObject? NPCMgrObj;
     public SceneObject? weaponObj;
-    // needs MovementController: FPSWalker
+    public MovementController? FPSWalker;
     public NPCAttack? NPCAttackComponent;
-    // needs WeaponSwitcher: PlayerWeaponsComponent
+    public WeaponSwitcher? PlayerWeaponsComponent;
     // needs WeaponBehavior: WeaponBehaviorComponent
     public CharacterDamage? TargetCharacterDamageComponent;
-    // needs NPCSpawner: NPCSpawnerComponent
+    public NPCSpawner? NPCSpawnerComponent;
     public NPCRegistry? NPCRegistryComponent;
     public AI? TargetAIComponent;
     public NavAgent? agent;
@@ -60,7 +63,7 @@ public sealed partial class AI : Component
     public bool patrolOnce;
     public bool walkOnPatrol = true;
     public Transform? curWayPoint;
-    // needs WaypointGroup: waypointGroup
+    public WaypointGroup? waypointGroup;
     public int firstWaypoint = 1;
     public bool countBackwards;
     public float pickNextWaypointDistance = 2f;
@@ -485,7 +488,14 @@ public sealed partial class AI : Component
     }
 
     /// <summary>The waypoints of the route, or null when it has gone.</summary>
-    private List<Transform>? Route => null; // needs WaypointGroup: waypointGroup.wayPoints
+    private List<Transform>? Route => waypointGroup != null && waypointGroup.IsAlive ? waypointGroup.wayPoints : null;
+
+    bool ISpawnableNpc.spawned { get => spawned; set => spawned = value; }
+    NPCSpawner? ISpawnableNpc.NPCSpawnerComponent { get => NPCSpawnerComponent; set => NPCSpawnerComponent = value; }
+    WaypointGroup? ISpawnableNpc.waypointGroup { get => waypointGroup; set => waypointGroup = value; }
+    int ISpawnableNpc.firstWaypoint { get => firstWaypoint; set => firstWaypoint = value; }
+    bool ISpawnableNpc.walkOnPatrol { get => walkOnPatrol; set => walkOnPatrol = value; }
+    bool ISpawnableNpc.huntPlayer { get => huntPlayer; set => huntPlayer = value; }
 
     /// <summary>Destroyed objects count as gone.</summary>
     internal static bool Exists(Transform? t) => t != null && t.Object.IsAlive;

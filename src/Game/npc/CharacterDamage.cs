@@ -90,7 +90,7 @@ public sealed class CharacterDamage : Component
         if (ai != null)
         {
             ai.NPCRegistryComponent?.UnregisterNPC(ai);
-            // needs NPCSpawner: if ai.spawned, ai.NPCSpawnerComponent?.UnregisterSpawnedNPC(ai)
+            if (ai.spawned && ai.NPCSpawnerComponent is { IsAlive: true } spawner) spawner.UnregisterSpawnedNPC(ai);
             if (ai.agent != null) ai.agent.IsStopped = true;
             ai.StopAllRoutines();
         }

@@ -7,6 +7,9 @@ using Vaultbreak.Engine.Physics;
 using Vaultbreak.Engine.Rendering;
 using Vaultbreak.Engine.Storage;
 using Vaultbreak.Game.state;
+using Vaultbreak.Kit.Effects;
+using Vaultbreak.Kit.Movement;
+using Vaultbreak.Kit.Props;
 
 namespace Vaultbreak.Game.npc;
 
@@ -24,8 +27,8 @@ public sealed class NPCAttack : Component
 
     public float fxVoulme;
     public AI? AIComponent;
-    // needs WeaponEffects: WeaponEffectsComponent
-    // needs MovementController: FPSWalker
+    public WeaponEffects? WeaponEffectsComponent;
+    public MovementController? FPSWalker;
     public SceneObject? playerObj;
     public Transform? myTransform;
     public Vector3 targetPos;
@@ -72,12 +75,14 @@ public sealed class NPCAttack : Component
 
     private void LinkPlayer()
     {
-        // needs CameraKick: playerObj = CameraKick.playerObj of the main camera; FPSWalker = its movement controller
-        // needs WeaponEffects: WeaponEffectsComponent on FPSPlayer.weaponObj
+        playerObj = PlayerLinks.FindPlayer(Scene, AIComponent?.playerObj ?? playerObj);
+        FPSWalker = PlayerLinks.Movement(playerObj);
+        // needs FPSPlayer: WeaponEffectsComponent on FPSPlayer.weaponObj
+        WeaponEffectsComponent ??= playerObj?.GetComponentInChildren<WeaponEffects>();
     }
 
-    private float PlayerHitPoints => 100f; // needs FPSPlayer: hitPoints
-    private bool PlayerCrouchedOrProne => false; // needs MovementController: crouched, prone
+    private float PlayerHitPoints => PlayerLinks.Vitals(playerObj)?.hitPoints ?? 100f;
+    private bool PlayerCrouchedOrProne => FPSWalker is { crouched: true } or { prone: true };
 
     protected override void EveryFrame()
     {
@@ -187,7 +192,7 @@ public sealed class NPCAttack : Component
 
     private void ShowImpact(RayHit hit)
     {
-        // needs WeaponEffects: WeaponEffectsComponent.ImpactEffects(hit, true)
+        WeaponEffectsComponent?.ImpactEffects(hit, true);
     }
 
     private void AlertPartner()
@@ -197,12 +202,17 @@ public sealed class NPCAttack : Component
 
     private void HurtPlayerPart(SceneObject part)
     {
-        // needs FPSPlayer: ApplyDamage(damageAmt) on the part's FPSPlayer; needs LeanCollider: ApplyDamage(damageAmt)
+        // needs FPSPlayer: the player component takes the damage
+        if (part.GetComponent<IShooterPlayer>() is IDamageReceiver player) player.ApplyDamage(damageAmt);
+        part.GetComponent<LeanCollider>()?.ApplyDamage(damageAmt);
     }
 
     private void HurtProp(SceneObject prop)
     {
-        // needs BreakableProp, ExplosiveProp, Mine: the first present gets ApplyDamage(damageAmt)
+        IDamageReceiver? receiver = prop.GetComponent<BreakableProp>();
+        receiver ??= prop.GetComponent<ExplosiveProp>();
+        receiver ??= prop.GetComponent<Mine>();
+        receiver?.ApplyDamage(damageAmt);
     }
 
     private void HurtPartner(SceneObject partner)

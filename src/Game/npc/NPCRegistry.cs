@@ -1,6 +1,7 @@
 using System.Numerics;
 using Vaultbreak.Engine.Core;
 using Vaultbreak.Engine.Physics;
+using Vaultbreak.Kit.Movement;
 
 namespace Vaultbreak.Game.npc;
 
@@ -12,7 +13,7 @@ public sealed class NPCRegistry : Component
 {
     private const float ProneFactor = 0.75f;
 
-    // needs MovementController: FPSWalker
+    public MovementController? FPSWalker;
     public List<AI> Npcs = new();
     public SceneObject? playerObj;
     public Transform? playerTransform;
@@ -21,7 +22,8 @@ public sealed class NPCRegistry : Component
 
     protected override void BeforeFirstFrame()
     {
-        // needs CameraKick: playerObj = CameraKick.playerObj of the main camera; FPSWalker = its movement controller
+        playerObj = PlayerLinks.FindPlayer(Scene, playerObj);
+        FPSWalker = PlayerLinks.Movement(playerObj);
     }
 
     /// <summary>Whether an NPC of faction <paramref name="myFaction"/> fights one of <paramref name="other"/>.</summary>
@@ -43,8 +45,8 @@ public sealed class NPCRegistry : Component
         playerDist = playerTransform != null ? Vector3.Distance(from, playerTransform.Position) : float.MaxValue;
 
         if (a.heardPlayer) playerDistMod = distance;
-        else if (a.PlayerCrouched) playerDistMod = a.sneakRangeMod * distance;
-        else if (a.PlayerProne) playerDistMod = a.sneakRangeMod * ProneFactor * distance;
+        else if (FPSWalker is { crouched: true }) playerDistMod = a.sneakRangeMod * distance;
+        else if (FPSWalker is { prone: true }) playerDistMod = a.sneakRangeMod * ProneFactor * distance;
         else playerDistMod = distance;
 
         AI? nearest = null;

@@ -44,10 +44,12 @@ public sealed class HouseAdNetwork : IAdMediation, IBannerNetwork
     public void Initialize(bool userConsent)
     {
         UserConsent = userConsent;
-        IsInitialized = true;
         History.Add($"init consent={userConsent}");
-        Initialized?.Invoke();
+        // Like a real service, start-up finishes a moment later, after the caller has subscribed.
+        _initPending = true;
     }
+
+    private bool _initPending;
 
     public void ShowInterstitial(int placement)
     {
@@ -91,6 +93,12 @@ public sealed class HouseAdNetwork : IAdMediation, IBannerNetwork
 
     public void Update(float realDelta)
     {
+        if (_initPending)
+        {
+            _initPending = false;
+            IsInitialized = true;
+            Initialized?.Invoke();
+        }
         if (_rewardedLoadLeft > 0f) _rewardedLoadLeft = MathF.Max(0f, _rewardedLoadLeft - realDelta);
         if (Showing == HouseAdKind.None) return;
         ShownFor += realDelta;

@@ -1,0 +1,16 @@
+using Vaultbreak.Engine.Core;
+using Vaultbreak.Kit.Npc;
+
+namespace Vaultbreak.Content.Levels;
+
+/// <summary>
+/// Makers of the characters a layout holds. The gameplay scene plugs in the game's own templates;
+/// a maker left empty leaves a marker object at the spot, so a layout always has its places.
+/// </summary>
+public sealed class LevelActors
+{
+    /// <summary>Makes a guard under the given parent; the route is the guard's patrol, if it has one.</summary>
+    public Func<GuardSpec, WaypointGroup?, Transform, SceneObject>? Guard;
+    public Func<PartnerSpec, Transform, SceneObject>? Partner;
+    public Func<CivilianSpec, Transform, SceneObject>? Civilian;
+}

@@ -1,0 +1,486 @@
+using System.Collections;
+using Vaultbreak.Engine.Animation;
+using Vaultbreak.Engine.Core;
+using Vaultbreak.Engine.Storage;
+using Vaultbreak.Engine.UI;
+using Vaultbreak.Game.services;
+using Vaultbreak.Game.state;
+using Vaultbreak.Kit.Ui;
+
+namespace Vaultbreak.Game.ui;
+
+/// <summary>HUD and dialog controller of the gameplay scene: dialogs, on-screen controls, kill counter, health packs, time scale while dialogs are open.</summary>
+public class uiHandler : Component
+{
+    public const float PausedTimeScale = 0.00001f;
+
+    // Fixed control indices.
+    public const int JoystickControl = 0;
+    public const int ReloadControl = 2;
+    public const int TimerControl = 4;
+    public const int SwitchWeaponControl = 7;
+    public const int ButtonsSchemeControlA = 9;
+    public const int ButtonsSchemeControlB = 10;
+    public const int HealthPackControl = 11;
+
+    public const int LevelReward = 150;
+    public const int RewardCeiling = 10000;
+
+    public SceneObject ObjectiveDialogue = null!;
+    public SceneObject PauseDialogue = null!;
+    public SceneObject SettingsDialog = null!;
+    public SceneObject levelFailDialogue = null!;
+    public SceneObject levelCompleteDialogue = null!;
+    public SceneObject[] controls = Array.Empty<SceneObject>();
+    public GameHandler gameHandlerScript = null!;
+    public SceneObject afterResumeSheet = null!;
+    public SceneObject[] afterpausetext = Array.Empty<SceneObject>();
+    public UiText levelFailText = null!;
+    public SceneObject loading = null!;
+    public UiText criminalCount = null!;
+    private bool objectiveDialogueShown;
+    public SceneObject timerImage = null!;
+    public UiText objText = null!;
+    public string[] objectiveTexts = Array.Empty<string>();
+    public string[] levelCompleteTexts = Array.Empty<string>();
+    public UiText levelCompleteText = null!;
+    public string[] levelFailTexts = Array.Empty<string>();
+    public bool buttonPressed;
+    public SceneObject okButton2 = null!;
+    public UiText coinsTextLevelComplete = null!;
+    // needs soundManagerGamePlay: public soundManagerGamePlay soundHandler;
+    public bool noReload;
+    public SceneObject storeDialogue = null!;
+    public UiSlider musicSlider = null!, soundSlider = null!;
+    public bool shouldEnableSwitchWeaponButton;
+    public SceneObject toBeContinuedDialogue = null!;
+    public SceneObject tutorialObj = null!;
+    public int noOfHealthPacks;
+    public UiText healthPacksText = null!;
+    // needs FPSPlayer: public FPSPlayer fpsPlayerHandler;
+
+    /// <summary>The no-reload modifier, read once when the HUD starts; switched on from the command line or a test.</summary>
+    public static bool noReloadModifier;
+
+    public const string timeUpText = "You were supposed to rescue hostage in given time";
+    public const string hostageKilledText = "Oh shoot! You killed an innocent man.";
+
+    public bool ObjectiveShown => objectiveDialogueShown;
+
+    protected override void OnCreated()
+    {
+        objectiveTexts = new[]
+        {
+            "Eliminate the guards and clear the hall.",
+            "Clear the stairs and take out all the guards.",
+            "Take out all the guards.",
+            "To find the vault, clear the first floor.",
+            "The vault seems to be on the 2nd floor. Go find it!",
+            "Make sure the hall is clear.",
+            "Clear the floor and find the vault.",
+            "Clear the vault and escape.",
+            "Special Ops are here. Escape the vault!",
+            "Find a way out. Clear the hall.",
+            "Move on to the next hall and take out the rangers.",
+            "Find the stairs to escape through it.",
+            "Zorelle has been arrested. Find her!",
+            "Evacuate Zorelle from the police custody.",
+            "Fight the special ops coming in waves.",
+            "Take out all the cops and clear the 1st floor.",
+            "Make sure the stairs are clear for your escape.",
+            "Evacuate the building from the ground floor.",
+        };
+        levelCompleteTexts = new[]
+        {
+            "That's how evil mind works! Good Job",
+            "You made a mad man happy. Keep kickin'!",
+            "You took craziness to the next level. Level up!",
+            "Sky is the limit but there isn't any limit for you. Keep moving.",
+        };
+        levelFailTexts = new[]
+        {
+            "Mercy gives you early Death! Avoid it.",
+            "Don't hide the evil inside you. Try again!",
+            "When they hurt you, hurt them back! Go for it again.",
+        };
+    }
+
+    protected override void BeforeFirstFrame()
+    {
+        noOfHealthPacks = Profile.GetInt(MyPlayerPrefs.healthPacks, 1);
+        ShowHealthPacks();
+        Clock.TimeScale = 1f;
+        noReload = noReloadModifier;
+        // needs soundManagerGamePlay: sliders from musicValue / soundValue
+        shouldEnableSwitchWeaponButton = Profile.GetInt(MyPlayerPrefs.gun2, 0) == 1
+            || Profile.GetInt(MyPlayerPrefs.gun3, 0) == 1
+            || Profile.GetInt(MyPlayerPrefs.gun4, 0) == 1;
+    }
+
+    protected override void EveryFrame() => criminalUpdate();
+
+    int shownKills = -1, shownTotal = -1;
+
+    public void criminalUpdate()
+    {
+        if (criminalCount == null || gameHandlerScript == null) return;
+        int kills = gameHandlerScript.killCount;
+        int level = MyGameConstants.currentLevel;
+        var totals = gameHandlerScript.totalCriminals;
+        int total = level >= 0 && level < totals.Length ? totals[level] : 0;
+        // Rebuild the text only when a figure changes, so the counter does not allocate every frame.
+        if (kills == shownKills && total == shownTotal) return;
+        shownKills = kills;
+        shownTotal = total;
+        criminalCount.Text = KillCounterText(kills, total);
+    }
+
+    public static string KillCounterText(int kills, int total) =>
+        kills.ToString(System.Globalization.CultureInfo.InvariantCulture) + "/" + total.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    // ---- controls ----
+
+    public void hideControls()
+    {
+        stopThePlayer();
+        // needs InputControl: gameHandlerScript.playerObject's InputControl.fireHold = false
+        foreach (var c in controls) c?.SetActive(false);
+    }
+
+    public void stopThePlayer()
+    {
+        if (controls.Length > JoystickControl && controls[JoystickControl]?.GetComponent<VirtualJoystick>() is { } stick)
+            stick.released = true;
+    }
+
+    public void showControls()
+    {
+        foreach (var c in controls) c?.SetActive(true);
+        if (noReload) Control(ReloadControl)?.SetActive(false);
+        if (!shouldEnableSwitchWeaponButton) Control(SwitchWeaponControl)?.SetActive(false);
+        if (!MyGameConstants.isJoystick)
+            Control(JoystickControl)?.SetActive(false);
+        else
+        {
+            Control(ButtonsSchemeControlA)?.SetActive(false);
+            Control(ButtonsSchemeControlB)?.SetActive(false);
+        }
+    }
+
+    SceneObject? Control(int index) => index < controls.Length ? controls[index] : null;
+
+    public void timerControls()
+    {
+        Control(TimerControl)?.SetActive(false);
+        timerImage?.SetActive(true);
+    }
+
+    public void timerOffControls()
+    {
+        Control(TimerControl)?.SetActive(true);
+        timerImage?.SetActive(false);
+    }
+
+    public void HealthPackButton(bool val)
+    {
+        if (Control(HealthPackControl)?.GetComponent<UiButton>() is { } button)
+            button.Interactable = val;
+    }
+
+    // ---- objective ----
+
+    public void showObjectiveDialogue() => CallLater(showObjective, 2f);
+
+    public void objDialogue() => CallLater(showObjective, 1.5f);
+
+    public void showObjective()
+    {
+        if (objectiveDialogueShown) return;
+        objectiveDialogueShown = true;
+        hideControls();
+        DialogSound();
+        ObjectiveDialogue.SetActive(true);
+        int level = gameHandlerScript.currentLevel;
+        string text = level >= 0 && level < objectiveTexts.Length ? objectiveTexts[level] : "";
+        objText.GetComponent<LetterTyping>()?.startPrinting(text);
+    }
+
+    public void showokButton()
+    {
+        okButton2.SetActive(true);
+    }
+
+    public void okButtonClicked()
+    {
+        Click();
+        DialogSound();
+        PlayGameplayMusic(true);
+        buttonPressed = true;
+        ObjectiveDialogue.SetActive(false);
+        Clock.TimeScale = 1f;
+        if (MyGameConstants.currentLevel != 0) showControls();
+        else tutorialObj.SetActive(true);
+    }
+
+    // ---- pause and resume ----
+
+    public void showPauseDialogue()
+    {
+        Click();
+        PlayGameplayMusic(false);
+        hideControls();
+        PauseDialogue.SetActive(true);
+        AdsUtility.showAd(3);
+        Clock.TimeScale = PausedTimeScale;
+    }
+
+    public void resumeButtonClicked()
+    {
+        Click();
+        buttonPressed = true;
+        PauseDialogue.SetActive(false);
+        afterResumeSheet.SetActive(true);
+        StartRoutine(nameof(afterResume), afterResume());
+    }
+
+    public IEnumerator afterResume()
+    {
+        for (int i = 0; i < 3 && i < afterpausetext.Length; i++)
+        {
+            SetLabelVisible(afterpausetext[i], true);
+            // At the paused time scale this lasts about one real second.
+            yield return Wait.Seconds(PausedTimeScale);
+            SetLabelVisible(afterpausetext[i], false);
+        }
+        afterResumeSheet.SetActive(false);
+        showControls();
+        Clock.TimeScale = 1f;
+        PlayGameplayMusic(true);
+    }
+
+    static void SetLabelVisible(SceneObject label, bool visible)
+    {
+        if (label.GetComponent<UiText>() is { } text) text.Enabled = visible;
+        else label.SetActive(visible);
+    }
+
+    public void SettingsButtonClicked()
+    {
+        Click();
+        SettingsDialog.SetActive(true);
+    }
+
+    public void MusicSliderValueChanged()
+    {
+        // needs soundManagerGamePlay: soundHandler.musicValueChanged(musicSlider.Value)
+    }
+
+    public void SoundSliderValueChanged()
+    {
+        // needs soundManagerGamePlay: soundHandler.soundValueChanged(soundSlider.Value)
+    }
+
+    // ---- results ----
+
+    public void showLevelCompleteDialogue()
+    {
+        PlayGameplayMusic(false);
+        // needs soundManagerGamePlay: playLevelComplete
+        AwardLevel();
+        hideControls();
+        levelCompleteText.Text = levelCompleteTexts[Random.Range(0, levelCompleteTexts.Length)];
+        levelCompleteDialogue.SetActive(true);
+        StartRoutine(nameof(DisplayIncrementingCoins), DisplayIncrementingCoins());
+        CallLater(DisplayADAndLogEventLevelComplete, 0.5f);
+        StartRoutine(nameof(timeScale), timeScale());
+    }
+
+    public void showToBeContinuedDialogue()
+    {
+        PlayGameplayMusic(false);
+        // needs soundManagerGamePlay: playLevelComplete
+        AwardLevel();
+        hideControls();
+        toBeContinuedDialogue.SetActive(true);
+    }
+
+    // Unlocks the next level and adds the reward; above the ceiling no coins are added.
+    void AwardLevel()
+    {
+        int unlocked = Profile.GetInt(MyPlayerPrefs.levelsUnlocked, 0);
+        if (gameHandlerScript.currentLevel == unlocked)
+            Profile.SetInt(MyPlayerPrefs.levelsUnlocked, unlocked + 1);
+        int coins = Profile.GetInt(MyPlayerPrefs.coins, 0);
+        if (coins <= RewardCeiling)
+            Profile.SetInt(MyPlayerPrefs.coins, coins + LevelReward);
+    }
+
+    public void DisplayADAndLogEventLevelComplete()
+    {
+        AdsUtility.showAd(2);
+        AdsUtility.showBigBanner(BigBannerPosition.Right);
+    }
+
+    public void DisplayADAndLogEventLevelFail()
+    {
+        AdsUtility.showAd(2);
+        AdsUtility.showBigBanner(BigBannerPosition.Right);
+    }
+
+    int shownCoins;
+
+    public int ShownCoins => shownCoins;
+
+    public IEnumerator DisplayIncrementingCoins()
+    {
+        int target = Profile.GetInt(MyPlayerPrefs.coins, 0);
+        shownCoins = target - LevelReward;
+        ShowCoins();
+        // Real time: the result freeze may stop game time while the figure is still counting.
+        yield return Wait.RealSeconds(0.3f);
+        // needs soundManagerGamePlay: playCoinsIncrementSoundLevelComplete(true)
+        while (shownCoins < target)
+        {
+            shownCoins++;
+            ShowCoins();
+            yield return Wait.RealSeconds(0.003f);
+        }
+        StopCoinSound();
+    }
+
+    void ShowCoins() => coinsTextLevelComplete.Text = shownCoins.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    public void showLevelFailDialogue()
+    {
+        PlayGameplayMusic(false);
+        // needs soundManagerGamePlay: playLevelFail
+        OpenFailDialog(levelFailTexts[Random.Range(0, levelFailTexts.Length)]);
+    }
+
+    public void showLevelFailDialogueTimeUp()
+    {
+        PlayGameplayMusic(false);
+        // needs soundManagerGamePlay: playLevelFail
+        OpenFailDialog(timeUpText);
+    }
+
+    public void showHostageKilledDialogue() => OpenFailDialog(hostageKilledText);
+
+    void OpenFailDialog(string line)
+    {
+        hideControls();
+        levelFailText.Text = line;
+        levelFailDialogue.SetActive(true);
+        CallLater(DisplayADAndLogEventLevelFail, 1.5f);
+        StartRoutine(nameof(timeScale), timeScale());
+    }
+
+    // Result freeze: a dialog button pressed since the last freeze cancels this one.
+    public IEnumerator timeScale()
+    {
+        yield return Wait.Seconds(2f);
+        if (buttonPressed) buttonPressed = false;
+        else Clock.TimeScale = PausedTimeScale;
+    }
+
+    // ---- leaving the level ----
+
+    public void restartButtonClicked()
+    {
+        Click();
+        StopCoinSound();
+        buttonPressed = true;
+        Clock.TimeScale = 1f;
+        AdsUtility.hideBigBanner();
+        MyGameConstants.sceneToLoad = 2;
+        loading.SetActive(true);
+    }
+
+    public void homeButtonClicked()
+    {
+        StopCoinSound();
+        Click();
+        AdsUtility.hideBigBanner();
+        buttonPressed = true;
+        Clock.TimeScale = 1f;
+        AdsUtility.showAd(1);
+        MyGameConstants.sceneToLoad = 1;
+        var root = gameHandlerScript.levelObject.Transform;
+        if (gameHandlerScript.currentLevel < root.ChildCount)
+            root.GetChild(gameHandlerScript.currentLevel).Object.SetActive(false);
+        loading.SetActive(true);
+    }
+
+    public void nextButtonClicked()
+    {
+        buttonPressed = true;
+        StopCoinSound();
+        Click();
+        AdsUtility.hideBigBanner();
+        if (gameHandlerScript.totalLevels != gameHandlerScript.currentLevel + 1)
+            MyGameConstants.currentLevel = gameHandlerScript.currentLevel + 1;
+        MyGameConstants.sceneToLoad = 1;
+        loading.SetActive(true);
+    }
+
+    // ---- store and health packs ----
+
+    public void storeButtonUp()
+    {
+        Click();
+        DialogSound();
+        storeDialogue.SetActive(true);
+    }
+
+    public void crossClicked2()
+    {
+        Click();
+        DialogSound();
+        storeDialogue.GetComponent<ClipAnimation>()?.Play("storeDialogueGone");
+        CallLater(hideStoreDialogue, 1.5f);
+        SyncHealthPacks();
+    }
+
+    public void hideStoreDialogue()
+    {
+        storeDialogue.SetActive(false);
+        SyncHealthPacks();
+    }
+
+    // The in-game store writes the stored count; take it over so bought packs are neither lost nor counted twice.
+    public void SyncHealthPacks()
+    {
+        noOfHealthPacks = Profile.GetInt(MyPlayerPrefs.healthPacks, 1);
+        ShowHealthPacks();
+    }
+
+    public void ConsumeHealthPack()
+    {
+        Click();
+        SyncHealthPacks();
+        if (noOfHealthPacks <= 0) return;
+        // needs FPSPlayer: fpsPlayerHandler.HealPlayer(50)
+        noOfHealthPacks--;
+        Profile.SetInt(MyPlayerPrefs.healthPacks, noOfHealthPacks);
+        ShowHealthPacks();
+        TurnOffHealthPackButton();
+    }
+
+    public void TurnOffHealthPackButton()
+    {
+        // needs FPSPlayer: if (fpsPlayerHandler.hitPoints > 100) HealthPackButton(false);
+    }
+
+    void ShowHealthPacks()
+    {
+        if (healthPacksText != null)
+            healthPacksText.Text = noOfHealthPacks.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    // ---- sound manager calls ----
+
+    void Click() { /* needs soundManagerGamePlay: playButtonClickedSound */ }
+    void DialogSound() { /* needs soundManagerGamePlay: dialogueBoxSound */ }
+    void PlayGameplayMusic(bool on) { _ = on; /* needs soundManagerGamePlay: playGp(true) / gp.Pause() */ }
+    void StopCoinSound() { /* needs soundManagerGamePlay: coinSound.Stop() */ }
+}
