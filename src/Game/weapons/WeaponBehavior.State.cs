@@ -84,6 +84,8 @@ public sealed partial class WeaponBehavior
             bulletsToReload = Math.Clamp(bulletsToReload, 0, bulletsPerClip);
         }
         noReload = NoReloadModifier;
+        // No last shell is being loaded when the level starts; without this the first 1.2 s refuse to fire.
+        if (reloadLastStartTime == 0f) reloadLastStartTime = -reloadLastTime;
         _started = true;
     }
 
