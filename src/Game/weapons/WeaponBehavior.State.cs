@@ -44,7 +44,7 @@ public sealed partial class WeaponBehavior
             FPSWalkerComponent = player?.FPSWalkerComponent ?? playerObj.GetComponent<Kit.Movement.MovementController>();
             PlayerWeaponsComponent ??= player?.PlayerWeaponsComponent ?? weaponObj?.GetComponentInChildren<WeaponSwitcher>(true);
             InputComponent = player?.InputComponent ?? playerObj.GetComponent<InputControl>();
-            MouseLookComponent = player?.MouseLookComponent ?? MouseLookComponent;
+            MouseLookComponent = player?.MouseLookComponent ?? mainCamTransform?.Object.GetComponentInParent<Kit.Look.LookController>() ?? MouseLookComponent;
             WeaponEffectsComponent = player?.WeaponEffectsComponent ?? weaponObj?.GetComponentInChildren<Kit.Effects.WeaponEffects>(true) ?? WeaponEffectsComponent;
         }
         ammoGuiObj = PlayerWeaponsComponent?.ammoGuiObjInstance;
