@@ -41,6 +41,7 @@ public sealed class PlayerRig
     public required LookController Look;
     public required WeaponSwitcher Weapons;
     public required WeaponEffects Effects;
+    public required DesktopControls Desktop;
 }
 
 /// <summary>
@@ -69,6 +70,8 @@ public static class PlayerBuilder
         mover.Radius = 0.35f;
         mover.Height = 1.8f;
         var source = player.AddComponent<AudioSource>();
+        // Ahead of the input controller, so a key press reaches this frame's movement.
+        var desktop = player.AddComponent<DesktopControls>();
         var input = player.AddComponent<InputControl>();
         var walker = player.AddComponent<MovementController>();
         walker.playerPartsLayer = PlayerPartsLayer;
@@ -134,7 +137,7 @@ public static class PlayerBuilder
         return new PlayerRig
         {
             Root = root, Player = player, CameraRoot = camRoot, Camera = cam, WeaponHolder = holder, PlayerPos = playerPos,
-            FPSPlayer = fps, Input = input, Kick = kick, Walker = walker, Aim = aim, Look = look, Weapons = switcher, Effects = effects,
+            FPSPlayer = fps, Input = input, Kick = kick, Walker = walker, Aim = aim, Look = look, Weapons = switcher, Effects = effects, Desktop = desktop,
         };
     }
 
