@@ -1,7 +1,5 @@
 using Vaultbreak.Engine.Core;
 using Vaultbreak.Engine.Input;
-using Vaultbreak.Engine.UI;
-using Vaultbreak.Game.ui;
 
 namespace Vaultbreak.Game.player;
 
@@ -18,7 +16,6 @@ public class DesktopControls : Component
 
     public InputControl? InputComponent;
     public FPSPlayer? FPSPlayerComponent;
-    public uiHandler? uiHandlerScript;
     /// <summary>Tab toggles playing with the mouse as a finger on the on-screen controls.</summary>
     public bool touchMode;
 
@@ -57,7 +54,6 @@ public class DesktopControls : Component
         if (keys.GetButtonDown(InputNames.SwitchWeapon) || keys.GetButtonDown(InputNames.NextWeapon) || keys.MouseWheel != 0f) input.change_weapon();
         for (int gun = 1; gun <= 4; gun++)
             if (keys.GetButtonDown(WeaponButton(gun)) && input.IsGunOwned(gun)) SelectGun(input, gun);
-        if (keys.GetButtonDown(InputNames.HealthPack)) UseHealthPack();
     }
 
     // Keeps the change-weapon button's count in step with a gun picked by number.
@@ -65,14 +61,6 @@ public class DesktopControls : Component
     {
         input.weaponNo = gun;
         input.get_weapon(gun);
-    }
-
-    private void UseHealthPack()
-    {
-        var hud = uiHandlerScript;
-        if (hud == null || uiHandler.HealthPackControl >= hud.controls.Length) return;
-        var control = hud.controls[uiHandler.HealthPackControl];
-        if (control is { ActiveInHierarchy: true } && control.GetComponent<UiButton>() is { Interactable: true }) hud.ConsumeHealthPack();
     }
 
     private static string WeaponButton(int gun) => gun switch

@@ -124,8 +124,11 @@ public static class PlayerBuilder
         fps.die = setup.Die; fps.dieDrown = setup.DieDrown;
         fps.gasp = setup.Gasp; fps.catchBreath = setup.CatchBreath; fps.jumpfx = setup.Jump;
         fps.enterBulletTimeFx = setup.EnterBulletTime; fps.exitBulletTimeFx = setup.ExitBulletTime;
-        fps.aimingReticle = setup.AimingReticle; fps.enemyAimingReticle = setup.EnemyAimingReticle;
-        fps.pickupReticle = setup.PickupReticle; fps.swapReticle = setup.SwapReticle; fps.noPickupReticle = setup.NoPickupReticle;
+        fps.aimingReticle = setup.AimingReticle ?? Reticles.Cross("Reticle", Color.White);
+        fps.enemyAimingReticle = setup.EnemyAimingReticle ?? Reticles.Cross("Enemy Reticle", new Color(1f, 0.15f, 0.1f));
+        fps.pickupReticle = setup.PickupReticle ?? Reticles.Ring("Pickup Reticle", Color.White);
+        fps.swapReticle = setup.SwapReticle ?? fps.pickupReticle;
+        fps.noPickupReticle = setup.NoPickupReticle ?? Reticles.Ring("No Pickup Reticle", new Color(1f, 0.3f, 0.3f));
         fps.painTexture = setup.PainTexture;
         fps.healthBarImage = setup.HealthBar;
 
@@ -159,7 +162,7 @@ public static class PlayerBuilder
     {
         var t = SceneObject.CreateTemplate("Crosshair");
         var overlay = t.AddComponent<ScreenOverlay>();
-        overlay.PixelSize = new Vector2(48f, 48f);
+        overlay.PixelSize = new Vector2(32f, 32f);
         return t;
     }
 }
