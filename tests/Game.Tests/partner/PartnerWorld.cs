@@ -81,6 +81,7 @@ internal sealed class PartnerWorld : IDisposable
         root.SetActive(false);
         var ai = root.GetComponent<AI>()!;
         ai.spawned = true;
+        ai.playerObj = Player;
         root.GetComponent<CharacterDamage>()!.hitPoints = hitPoints;
         root.SetActive(true);
         return ai;
