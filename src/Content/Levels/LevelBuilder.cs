@@ -15,6 +15,8 @@ public static class LevelBuilder
     public const int WorldLayer = 10;
     public const int PropLayer = 1;
     public const int IgnoreRaycastLayer = 2;
+    /// <summary>Height of the player's capsule centre over the floor (half its 1.8 m, and a little air).</summary>
+    public const float BodyCenterHeight = 0.95f;
 
     /// <summary>Child names in their fixed order: 0 is the start point and 7 the door point.</summary>
     public static readonly string[] ChildNames =
@@ -30,8 +32,9 @@ public static class LevelBuilder
         var c = new Transform[ChildNames.Length];
         for (int i = 0; i < c.Length; i++) c[i] = scene.CreateObject(ChildNames[i], root.Transform).Transform;
 
-        Place(c[0], level.StartPosition, level.StartYaw);
-        Place(c[7], level.DoorPosition, level.DoorYaw);
+        // The level controller puts the player's body there, and the body stands at its capsule's centre.
+        Place(c[0], level.StartPosition + new Vector3(0f, BodyCenterHeight, 0f), level.StartYaw);
+        Place(c[7], level.DoorPosition + new Vector3(0f, BodyCenterHeight, 0f), level.DoorYaw);
         BuildGeometry(scene, c[1], geometry);
         BuildLights(scene, c[2], level);
         var routes = BuildRoutes(scene, c[4], level);
@@ -146,10 +149,16 @@ public static class LevelBuilder
         return groups;
     }
 
+    /// <summary>A maker places what it makes (characters stand at their own height); a marker goes on the floor spot.</summary>
     private static SceneObject Spawn(Scene scene, Transform parent, string name, Vector3 position, float yaw, Func<Transform, SceneObject>? make)
     {
-        var o = make != null ? make(parent) : scene.CreateObject(name, parent);
-        if (o.Transform.Parent != parent) o.Transform.SetParent(parent, false);
+        if (make != null)
+        {
+            var made = make(parent);
+            if (made.Transform.Parent != parent) made.Transform.SetParent(parent, true);
+            return made;
+        }
+        var o = scene.CreateObject(name, parent);
         Place(o.Transform, position, yaw);
         return o;
     }

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Vaultbreak.Engine.Core;
 using Vaultbreak.Engine.Navigation;
 using Vaultbreak.Engine.Rendering;
@@ -22,5 +23,13 @@ public sealed class LevelLayout : Component
         lighting.Ambient = Data.Ambient;
         lighting.FogColor = Data.FogColor;
         lighting.FogDensity = Data.FogDensity;
+    }
+
+    // A layout whose file could not be read says why, on screen, instead of leaving an empty room.
+    protected override void OnInterfacePass()
+    {
+        if (Data?.LoadError is not { } error || Runtime.TryService<DrawList2D>() is not { } draw) return;
+        draw.Rect(new Vector2(40f, 40f), new Vector2(1200f, 110f), new Color(0f, 0f, 0f, 0.75f));
+        draw.Text("This level could not be loaded:\n" + error, new Vector2(60f, 55f), new Vector2(1160f, 90f), 24f, Color.White);
     }
 }

@@ -1,0 +1,137 @@
+using System.Numerics;
+using Vaultbreak.Engine.Core;
+using Vaultbreak.Engine.Navigation;
+using Vaultbreak.Game.npc;
+using Vaultbreak.Game.player;
+using Vaultbreak.Game.state;
+using Vaultbreak.Game.ui;
+using Vaultbreak.Kit.Look;
+
+namespace Vaultbreak.Content.Bot;
+
+/// <summary>
+/// Plays a level from outside the game, with a player's hands: it holds and releases the same
+/// movement, fire and reload handlers the on-screen controls press, turns the view as the mouse
+/// would, presses the objective's OK button and the health-pack button, and ends the run a few
+/// seconds after the result dialog opens.
+/// </summary>
+public sealed class AutoplayBot : Component
+{
+    public const float StickThreshold = 0.35f;
+    public const float QuitAfterResult = 4f;
+    public const int WorldMask = 1 << 10;
+
+    public InputControl? input;
+    public LookController? look;
+    public FPSPlayer? player;
+    public Transform? eye;
+    public uiHandler? hud;
+
+    private readonly BotSenses _senses = new();
+    private readonly List<AI> _ais = new();
+    private readonly List<HealthPickup> _packs = new();
+    private readonly List<ActivateEnemy> _wakes = new();
+    private BotBrain? _brain;
+    private bool _fwd, _back, _left, _right, _fire;
+    private float _resultSince = -1f;
+
+    public BotBrain? Brain => _brain;
+
+    protected override void BeforeFirstFrame()
+    {
+        _brain = new BotBrain(Scene.Service<Navigation>(), ClearLine);
+    }
+
+    private bool ClearLine(Vector3 from, Vector3 to)
+    {
+        var d = to - from;
+        float len = d.Length();
+        return len < 0.01f || !Scene.Physics.Raycast(from, d / len, len - 0.3f, WorldMask);
+    }
+
+    protected override void EveryFrame()
+    {
+        if (_brain == null || input == null || player == null || eye == null) return;
+        if (ResultShown())
+        {
+            Release();
+            if (_resultSince < 0f) _resultSince = Clock.RealTime;
+            if (Clock.RealTime - _resultSince >= QuitAfterResult) Runtime.RequestQuit();
+            return;
+        }
+        Sense();
+        var cmd = _brain.Think(_senses, Clock.DeltaTime);
+        if (cmd.Confirm) { hud?.okButtonClicked(); return; }
+        Hold(ref _fwd, cmd.Forward > StickThreshold, input.forward_button_Down, input.forward_button_Up);
+        Hold(ref _back, cmd.Forward < -StickThreshold, input.back_button_Down, input.back_button_Up);
+        Hold(ref _right, cmd.Strafe > StickThreshold, input.right_button_Down, input.right_button_Up);
+        Hold(ref _left, cmd.Strafe < -StickThreshold, input.left_button_Down, input.left_button_Up);
+        Hold(ref _fire, cmd.Fire, input.fireNow, input.firestop);
+        if (cmd.Reload) input.reload_gun();
+        // Positive pitch looks down, the look controller's second turn is upward.
+        look?.Turn(cmd.TurnYaw, -cmd.TurnPitch);
+        if (player.hitPoints < player.maximumHitPoints * BotBrain.HealBelow) hud?.ConsumeHealthPack();
+    }
+
+    private bool ResultShown()
+    {
+        if (hud == null) return false;
+        return Active(hud.levelCompleteDialogue) || Active(hud.levelFailDialogue) || Active(hud.toBeContinuedDialogue);
+    }
+
+    private static bool Active(SceneObject? o) => o != null && o.ActiveInHierarchy;
+
+    private void Sense()
+    {
+        var s = _senses;
+        s.Eye = eye!.Position;
+        s.Feet = player!.Transform.Position - new Vector3(0f, 0.9f, 0f);
+        var e = MathX.ToEuler(eye.Rotation);
+        s.Yaw = e.Y;
+        s.Pitch = MathX.DeltaAngle(0f, e.X);
+        s.HitPoints = player.hitPoints;
+        s.MaxHitPoints = player.maximumHitPoints;
+        // needs WeaponBehavior: the clip count and the reloading flag of the gun in hand
+        s.AmmoInClip = 1;
+        s.Reloading = false;
+        s.DialogOpen = hud != null && Active(hud.ObjectiveDialogue) && !Active(hud.PauseDialogue);
+
+        s.Guards.Clear();
+        _ais.Clear();
+        Scene.FindComponents(_ais);
+        foreach (var ai in _ais)
+        {
+            if (!ai.Object.ActiveInHierarchy) continue;
+            var damage = ai.GetComponent<CharacterDamage>();
+            if (damage != null && damage.hitPoints < 1f) continue;
+            s.Guards.Add(ai.Transform.Position + new Vector3(0f, 0.35f, 0f));
+        }
+        s.HealthPacks.Clear();
+        _packs.Clear();
+        Scene.FindComponents(_packs);
+        foreach (var p in _packs)
+            if (p.Object.ActiveInHierarchy) s.HealthPacks.Add(p.Transform.Position);
+        s.WakeVolumes.Clear();
+        _wakes.Clear();
+        Scene.FindComponents(_wakes);
+        foreach (var w in _wakes)
+            if (!w.once && w.Object.ActiveInHierarchy) s.WakeVolumes.Add(w.Transform.Position);
+    }
+
+    private static void Hold(ref bool held, bool want, Action down, Action up)
+    {
+        if (want == held) return;
+        held = want;
+        if (want) down(); else up();
+    }
+
+    private void Release()
+    {
+        if (input == null) return;
+        Hold(ref _fwd, false, input.forward_button_Down, input.forward_button_Up);
+        Hold(ref _back, false, input.back_button_Down, input.back_button_Up);
+        Hold(ref _right, false, input.right_button_Down, input.right_button_Up);
+        Hold(ref _left, false, input.left_button_Down, input.left_button_Up);
+        Hold(ref _fire, false, input.fireNow, input.firestop);
+    }
+}
