@@ -52,9 +52,9 @@ public static class MainMenuBuilder
         var keyboard = canvasObj.AddComponent<MenuKeyboard>();
         parts.Keyboard = keyboard;
 
-        // Front panel, with the menu's controller on it so the intro clip's events reach it.
+        // The controller and the intro clip sit on the canvas, which stays active when the front panel is hidden.
         var front = Panel(scene, root, "MainMenu", Backdrop);
-        var menu = front.AddComponent<mainMenuHandler>();
+        var menu = canvasObj.AddComponent<mainMenuHandler>();
         parts.Menu = menu;
         menu.mainMenu = front;
         menu.soundManager = soundManager;
@@ -68,11 +68,11 @@ public static class MainMenuBuilder
         menu.playButton.SetActive(false);
         menu.settingsButton.SetActive(false);
         menu.storeButton.SetActive(false);
-        var intro = front.AddComponent<ClipAnimation>();
+        var intro = canvasObj.AddComponent<ClipAnimation>();
         intro.UseRealTime = true;
         var introClip = ClipBuilder.Named("mainMenuIntro").Smooth()
-            .Scale("Title", (0f, new Vector3(0.4f, 0.4f, 1f)), (0.5f, new Vector3(1.08f, 1.08f, 1f)), (0.7f, Vector3.One))
-            .Scale("Play", (0.5f, new Vector3(0.2f, 0.2f, 1f)), (0.9f, Vector3.One))
+            .Scale("MainMenu/Title", (0f, new Vector3(0.4f, 0.4f, 1f)), (0.5f, new Vector3(1.08f, 1.08f, 1f)), (0.7f, Vector3.One))
+            .Scale("MainMenu/Play", (0.5f, new Vector3(0.2f, 0.2f, 1f)), (0.9f, Vector3.One))
             .Event(0.5f, nameof(mainMenuHandler.playButtonAnim))
             .Event(1.1f, nameof(mainMenuHandler.otherMmAnims))
             .Length(1.2f)
