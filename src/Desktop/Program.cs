@@ -15,6 +15,9 @@ public static class Program
         }
         var options = parsed.Options!;
         return new GameHost(options, Console.Error, runtime =>
-            ContentScenes.Register(runtime, new ContentStart(options.Level, options.Autoplay))).Run();
+        {
+            runtime.AddHook(new GameReportHook());
+            ContentScenes.Register(runtime, new ContentStart(options.Level, options.Autoplay));
+        }).Run();
     }
 }

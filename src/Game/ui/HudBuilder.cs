@@ -37,6 +37,7 @@ public static class HudBuilder
         var root = scene.CreateObject("HUD Controller");
         var ui = root.AddComponent<uiHandler>();
         hud.Ui = ui;
+        root.AddComponent<HudKeys>().hud = ui;
         ui.gameHandlerScript = gameHandler;
         gameHandler.uiHandlerScript = ui;
 

@@ -183,6 +183,21 @@ public class HudTests
     }
 
     [Fact]
+    public void TheHKeyUsesAPackOnlyWhileTheButtonIsShown()
+    {
+        using var w = new LevelWorld(3, profile: p => p.SetInt(MyPlayerPrefs.healthPacks, 3));
+        w.Step();
+        w.FPS.hitPoints = 20f;
+        w.Keys.TapKey(Vaultbreak.Engine.Input.Key.H);
+        w.Step(2);
+        Assert.Equal(3, Profile.GetInt(MyPlayerPrefs.healthPacks, 1));
+        w.Ui.showControls();
+        w.Keys.TapKey(Vaultbreak.Engine.Input.Key.H);
+        w.Step(2);
+        Assert.Equal(2, Profile.GetInt(MyPlayerPrefs.healthPacks, 1));
+    }
+
+    [Fact]
     public void PacksBoughtInTheStoreAreNeitherLostNorCountedTwice()
     {
         using var w = new LevelWorld(3, profile: p => p.SetInt(MyPlayerPrefs.healthPacks, 1));
