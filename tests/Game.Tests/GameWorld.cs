@@ -5,10 +5,10 @@ namespace Vaultbreak.Game.Tests;
 /// <summary>A runtime with one scene built by the test, stepped at 60 frames per second.</summary>
 internal sealed class GameWorld : IDisposable
 {
-    public GameWorld(Action<Scene>? build = null, int seed = 1)
+    public GameWorld(Action<Scene>? build = null, int seed = 1, string sceneName = "Test")
     {
         Runtime = new Runtime(seed);
-        Runtime.Scenes.Register(0, "Test", new DelegateSceneBuilder(s => build?.Invoke(s)));
+        Runtime.Scenes.Register(0, sceneName, new DelegateSceneBuilder(s => build?.Invoke(s)));
         Runtime.Scenes.StartWith(0);
         Loop = new HeadlessLoop(Runtime);
     }
@@ -17,6 +17,7 @@ internal sealed class GameWorld : IDisposable
     public HeadlessLoop Loop { get; }
     public Scene Scene => Runtime.Scene!;
     public void Step(int frames = 1) => Loop.Step(frames);
+    public void StepSeconds(float seconds) => Loop.StepSeconds(seconds);
     public void Dispose() => Runtime.Dispose();
 }
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Vaultbreak.Engine.Core;
+using Vaultbreak.Game.state;
 using Vaultbreak.Kit.Weapons;
 
 namespace Vaultbreak.Game.npc;
@@ -13,8 +14,7 @@ public sealed partial class AI
     {
         playerObj = PlayerLinks.FindPlayer(Scene, playerObj);
         playerTransform = playerObj?.Transform;
-        // needs CameraKick: PlayerWeaponsComponent in the children of CameraKick.weaponObj
-        PlayerWeaponsComponent ??= playerObj?.GetComponentInChildren<WeaponSwitcher>();
+        PlayerWeaponsComponent = PlayerLinks.WeaponHolder(Scene)?.GetComponentInChildren<WeaponSwitcher>() ?? PlayerWeaponsComponent;
         FPSWalker = PlayerLinks.Movement(playerObj);
     }
 
@@ -30,7 +30,7 @@ public sealed partial class AI
     internal bool PlayerCrouched => FPSWalker?.crouched ?? false;
     internal bool PlayerProne => FPSWalker?.prone ?? false;
 
-    private bool PlayerHasDied => false; // needs GameHandler: GameHandler.gsh.playerDie
+    private static bool PlayerHasDied => GameHandler.gsh is { playerDie: true };
 
     /// <summary>True when the player's current weapon fired after <paramref name="since"/> and is not silenced.</summary>
     private bool PlayerShotAudiblySince(float since)

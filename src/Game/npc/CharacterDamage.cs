@@ -36,7 +36,7 @@ public sealed class CharacterDamage : Component
     public Transform? myTransform;
     public Transform? dead;
     public int raymask = 1 << 9;
-    // needs GameHandler: gameHandlerScript
+    public GameHandler? gameHandlerScript;
     // needs friendsAI: myFriend
 
     private bool _slowMotion;
@@ -105,8 +105,17 @@ public sealed class CharacterDamage : Component
 
     private void CountKill()
     {
-        // needs GameHandler: killCount, totalCriminals, isLevelComplete, levelCompleteHandler
+        var game = gameHandlerScript ?? GameHandler.gsh;
+        if (game == null) return;
+        game.killCount++;
+        // Two level reads on purpose: the controller's own and the one carried from the menu.
+        if (TotalAt(game, game.currentLevel) == game.killCount) game.isLevelComplete = true;
+        if (TotalAt(game, MyGameConstants.currentLevel) == game.killCount) StartRoutine(nameof(timeScaleHandler), timeScaleHandler());
+        game.levelCompleteHandler();
     }
+
+    private static int TotalAt(GameHandler game, int level) =>
+        level >= 0 && level < game.totalCriminals.Length ? game.totalCriminals[level] : -1;
 
     public IEnumerator timeScaleHandler()
     {

@@ -1,6 +1,7 @@
 using Vaultbreak.Engine.Audio;
 using Vaultbreak.Engine.Core;
 using Vaultbreak.Engine.Physics;
+using Vaultbreak.Game.player;
 
 namespace Vaultbreak.Game.npc;
 
@@ -10,5 +11,13 @@ public sealed class ElevatorCrushCollider : Component
     public AudioClip? squishSnd;
     public bool fxPlayed;
 
-    protected override void OnTriggerEntered(Collider other) { }
+    protected override void OnTriggerEntered(Collider other)
+    {
+        if (fxPlayed || !other.Object.CompareTag("Player")) return;
+        var player = other.Object.GetComponent<FPSPlayer>();
+        if (player == null) return;
+        player.ApplyDamage(player.maximumHitPoints + 1f);
+        if (squishSnd != null) PlayAudioAtPos.instance?.PlayClipAt(squishSnd, player.Transform.Position, 0.75f, 1f, 1f);
+        fxPlayed = true;
+    }
 }

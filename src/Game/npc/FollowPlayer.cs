@@ -1,6 +1,8 @@
 using System.Collections;
+using System.Numerics;
 using Vaultbreak.Engine.Core;
 using Vaultbreak.Engine.Physics;
+using Vaultbreak.Game.partner;
 
 namespace Vaultbreak.Game.npc;
 
@@ -11,6 +13,40 @@ public sealed class FollowPlayer : Component
     public float minRunningDistance;
     public bool nearPlayer;
     public bool controller;
+
+    private const float StopWithin = 3f;
+    private const float SetOffBeyond = 6f;
+
+    private friendsAI? _partner;
+
+    protected override void OnEnabled() => _partner = GetComponent<friendsAI>();
+
+    protected override void EveryFrame()
+    {
+        var partner = _partner;
+        if (partner == null || player_ == null || !player_.Object.IsAlive) return;
+        var goal = player_.Position;
+        float d = Vector3.Distance(Transform.Position, goal);
+        if (nearPlayer)
+        {
+            if (d < StopWithin)
+            {
+                controller = false;
+                // Close enough: she stays here rather than walking on into him, unless she is fighting.
+                if (partner.target == null) partner.StandStill();
+            }
+            else if (d > SetOffBeyond || controller)
+            {
+                // Once she sets off she keeps walking until she is close again.
+                controller = true;
+                partner.speedAmt = partner.walkSpeed;
+                partner.MoveTowards(goal);
+            }
+            return;
+        }
+        partner.speedAmt = d > minRunningDistance ? partner.runSpeed : partner.walkSpeed;
+        partner.MoveTowards(goal);
+    }
 
     public IEnumerator delayed_bool_set(bool value)
     {

@@ -2,6 +2,7 @@ using Vaultbreak.Engine.Audio;
 using Vaultbreak.Engine.Core;
 using Vaultbreak.Engine.Physics;
 using Vaultbreak.Engine.Rendering;
+using Vaultbreak.Game.player;
 
 namespace Vaultbreak.Game.npc;
 
@@ -14,11 +15,27 @@ public sealed class HealthPickup : Component
     public AudioClip? pickupSound;
     public AudioClip? fullSound;
     public Texture2D? healthPickupReticle;
-    // needs FPSPlayer: FPSPlayerComponent
+    public FPSPlayer? FPSPlayerComponent;
 
     protected override void BeforeFirstFrame() => myTransform = Transform;
 
-    public void PickUpItem() { }
+    public void PickUpItem()
+    {
+        var player = FPSPlayerComponent ??= Scene.FindComponent<FPSPlayer>();
+        if (player == null) return;
+        if (player.hitPoints < player.maximumHitPoints)
+        {
+            player.HealPlayer(healthToAdd);
+            Play(pickupSound);
+            if (removeOnUse) Destroy(Object);
+        }
+        else Play(fullSound);
+    }
+
+    private void Play(AudioClip? clip)
+    {
+        if (clip != null) PlayAudioAtPos.instance?.PlayClipAt(clip, Transform.Position, 0.75f, 1f, 1f);
+    }
 
     protected override void OnTriggerEntered(Collider other)
     {

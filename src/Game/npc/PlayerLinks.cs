@@ -1,4 +1,6 @@
 using Vaultbreak.Engine.Core;
+using Vaultbreak.Engine.Rendering;
+using Vaultbreak.Game.player;
 using Vaultbreak.Kit.Movement;
 
 namespace Vaultbreak.Game.npc;
@@ -8,9 +10,13 @@ internal static class PlayerLinks
 {
     public static SceneObject? FindPlayer(Scene scene, SceneObject? current)
     {
-        // needs CameraKick: CameraKick.playerObj of the main camera
+        var kick = scene.Service<RenderWorld>().MainCamera?.GetComponent<CameraKick>();
+        if (kick?.playerObj is { IsAlive: true } fromCamera) return fromCamera;
         return current != null && current.IsAlive ? current : null;
     }
+
+    /// <summary>The weapon holder the main camera's kick component names.</summary>
+    public static SceneObject? WeaponHolder(Scene scene) => scene.Service<RenderWorld>().MainCamera?.GetComponent<CameraKick>()?.weaponObj;
 
     public static MovementController? Movement(SceneObject? player) => player?.GetComponent<MovementController>();
 

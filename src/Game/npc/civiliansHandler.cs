@@ -1,6 +1,7 @@
 using Vaultbreak.Engine.Animation;
 using Vaultbreak.Engine.Core;
 using Vaultbreak.Engine.Physics;
+using Vaultbreak.Game.player;
 
 namespace Vaultbreak.Game.npc;
 
@@ -8,8 +9,13 @@ namespace Vaultbreak.Game.npc;
 public sealed class civiliansHandler : Component
 {
     public bool once;
-    // needs InputControl: fireHandler
+    public InputControl? fireHandler;
     public SceneObject[] civilians = Array.Empty<SceneObject>();
 
-    protected override void OnTriggerStaying(Collider other) { }
+    protected override void OnTriggerStaying(Collider other)
+    {
+        if (once || !other.Object.CompareTag("Player") || fireHandler is not { fireHold: true }) return;
+        once = true;
+        foreach (var civilian in civilians) civilian?.GetComponent<StateAnimator>()?.SetBool("terrified", true);
+    }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Vaultbreak.Engine.Animation;
 using Vaultbreak.Engine.Core;
+using Vaultbreak.Engine.Rendering;
 using Vaultbreak.Kit.Aim;
 using Vaultbreak.Kit.Movement;
 
@@ -40,6 +41,102 @@ public class CameraKick : Component, ICameraBob
     public bool leanState;
     public Vector3 targetPos;
     public float strafeRollAmt;
+
+    private const float ShakeRate = 75f;
+    private const float CarriedSmoothTime = 0.025f;
+    private const float OpeningReturnSpeed = 32f;
+    private const float NormalReturnSpeed = 4f;
+
+    protected override void BeforeFirstFrame()
+    {
+        myTransform = Transform;
+        mainCameraTransform = Scene.Service<RenderWorld>().MainCamera?.Transform ?? Transform;
+        // The view opens looking straight down and the return to rest swings it up to the look direction.
+        var q = mainCameraTransform.Rotation;
+        mainCameraTransform.Rotation = MathX.Euler(90f, q.Y, q.Z);
+        if (playerObj != null)
+        {
+            playerObjTransform = playerObj.Transform;
+            FPSWalkerComponent = playerObj.GetComponent<MovementController>();
+            IronsightsComponent = playerObj.GetComponent<AimController>();
+            FPSPlayerComponent = playerObj.GetComponent<FPSPlayer>();
+            tempLerpPos = playerObjTransform.Position;
+        }
+        AnimationComponent = GetComponent<ClipAnimation>();
+    }
+
+    protected override void LateInFrame()
+    {
+        float dt = Clock.DeltaTime;
+        if (Clock.TimeScale <= 0f || dt <= 0f || playerObjTransform == null || myTransform == null) return;
+        var walker = FPSWalkerComponent;
+
+        if (AnimationComponent is not { IsPlayingAny: true }) CameraYawAmt = CameraPitchAmt = CameraRollAmt = 0f;
+
+        lerpSpeedAmt = MathX.MoveTowards(lerpSpeedAmt, InNormalPlace() ? camSmoothSpeed : CarriedSmoothTime, dt);
+
+        var right = playerObjTransform.Right;
+        targetPos = playerObjTransform.Position + right * (walker?.leanPos ?? 0f);
+        tempLerpPos = SmoothDamp(tempLerpPos, targetPos, ref dampVel, lerpSpeedAmt, dt);
+        var camPos = tempLerpPos + right * dampOriginX + new Vector3(0f, dampOriginY, 0f);
+        if (myTransform.Parent != null) myTransform.Parent.Position = camPos;
+        myTransform.Position = camPos;
+
+        returnSpeed = Clock.TimeSinceSceneLoad < 1f ? OpeningReturnSpeed : NormalReturnSpeed;
+        var aim = IronsightsComponent;
+        strafeRollAmt = aim == null ? 0f : walker is { sprintActive: true } ? aim.sprintStrafeRoll : aim.walkStrafeRoll;
+
+        myTransform.LocalRotation = Quaternion.Slerp(myTransform.LocalRotation, Quaternion.Identity, MathX.Clamp01(dt * returnSpeed));
+        var e = myTransform.LocalEulerAngles;
+        float leanAmt = walker?.leanAmt ?? 0f, inputX = walker?.inputX ?? 0f;
+        myTransform.LocalEulerAngles = new Vector3(
+            e.X - bobAngles.X + CameraPitchAmt * dt * ShakeRate,
+            e.Y + bobAngles.Y + CameraYawAmt * dt * ShakeRate,
+            e.Z - bobAngles.Z + CameraRollAmt * dt * ShakeRate - 3f * leanAmt * dt * returnSpeed - inputX * strafeRollAmt * dt * returnSpeed);
+
+        LandingDip(walker, dt);
+    }
+
+    private bool InNormalPlace()
+    {
+        var parent = playerObjTransform!.Parent;
+        if (FPSPlayerComponent is { removePrefabRoot: true }) return parent == null;
+        return parent != null && parent.Object == FPSWalkerComponent?.mainObj;
+    }
+
+    private void LandingDip(MovementController? walker, float dt)
+    {
+        float now = Clock.GameTime;
+        landElapsedTime = now - landStartTime;
+        bool onGround = walker == null || (walker.fallingDistance < 1.25f && !walker.jumping);
+        if (onGround)
+        {
+            if (!landState) { landStartTime = now; landState = true; }
+        }
+        else if (landState && landElapsedTime >= landTime) landState = false;
+
+        if (landElapsedTime < landTime)
+        {
+            if (landElapsedTime > landTime * 0.5f) landValue += landAmt * dt;
+            else landValue -= landAmt * dt;
+        }
+        else landValue = 0f;
+
+        gunDown = landValue / (FPSPlayerComponent is { zoomed: true } ? 192f : 96f);
+        if (IronsightsComponent != null) IronsightsComponent.jumpAmt = gunDown;
+    }
+
+    private static Vector3 SmoothDamp(Vector3 current, Vector3 target, ref Vector3 velocity, float smoothTime, float dt)
+    {
+        if (smoothTime <= 0f) { velocity = Vector3.Zero; return target; }
+        float vx = velocity.X, vy = velocity.Y, vz = velocity.Z;
+        var r = new Vector3(
+            MathX.SmoothDamp(current.X, target.X, ref vx, smoothTime, dt),
+            MathX.SmoothDamp(current.Y, target.Y, ref vy, smoothTime, dt),
+            MathX.SmoothDamp(current.Z, target.Z, ref vz, smoothTime, dt));
+        velocity = new Vector3(vx, vy, vz);
+        return r;
+    }
 
     Vector3 ICameraBob.bobAngles { get => bobAngles; set => bobAngles = value; }
     float ICameraBob.dampOriginX { get => dampOriginX; set => dampOriginX = value; }

@@ -3,6 +3,8 @@ using Vaultbreak.Engine.Audio;
 using Vaultbreak.Engine.Core;
 using Vaultbreak.Engine.Rendering;
 using Vaultbreak.Engine.UI;
+using Vaultbreak.Game.state;
+using Vaultbreak.Game.ui;
 using Vaultbreak.Kit.Aim;
 using Vaultbreak.Kit.Effects;
 using Vaultbreak.Kit.Look;
@@ -109,28 +111,12 @@ public partial class FPSPlayer : Component, IShooterPlayer, IDamageReceiver
     public List<AudioSource> aSources = new();
     public AudioSource? otherfx;
 
-    // needs GameHandler: public GameHandler? gameHandlerScript;
+    public GameHandler? gameHandlerScript;
     public UiImage? healthBarImage;
     public float healthLeft;
     public float totalHitPoints;
-    // needs uiHandler: public uiHandler? uiHanlerScript;
+    public uiHandler? uiHanlerScript;
     public int healthOfPlayer;
-
-    public void ApplyDamage(float damage) { }
-
-    public void Die() { }
-
-    public void HealPlayer(float healAmt) { }
-
-    public void UpdateHunger(float hungerAmt) { }
-
-    public void UpdateThirst(float thirstAmt) { }
-
-    public void healthBarHandler() { if (healthBarImage != null) healthBarImage.FillAmount = healthLeft; }
-
-    public void ChangeCrossHair(bool isEnemy) { }
-
-    public void UpdateReticle(bool reticleType) { }
 
     float IShooterPlayer.hitPoints => hitPoints;
     bool IShooterPlayer.zoomed { get => zoomed; set => zoomed = value; }

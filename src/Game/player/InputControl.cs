@@ -1,5 +1,9 @@
+using System.Collections;
 using System.Numerics;
 using Vaultbreak.Engine.Core;
+using Vaultbreak.Engine.Input;
+using Vaultbreak.Engine.Storage;
+using Vaultbreak.Game.state;
 using Vaultbreak.Engine.Rendering;
 using Vaultbreak.Engine.UI;
 using Vaultbreak.Kit.Look;
@@ -80,11 +84,106 @@ public partial class InputControl : Component, IMovementInput, ILookInput, IWeap
     public void zoom_toggle_Pressed() => zooming_now = !zooming_now;
     public void holster_weapon() => holsterPress = !holsterPress;
     public void reload_gun() => reloadPress = true;
-    public void change_weapon() { }
-    public void get_weapon(int temp) { }
-    public void enableNextWeapon() { }
-    public void enableNextWeaponImage() { }
+
     public float AccelerateInput(float input) => input * 0.25f * (MathF.Abs(input) * 4f) * Clock.SmoothDeltaTime * 60f;
+
+    /// <summary>Sets reloadPress and holds for a second; kept for scenes that bind it.</summary>
+    public IEnumerator reload_done()
+    {
+        reloadPress = true;
+        yield return Wait.Seconds(1f);
+    }
+
+    public IEnumerator delayed_call_guards()
+    {
+        yield return Wait.Seconds(2f);
+    }
+
+    protected override void BeforeFirstFrame()
+    {
+        FPSPlayerComponent = GetComponent<FPSPlayer>();
+        isGun1 = true;
+        isGun2 = Profile.GetInt(MyPlayerPrefs.gun2, 0) == 1;
+        isGun3 = Profile.GetInt(MyPlayerPrefs.gun3, 0) == 1;
+        isGun4 = Profile.GetInt(MyPlayerPrefs.gun4, 0) == 1;
+        enableNextWeaponImage();
+    }
+
+    protected override void EveryFrame()
+    {
+        if (FPSPlayerComponent == null || FPSPlayerComponent.restarting)
+        {
+            fireHold = false;
+            return;
+        }
+        if (MyGameConstants.isJoystick && joystickValue != null) ReadJoystick(joystickValue);
+
+        moveXButton = leftHold == rightHold ? 0f : leftHold ? -1f : 1f;
+        moveYButton = forwardHold == backHold ? 0f : forwardHold ? 1f : -1f;
+
+        var axes = InputState.Of(Runtime);
+        moveInput = DeadZone(new Vector2(axes.GetAxis(InputNames.JoystickMoveX), axes.GetAxis(InputNames.JoystickMoveY)), deadzone);
+        lookInput = DeadZone(new Vector2(axes.GetAxis(InputNames.JoystickLookX), axes.GetAxis(InputNames.JoystickLookY)), deadzone);
+        moveX = moveXButton + moveInput.X;
+        moveY = moveYButton + moveInput.Y;
+        lookX = axes.GetAxisRaw(InputNames.MouseX) + AccelerateInput(lookInput.X);
+        lookY = axes.GetAxisRaw(InputNames.MouseY) + AccelerateInput(lookInput.Y);
+        zoomHold = axes.GetAxisRaw(InputNames.XboxLTrigger) > 0.1f || axes.GetButton(InputNames.Zoom) || zooming_now;
+
+        Pad(axes.GetAxis(InputNames.XboxDpadX), ref xboxDpadRightHold, ref xboxDpadLeftHold, ref xboxDpadRightPress, ref xboxDpadLeftPress, ref xbdpRstate, ref xbdpLstate);
+        Pad(axes.GetAxis(InputNames.XboxDpadY), ref xboxDpadUpHold, ref xboxDpadDownHold, ref xboxDpadUpPress, ref xboxDpadDownPress, ref xbdpUstate, ref xbdpDstate);
+        mouseWheel = axes.GetAxis(InputNames.MouseScrollWheel);
+        if (!reloadPress) reloadPress = axes.GetButtonDown(InputNames.Reload);
+    }
+
+    private void ReadJoystick(VirtualJoystick stick)
+    {
+        float h = stick.horizontal, v = stick.vertical;
+        bool up = stick.released;
+        leftHold = h < -0.2f && !up;
+        rightHold = h > 0.2f && !up;
+        if (v > 0.3f && !up)
+        {
+            forwardHold = true;
+            if (sprint_now) sprintHold = true;
+        }
+        else
+        {
+            forwardHold = false;
+            if (sprint_now) sprintHold = false;
+        }
+        sprint_now = v > 0.8f && !up;
+        backHold = v < -0.3f && !up;
+    }
+
+    /// <summary>Radial dead zone: shorter than <paramref name="zone"/> is rest, the rest rescaled to reach 1 at full push.</summary>
+    public static Vector2 DeadZone(Vector2 v, float zone)
+    {
+        float len = v.Length();
+        if (len < zone) return Vector2.Zero;
+        return v / len * ((len - zone) / (1f - zone));
+    }
+
+    // One pad axis: holds follow the push, presses last only the first frame of a push.
+    private static void Pad(float value, ref bool posHold, ref bool negHold, ref bool posPress, ref bool negPress, ref bool posState, ref bool negState)
+    {
+        if (value > 0f)
+        {
+            negHold = false; posHold = true; negState = false;
+            if (posState) posPress = false;
+            else { posPress = true; posState = true; }
+        }
+        else if (value < 0f)
+        {
+            posHold = false; negHold = true; posState = false;
+            if (negState) negPress = false;
+            else { negPress = true; negState = true; }
+        }
+        else
+        {
+            posHold = negHold = posPress = negPress = posState = negState = false;
+        }
+    }
 
     float IMovementInput.moveX => moveX;
     float IMovementInput.moveY => moveY;

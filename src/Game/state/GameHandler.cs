@@ -2,6 +2,8 @@ using System.Collections;
 using Vaultbreak.Engine.Core;
 using Vaultbreak.Engine.Input;
 using Vaultbreak.Engine.Storage;
+using Vaultbreak.Engine.UI;
+using Vaultbreak.Game.player;
 using Vaultbreak.Game.services;
 using Vaultbreak.Game.ui;
 using Vaultbreak.Kit.Effects;
@@ -26,7 +28,7 @@ public class GameHandler : Component
     public WeaponSwitcher gunHandler = null!;
     public uiHandler uiHandlerScript = null!;
     public bool isLevelFailed;
-    // needs InputControl: public InputControl inputControlsHandler;
+    public InputControl inputControlsHandler = null!;
     public bool once;
     public SceneObject? level1;
     public SceneObject? levelLoadFadeObj;
@@ -76,7 +78,7 @@ public class GameHandler : Component
     {
         int gun = Profile.GetInt(MyPlayerPrefs.gun, 1);
         gunHandler.firstWeapon = gun;
-        // needs InputControl: inputControlsHandler.weaponNo = gun;
+        inputControlsHandler.weaponNo = gun;
     }
 
     public void setLevel()
@@ -137,7 +139,7 @@ public class GameHandler : Component
             nameof(cutScenelevel14) => cutScenelevel14(),
             _ => cutScenelevel18(),
         });
-        // needs FPSPlayer: crosshair overlay off
+        SetCrosshairOverlay(false);
         weapons?.SetActive(false);
     }
 
@@ -162,7 +164,7 @@ public class GameHandler : Component
         level1?.SetActive(false);
         yield return null;
         uiHandlerScript.showObjectiveDialogue();
-        // needs FPSPlayer: crosshair overlay on
+        SetCrosshairOverlay(true);
     }
 
     public IEnumerator cutScenelevel8()
@@ -195,6 +197,12 @@ public class GameHandler : Component
         Clock.TimeScale = 1f;
         yield return Wait.Seconds(1f);
         uiHandlerScript.showToBeContinuedDialogue();
+    }
+
+    void SetCrosshairOverlay(bool on)
+    {
+        var player = playerObject.GetComponent<FPSPlayer>();
+        if (player?.CrosshairGuiObjInstance?.GetComponent<ScreenOverlay>() is { } overlay) overlay.Enabled = on;
     }
 
     public IEnumerator timeScaleHandler()

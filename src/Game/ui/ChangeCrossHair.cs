@@ -3,6 +3,7 @@ using Vaultbreak.Engine.Core;
 using Vaultbreak.Engine.Physics;
 using Vaultbreak.Engine.Rendering;
 using Vaultbreak.Engine.UI;
+using Vaultbreak.Game.player;
 
 namespace Vaultbreak.Game.ui;
 
@@ -12,7 +13,7 @@ public class ChangeCrossHair : Component
     const int IgnoreRayLayer = 2;
     const int HostageLayer = 26;
 
-    // needs FPSPlayer: public FPSPlayer fpsPlayer;
+    public FPSPlayer fpsPlayer = null!;
     public float DetectorLength = 20000f;
     public bool isEnemyDetected;
     public Camera? myCamera;
@@ -29,7 +30,7 @@ public class ChangeCrossHair : Component
             : Transform.Position;
         Scene.Physics.RaycastAll(origin, Transform.Forward, DetectorLength, hits, ~(1 << IgnoreRayLayer));
         isEnemyDetected = Decide(hits, isEnemyDetected);
-        // needs FPSPlayer: fpsPlayer.ChangeCrossHair(isEnemyDetected);
+        fpsPlayer?.ChangeCrossHair(isEnemyDetected);
     }
 
     /// <summary>The first deciding hit, nearest first; no deciding hit keeps the previous answer, no hit at all clears it.</summary>

@@ -1,6 +1,7 @@
 using System.Collections;
 using Vaultbreak.Engine.Core;
 using Vaultbreak.Engine.UI;
+using Vaultbreak.Game.audio;
 
 namespace Vaultbreak.Game.ui;
 
@@ -12,7 +13,7 @@ public class LetterTyping : Component
 
     public UiText MyText = null!;
     public uiHandler uihandlerScript = null!;
-    // needs soundManagerGamePlay: public soundManagerGamePlay soundHandler;
+    public soundManagerGamePlay soundHandler = null!;
     public bool skip;
 
     public void startPrinting(string str) => StartRoutine(nameof(StartTextAnimation), StartTextAnimation(str));
@@ -31,7 +32,7 @@ public class LetterTyping : Component
                 break;
             }
             MyText.Text += c;
-            // needs soundManagerGamePlay: soundHandler.playLetterTypingSound()
+            soundHandler?.playLetterTypingSound();
             yield return Wait.Seconds(LetterDelay);
         }
         uihandlerScript.showokButton();

@@ -3,6 +3,8 @@ using System.Numerics;
 using Vaultbreak.Engine.Animation;
 using Vaultbreak.Engine.Core;
 using Vaultbreak.Engine.UI;
+using Vaultbreak.Game.audio;
+using Vaultbreak.Game.player;
 using Vaultbreak.Game.state;
 
 namespace Vaultbreak.Game.ui;
@@ -23,9 +25,9 @@ public class Tutorial : Component
     public SceneObject tutorialBar = null!;
     public SceneObject hand = null!;
     public UiText tutorialText = null!;
-    // needs soundManagerGamePlay: public soundManagerGamePlay soundManager;
+    public soundManagerGamePlay soundManager = null!;
     public uiHandler uiHandlerScript = null!;
-    // needs InputControl: public InputControl inputControl;
+    public InputControl inputControl = null!;
     public string joystickText = "Use Joystick to Move";
     public string walkRunText = "Press to Move Around";
     public string swipeText = "Swipe for Rotation";
@@ -56,7 +58,7 @@ public class Tutorial : Component
             foreach (char c in str)
             {
                 tutorialText.Text += c;
-                // needs soundManagerGamePlay: soundManager.playLetterTypingSound()
+                soundManager?.playLetterTypingSound();
                 yield return Wait.Seconds(LetterDelay);
             }
             TaskCompleted();
@@ -123,7 +125,11 @@ public class Tutorial : Component
         yield return Wait.Seconds(0.5f);
         PlayAttention(walkButton);
         yield return Wait.Seconds(4.5f);
-        // needs InputControl: inputControl.forwardHold = false; inputControl.sprintHold = false;
+        if (inputControl != null)
+        {
+            inputControl.forwardHold = false;
+            inputControl.sprintHold = false;
+        }
     }
 
     public void FinishTutorial()
@@ -156,7 +162,7 @@ public class Tutorial : Component
 
     public void SkipButtonTutorialClicked()
     {
-        // needs soundManagerGamePlay: soundManager.playButtonClickedSound()
+        soundManager?.playButtonClickedSound();
         StopRoutine(tutorialCo);
         FinishTutorial();
     }

@@ -3,6 +3,8 @@ using Vaultbreak.Engine.Animation;
 using Vaultbreak.Engine.Core;
 using Vaultbreak.Engine.Storage;
 using Vaultbreak.Engine.UI;
+using Vaultbreak.Game.audio;
+using Vaultbreak.Game.player;
 using Vaultbreak.Game.services;
 using Vaultbreak.Game.state;
 using Vaultbreak.Kit.Ui;
@@ -25,6 +27,7 @@ public class uiHandler : Component
 
     public const int LevelReward = 150;
     public const int RewardCeiling = 10000;
+    public const float HealthPackHeal = 50f;
 
     public SceneObject ObjectiveDialogue = null!;
     public SceneObject PauseDialogue = null!;
@@ -48,7 +51,7 @@ public class uiHandler : Component
     public bool buttonPressed;
     public SceneObject okButton2 = null!;
     public UiText coinsTextLevelComplete = null!;
-    // needs soundManagerGamePlay: public soundManagerGamePlay soundHandler;
+    public soundManagerGamePlay soundHandler = null!;
     public bool noReload;
     public SceneObject storeDialogue = null!;
     public UiSlider musicSlider = null!, soundSlider = null!;
@@ -57,7 +60,7 @@ public class uiHandler : Component
     public SceneObject tutorialObj = null!;
     public int noOfHealthPacks;
     public UiText healthPacksText = null!;
-    // needs FPSPlayer: public FPSPlayer fpsPlayerHandler;
+    public FPSPlayer fpsPlayerHandler = null!;
 
     /// <summary>The no-reload modifier, read once when the HUD starts; switched on from the command line or a test.</summary>
     public static bool noReloadModifier;
@@ -111,7 +114,11 @@ public class uiHandler : Component
         ShowHealthPacks();
         Clock.TimeScale = 1f;
         noReload = noReloadModifier;
-        // needs soundManagerGamePlay: sliders from musicValue / soundValue
+        if (soundHandler != null)
+        {
+            musicSlider?.SetValueWithoutNotify(soundHandler.musicValue);
+            soundSlider?.SetValueWithoutNotify(soundHandler.soundValue);
+        }
         shouldEnableSwitchWeaponButton = Profile.GetInt(MyPlayerPrefs.gun2, 0) == 1
             || Profile.GetInt(MyPlayerPrefs.gun3, 0) == 1
             || Profile.GetInt(MyPlayerPrefs.gun4, 0) == 1;
@@ -143,7 +150,7 @@ public class uiHandler : Component
     public void hideControls()
     {
         stopThePlayer();
-        // needs InputControl: gameHandlerScript.playerObject's InputControl.fireHold = false
+        if (gameHandlerScript?.playerObject?.GetComponent<InputControl>() is { } input) input.fireHold = false;
         foreach (var c in controls) c?.SetActive(false);
     }
 
@@ -272,12 +279,12 @@ public class uiHandler : Component
 
     public void MusicSliderValueChanged()
     {
-        // needs soundManagerGamePlay: soundHandler.musicValueChanged(musicSlider.Value)
+        soundHandler?.musicValueChanged(musicSlider.Value);
     }
 
     public void SoundSliderValueChanged()
     {
-        // needs soundManagerGamePlay: soundHandler.soundValueChanged(soundSlider.Value)
+        soundHandler?.soundValueChanged(soundSlider.Value);
     }
 
     // ---- results ----
@@ -285,7 +292,7 @@ public class uiHandler : Component
     public void showLevelCompleteDialogue()
     {
         PlayGameplayMusic(false);
-        // needs soundManagerGamePlay: playLevelComplete
+        soundHandler?.playLevelComplete();
         AwardLevel();
         hideControls();
         levelCompleteText.Text = levelCompleteTexts[Random.Range(0, levelCompleteTexts.Length)];
@@ -298,7 +305,7 @@ public class uiHandler : Component
     public void showToBeContinuedDialogue()
     {
         PlayGameplayMusic(false);
-        // needs soundManagerGamePlay: playLevelComplete
+        soundHandler?.playLevelComplete();
         AwardLevel();
         hideControls();
         toBeContinuedDialogue.SetActive(true);
@@ -338,7 +345,7 @@ public class uiHandler : Component
         ShowCoins();
         // Real time: the result freeze may stop game time while the figure is still counting.
         yield return Wait.RealSeconds(0.3f);
-        // needs soundManagerGamePlay: playCoinsIncrementSoundLevelComplete(true)
+        soundHandler?.playCoinsIncrementSoundLevelComplete(true);
         while (shownCoins < target)
         {
             shownCoins++;
@@ -353,14 +360,14 @@ public class uiHandler : Component
     public void showLevelFailDialogue()
     {
         PlayGameplayMusic(false);
-        // needs soundManagerGamePlay: playLevelFail
+        soundHandler?.playLevelFail();
         OpenFailDialog(levelFailTexts[Random.Range(0, levelFailTexts.Length)]);
     }
 
     public void showLevelFailDialogueTimeUp()
     {
         PlayGameplayMusic(false);
-        // needs soundManagerGamePlay: playLevelFail
+        soundHandler?.playLevelFail();
         OpenFailDialog(timeUpText);
     }
 
@@ -459,7 +466,7 @@ public class uiHandler : Component
         Click();
         SyncHealthPacks();
         if (noOfHealthPacks <= 0) return;
-        // needs FPSPlayer: fpsPlayerHandler.HealPlayer(50)
+        fpsPlayerHandler?.HealPlayer(HealthPackHeal);
         noOfHealthPacks--;
         Profile.SetInt(MyPlayerPrefs.healthPacks, noOfHealthPacks);
         ShowHealthPacks();
@@ -468,7 +475,7 @@ public class uiHandler : Component
 
     public void TurnOffHealthPackButton()
     {
-        // needs FPSPlayer: if (fpsPlayerHandler.hitPoints > 100) HealthPackButton(false);
+        if (fpsPlayerHandler != null && fpsPlayerHandler.hitPoints > 100f) HealthPackButton(false);
     }
 
     void ShowHealthPacks()
@@ -479,8 +486,15 @@ public class uiHandler : Component
 
     // ---- sound manager calls ----
 
-    void Click() { /* needs soundManagerGamePlay: playButtonClickedSound */ }
-    void DialogSound() { /* needs soundManagerGamePlay: dialogueBoxSound */ }
-    void PlayGameplayMusic(bool on) { _ = on; /* needs soundManagerGamePlay: playGp(true) / gp.Pause() */ }
-    void StopCoinSound() { /* needs soundManagerGamePlay: coinSound.Stop() */ }
+    void Click() => soundHandler?.playButtonClickedSound();
+    void DialogSound() => soundHandler?.dialogueBoxSound();
+
+    void PlayGameplayMusic(bool on)
+    {
+        if (soundHandler == null) return;
+        if (on) soundHandler.playGp(true);
+        else soundHandler.gp?.Pause();
+    }
+
+    void StopCoinSound() => soundHandler?.coinSound?.Stop();
 }

@@ -1,0 +1,36 @@
+using Vaultbreak.Engine.Core;
+using Vaultbreak.Game.services;
+using Vaultbreak.Game.state;
+
+namespace Vaultbreak.Game.frontend;
+
+/// <summary>A level button: records the level and opens the weapon selection, unless its lock overlay is up.</summary>
+public class startLevel : Component
+{
+    public int levelNo;
+    public SceneObject weaponSelection = null!;
+    public SceneObject guns = null!;
+    public SceneObject controls = null!;
+    public SceneObject levelSelectionScreen = null!;
+    public SceneObject shopManagerHandler = null!;
+    // needs soundManagerGamePlay: public soundManagerGamePlay soundManager;
+
+    public void startIt()
+    {
+        AdsUtility.showAd(5);
+        Click();
+        if (IsLocked) return;
+        // The shop refreshes on being enabled, before the level is recorded.
+        shopManagerHandler.SetActive(true);
+        MyGameConstants.currentLevel = levelNo;
+        weaponSelection.SetActive(true);
+        guns.SetActive(true);
+        controls.SetActive(true);
+        levelSelectionScreen.SetActive(false);
+    }
+
+    /// <summary>The button's own first child is its lock overlay.</summary>
+    public bool IsLocked => Transform.ChildCount > 0 && Transform.GetChild(0).Object.ActiveInHierarchy;
+
+    void Click() { /* needs soundManagerGamePlay: soundManager.playButtonClickedSound() */ }
+}

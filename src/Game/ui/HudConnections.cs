@@ -1,0 +1,48 @@
+using Vaultbreak.Engine.UI;
+using Vaultbreak.Game.audio;
+using Vaultbreak.Game.player;
+
+namespace Vaultbreak.Game.ui;
+
+/// <summary>Ties a built HUD to the player and the sound manager: widgets the player draws into, control presses, sounds.</summary>
+public static class HudConnections
+{
+    /// <summary>Hands the player builder the HUD widgets it fills: health bar, change-weapon picture, joystick.</summary>
+    public static void FillPlayerSetup(Hud hud, PlayerSetup setup)
+    {
+        setup.HealthBar = hud.HealthBarFill;
+        setup.ChangeWeaponButton = hud.SwitchWeaponPicture;
+        setup.Joystick = hud.Joystick;
+    }
+
+    public static void Connect(Hud hud, PlayerRig rig, soundManagerGamePlay? sounds)
+    {
+        var ui = hud.Ui;
+        var input = rig.Input;
+        ui.fpsPlayerHandler = rig.FPSPlayer;
+        ui.soundHandler = sounds!;
+        hud.Typewriter.soundHandler = sounds!;
+        hud.Tutorial.soundManager = sounds!;
+        hud.Tutorial.inputControl = input;
+        ui.gameHandlerScript.inputControlsHandler = input;
+
+        Hold(hud.Fire, input.fireNow, input.firestop);
+        Hold(hud.Walk, input.forward_button_Down, input.forward_button_Up);
+        Hold(hud.Run, input.sprintButton_Down, input.sprintButton_Up);
+        Hold(hud.Sprint, input.sprintButton_Down, input.sprintButton_Up);
+        Hold(hud.Crouch, input.crouch_Button_Down, input.crouch_Button_Up);
+        hud.Reload.OnPressed += input.reload_gun;
+        hud.Zoom.OnPressed += input.zoom_toggle_Pressed;
+        hud.SwitchWeapon.OnClick += input.change_weapon;
+
+        var crosshair = rig.Camera.GetComponent<ChangeCrossHair>() ?? rig.Camera.AddComponent<ChangeCrossHair>();
+        crosshair.fpsPlayer = rig.FPSPlayer;
+    }
+
+    // A hold control: held while pressed, let go on release (also when the finger slides off).
+    static void Hold(UiButton button, Action down, Action up)
+    {
+        button.OnPressed += down;
+        button.OnReleased += up;
+    }
+}

@@ -1,0 +1,143 @@
+using System.Numerics;
+using Vaultbreak.Engine.Physics;
+using Vaultbreak.Game.npc;
+using Vaultbreak.Kit.Movement;
+
+namespace Vaultbreak.Game.Tests.npc;
+
+public class AttackTests
+{
+    /// <summary>A guard at the origin aiming at a player 6 m ahead who has a body on layer 11.</summary>
+    private static (NpcWorld w, AI ai, NPCAttack gun) Setup(int seed = 1)
+    {
+        AI ai = null!;
+        var w = new NpcWorld(world =>
+        {
+            world.Player.Transform.Position = new Vector3(0, 0.9f, 6);
+            var body = world.Player.AddComponent<CapsuleCollider>();
+            body.Height = 1.8f;
+            ai = world.Guard(Vector3.Zero, setUp: a => a.factionNum = 1);
+        }, seed);
+        w.Step();
+        ai.target = w.Player.Transform;
+        ai.targetEyeHeight = 0f;
+        ai.lastVisibleTargetPosition = w.Player.Transform.Position;
+        return (w, ai, ai.GetComponent<NPCAttack>()!);
+    }
+
+    [Theory]
+    [InlineData(0, 0, 1, 1)]
+    [InlineData(2, 0, 2, 2)]
+    [InlineData(2, 3, 2, 4)]
+    public void A_burst_has_burst_shots_plus_a_random_extra(int burstShots, int randomShots, int min, int max)
+    {
+        var seen = new HashSet<int>();
+        for (int seed = 1; seed <= 12; seed++)
+        {
+            var (w, _, gun) = Setup(seed);
+            using (w)
+            {
+                gun.burstShots = burstShots;
+                gun.randomShots = randomShots;
+                // The previous burst's extra decides the second frame, so fire twice and count the second burst.
+                for (int burst = 0; burst < 2; burst++)
+                {
+                    int before = w.Vitals.Hits.Count;
+                    gun.Fire();
+                    w.Step(8);
+                    if (burst == 1) seen.Add(w.Vitals.Hits.Count - before);
+                }
+            }
+        }
+        Assert.Equal(min, seen.Min());
+        Assert.Equal(max, seen.Max());
+    }
+
+    [Fact]
+    public void A_hit_on_the_player_costs_between_damage_and_twice_damage()
+    {
+        var (w, _, gun) = Setup();
+        using (w)
+        {
+            gun.damage = 10f;
+            for (int i = 0; i < 20; i++) { gun.Fire(); w.Step(); }
+            Assert.NotEmpty(w.Vitals.Hits);
+            Assert.All(w.Vitals.Hits, d => Assert.InRange(d, 10f, 20f));
+        }
+    }
+
+    [Theory]
+    [InlineData(false, false, 0.45f)]
+    [InlineData(true, false, 0f)]
+    [InlineData(false, true, 0f)]
+    public void The_player_is_aimed_at_by_stance(bool crouched, bool prone, float raised)
+    {
+        var (w, ai, gun) = Setup();
+        using (w)
+        {
+            ai.targetEyeHeight = 0.45f;
+            gun.FPSWalker = new MovementController { crouched = crouched, prone = prone };
+            gun.FireOneShot();
+            Assert.Equal(ai.lastVisibleTargetPosition + new Vector3(0, raised, 0), gun.targetPos);
+        }
+    }
+
+    [Theory]
+    [InlineData(2f, false)]
+    [InlineData(3f, true)]
+    public void Shots_at_another_npc_scatter_only_beyond_two_and_a_half_metres(float distance, bool scattered)
+    {
+        var (w, ai, gun) = Setup();
+        using (w)
+        {
+            var other = w.Guard(new Vector3(0, 0, 10));
+            ai.TargetAIComponent = other;
+            ai.lastVisibleTargetPosition = ai.Transform.Position + new Vector3(0, 0, distance);
+            bool any = false;
+            for (int i = 0; i < 10; i++)
+            {
+                gun.FireOneShot();
+                var off = gun.targetPos - ai.lastVisibleTargetPosition;
+                Assert.InRange(MathF.Abs(off.X), 0f, gun.inaccuracy);
+                Assert.InRange(MathF.Abs(off.Y), 0f, gun.inaccuracy);
+                Assert.InRange(MathF.Abs(off.Z), 0f, gun.inaccuracy);
+                any |= off != Vector3.Zero;
+            }
+            Assert.Equal(scattered, any);
+        }
+    }
+
+    [Fact]
+    public void After_the_player_dies_the_guard_stands_down_and_never_fires_again()
+    {
+        var (w, ai, gun) = Setup();
+        using (w)
+        {
+            ai.startShooting = true;
+            w.Vitals.hitPoints = 0f;
+            w.Step();
+            Assert.Null(ai.target);
+            Assert.False(ai.startShooting);
+            Assert.True(gun.once);
+            int hits = w.Vitals.Hits.Count;
+            gun.Fire();
+            w.Step(3);
+            Assert.Equal(hits, w.Vitals.Hits.Count);
+        }
+    }
+
+    [Fact]
+    public void The_flash_flickers_three_times_after_a_shot_and_then_stays_hidden()
+    {
+        var (w, _, gun) = Setup();
+        using (w)
+        {
+            gun.Fire();
+            var shown = new List<bool>();
+            for (int i = 0; i < 12; i++) { w.Step(); shown.Add(gun.muzzleFlash!.Enabled); }
+            Assert.Equal(3, shown.Zip(shown.Skip(1)).Count(p => !p.First && p.Second) + (shown[0] ? 1 : 0));
+            Assert.False(shown[^1]);
+            Assert.False(gun.mFlashState);
+        }
+    }
+}

@@ -1,0 +1,93 @@
+using System.Numerics;
+using Vaultbreak.Engine.Audio;
+using Vaultbreak.Engine.Core;
+using Vaultbreak.Engine.Navigation;
+using Vaultbreak.Engine.Physics;
+using Vaultbreak.Game.npc;
+using Vaultbreak.Kit.Movement;
+using Vaultbreak.Kit.Npc;
+using Vaultbreak.Kit.Props;
+
+namespace Vaultbreak.Game.Tests.npc;
+
+/// <summary>A 40 x 40 m floor with a navigation mesh, the "NPC Manager" and a player standing at the origin.</summary>
+internal sealed class NpcWorld : IDisposable
+{
+    private readonly GameWorld _world;
+
+    public NpcWorld(Action<NpcWorld>? build = null, int seed = 1)
+    {
+        _world = new GameWorld(s =>
+        {
+            Scene = s;
+            s.Service<Navigation>().Mesh = NavMeshBuilder.Bake(new[] { NavSurface.FloorRect(-20, -20, 20, 20, 0) }, Array.Empty<NavObstacle>());
+            var manager = s.CreateObject("NPC Manager");
+            Registry = manager.AddComponent<NPCRegistry>();
+            Player = s.CreateObject("Player");
+            Player.Tag = "Player";
+            Player.Layer = 11;
+            Player.Transform.Position = new Vector3(0f, 0.9f, 0f);
+            Vitals = Player.AddComponent<FakePlayer>();
+            Registry.playerObj = Player;
+            build?.Invoke(this);
+        }, seed);
+    }
+
+    public Scene Scene { get; private set; } = null!;
+    public NPCRegistry Registry { get; private set; } = null!;
+    public SceneObject Player { get; private set; } = null!;
+    public FakePlayer Vitals { get; private set; } = null!;
+    public Clock Clock => _world.Runtime.Clock;
+    public EngineLog Log => _world.Runtime.Log;
+
+    /// <summary>A full guard standing at <paramref name="feet"/>, linked to the player.</summary>
+    public AI Guard(Vector3 feet, float yaw = 0f, Action<AI>? setUp = null, NpcKind kind = NpcKind.Guard)
+    {
+        var root = NpcBuilder.Create(Scene, kind, feet, yaw);
+        root.SetActive(false);
+        var ai = root.GetComponent<AI>()!;
+        ai.playerObj = Player;
+        setUp?.Invoke(ai);
+        root.SetActive(true);
+        return ai;
+    }
+
+    /// <summary>A route of waypoints at floor level, in child order.</summary>
+    public WaypointGroup Route(params Vector3[] points)
+    {
+        var group = Scene.CreateObject("Route");
+        foreach (var p in points)
+        {
+            var w = group.AddChild("Waypoint");
+            w.Transform.Position = p;
+        }
+        var route = group.AddComponent<WaypointGroup>();
+        route.Collect();
+        return route;
+    }
+
+    public void Step(int frames = 1) => _world.Step(frames);
+    public void Seconds(float s) => _world.Loop.StepSeconds(s);
+    public void Dispose() => _world.Dispose();
+}
+
+/// <summary>The player as NPCs see it: hit points that shots take away.</summary>
+internal sealed class FakePlayer : Component, IShooterPlayer, IDamageReceiver
+{
+    public float hitPoints = 100f;
+    public readonly List<float> Hits = new();
+
+    public void ApplyDamage(float damage)
+    {
+        Hits.Add(damage);
+        hitPoints -= damage;
+    }
+
+    float IShooterPlayer.hitPoints => hitPoints;
+    bool IShooterPlayer.zoomed { get; set; }
+    bool IShooterPlayer.restarting => false;
+    float IShooterPlayer.fxVoulme => 1f;
+    AudioClip? IShooterPlayer.jumpfx => null;
+    AudioClip? IShooterPlayer.gasp => null;
+    AudioClip? IShooterPlayer.catchBreath => null;
+}
