@@ -17,6 +17,7 @@ public sealed class HouseAdPresenter : IScreenPopup
     private sealed record Creative(string Headline, string Title, string Tagline, Color Top, Color Bottom)
     {
         public Texture2D? Gradient;
+        public string StripLine { get; } = Title + "  -  " + Tagline;
     }
 
     private static readonly Creative[] Creatives =
@@ -93,7 +94,7 @@ public sealed class HouseAdPresenter : IScreenPopup
             var (pos, size) = BannerStrip(screen);
             var c = Creatives[(_network.BannerPlacement & int.MaxValue) % Creatives.Length];
             list.Image(GradientOf(c), pos, size, Color.White);
-            list.Text(c.Title + "  -  " + c.Tagline, pos + new Vector2(16f * s, 0f), size - new Vector2(32f * s, 0f), 24f * s, Color.White, TextAlign.MiddleCenter, wrap: false);
+            list.Text(c.StripLine, pos + new Vector2(16f * s, 0f), size - new Vector2(32f * s, 0f), 24f * s, Color.White, TextAlign.MiddleCenter, wrap: false);
         }
         if (_network.Showing == HouseAdKind.None) return;
 
