@@ -14,7 +14,8 @@ public sealed class ScriptedInputSource : IInputSource
     private readonly List<GamepadButton> _tappedPad = new();
     private Vector2 _pendingDelta;
     private float _pendingWheel;
-    private bool _tapsDelivered;
+    // Taps the last poll delivered; a tap made after that poll is left for the next one.
+    private int _keysDelivered, _mouseDelivered, _padDelivered;
 
     public bool CursorLocked { get; private set; }
 
@@ -61,26 +62,31 @@ public sealed class ScriptedInputSource : IInputSource
     {
         _state.ReleaseAll();
         _tappedKeys.Clear(); _tappedMouse.Clear(); _tappedPad.Clear();
+        _keysDelivered = _mouseDelivered = _padDelivered = 0;
         _pendingDelta = Vector2.Zero; _pendingWheel = 0f;
     }
 
     public void Poll(InputSnapshot into)
     {
         // Taps delivered by the previous poll are released before this one.
-        if (_tapsDelivered)
-        {
-            foreach (var k in _tappedKeys) _state.Keys[(int)k] = false;
-            foreach (var b in _tappedMouse) _state.MouseButtons[(int)b] = false;
-            foreach (var g in _tappedPad) _state.GamepadButtons[(int)g] = false;
-            _tappedKeys.Clear(); _tappedMouse.Clear(); _tappedPad.Clear();
-            _tapsDelivered = false;
-        }
+        for (int i = 0; i < _keysDelivered; i++) _state.Keys[(int)_tappedKeys[i]] = false;
+        for (int i = 0; i < _mouseDelivered; i++) _state.MouseButtons[(int)_tappedMouse[i]] = false;
+        for (int i = 0; i < _padDelivered; i++) _state.GamepadButtons[(int)_tappedPad[i]] = false;
+        _tappedKeys.RemoveRange(0, _keysDelivered);
+        _tappedMouse.RemoveRange(0, _mouseDelivered);
+        _tappedPad.RemoveRange(0, _padDelivered);
+        // A tap made again while it was still down stays down for this poll.
+        foreach (var k in _tappedKeys) _state.Keys[(int)k] = true;
+        foreach (var b in _tappedMouse) _state.MouseButtons[(int)b] = true;
+        foreach (var g in _tappedPad) _state.GamepadButtons[(int)g] = true;
         _state.MouseDelta = _pendingDelta;
         _state.MouseWheel = _pendingWheel;
         _pendingDelta = Vector2.Zero;
         _pendingWheel = 0f;
         into.CopyFrom(_state);
-        _tapsDelivered = _tappedKeys.Count + _tappedMouse.Count + _tappedPad.Count > 0;
+        _keysDelivered = _tappedKeys.Count;
+        _mouseDelivered = _tappedMouse.Count;
+        _padDelivered = _tappedPad.Count;
     }
 
     public void SetCursorLocked(bool locked) => CursorLocked = locked;

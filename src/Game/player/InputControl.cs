@@ -203,7 +203,8 @@ public partial class InputControl : Component, IMovementInput, ILookInput, IWeap
     bool IWeaponSelectInput.selectPrevPress => selectPrevPress;
     bool IWeaponSelectInput.holsterPress => holsterPress;
     bool IWeaponSelectInput.dropPress => dropPress;
-    float IWeaponSelectInput.mouseWheel => mouseWheel;
+    // The wheel goes through change_weapon, which keeps weaponNo and the button's picture in step.
+    float IWeaponSelectInput.mouseWheel => 0f;
     bool IWeaponSelectInput.xboxDpadLeftPress => xboxDpadLeftPress;
     bool IWeaponSelectInput.xboxDpadRightPress => xboxDpadRightPress;
 

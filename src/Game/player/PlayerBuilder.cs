@@ -41,6 +41,7 @@ public sealed class PlayerRig
     public required LookController Look;
     public required WeaponSwitcher Weapons;
     public required WeaponEffects Effects;
+    public required DesktopControls Desktop;
 }
 
 /// <summary>
@@ -69,6 +70,8 @@ public static class PlayerBuilder
         mover.Radius = 0.35f;
         mover.Height = 1.8f;
         var source = player.AddComponent<AudioSource>();
+        // Ahead of the input controller, so a key press reaches this frame's movement.
+        var desktop = player.AddComponent<DesktopControls>();
         var input = player.AddComponent<InputControl>();
         var walker = player.AddComponent<MovementController>();
         walker.playerPartsLayer = PlayerPartsLayer;
@@ -121,8 +124,11 @@ public static class PlayerBuilder
         fps.die = setup.Die; fps.dieDrown = setup.DieDrown;
         fps.gasp = setup.Gasp; fps.catchBreath = setup.CatchBreath; fps.jumpfx = setup.Jump;
         fps.enterBulletTimeFx = setup.EnterBulletTime; fps.exitBulletTimeFx = setup.ExitBulletTime;
-        fps.aimingReticle = setup.AimingReticle; fps.enemyAimingReticle = setup.EnemyAimingReticle;
-        fps.pickupReticle = setup.PickupReticle; fps.swapReticle = setup.SwapReticle; fps.noPickupReticle = setup.NoPickupReticle;
+        fps.aimingReticle = setup.AimingReticle ?? Reticles.Cross("Reticle", Color.White);
+        fps.enemyAimingReticle = setup.EnemyAimingReticle ?? Reticles.Cross("Enemy Reticle", new Color(1f, 0.15f, 0.1f));
+        fps.pickupReticle = setup.PickupReticle ?? Reticles.Ring("Pickup Reticle", Color.White);
+        fps.swapReticle = setup.SwapReticle ?? fps.pickupReticle;
+        fps.noPickupReticle = setup.NoPickupReticle ?? Reticles.Ring("No Pickup Reticle", new Color(1f, 0.3f, 0.3f));
         fps.painTexture = setup.PainTexture;
         fps.healthBarImage = setup.HealthBar;
 
@@ -134,7 +140,7 @@ public static class PlayerBuilder
         return new PlayerRig
         {
             Root = root, Player = player, CameraRoot = camRoot, Camera = cam, WeaponHolder = holder, PlayerPos = playerPos,
-            FPSPlayer = fps, Input = input, Kick = kick, Walker = walker, Aim = aim, Look = look, Weapons = switcher, Effects = effects,
+            FPSPlayer = fps, Input = input, Kick = kick, Walker = walker, Aim = aim, Look = look, Weapons = switcher, Effects = effects, Desktop = desktop,
         };
     }
 
@@ -156,7 +162,7 @@ public static class PlayerBuilder
     {
         var t = SceneObject.CreateTemplate("Crosshair");
         var overlay = t.AddComponent<ScreenOverlay>();
-        overlay.PixelSize = new Vector2(48f, 48f);
+        overlay.PixelSize = new Vector2(32f, 32f);
         return t;
     }
 }

@@ -148,6 +148,10 @@ public static class GunBuilder
                 w.weaponZoomXPosition = 0f; w.weaponZoomYPosition = -0.1f; w.weaponZoomZPosition = 0.15f;
                 break;
         }
+        // Sprinting carries the gun lower and closer than the hip.
+        w.weaponSprintXPosition = w.weaponUnzoomXPosition + 0.03f;
+        w.weaponSprintYPosition = w.weaponUnzoomYPosition - 0.03f;
+        w.weaponSprintZPosition = w.weaponUnzoomZPosition - 0.04f;
     }
 
     private static (SceneObject body, SceneObject mesh) ShellTemplates(bool hull)

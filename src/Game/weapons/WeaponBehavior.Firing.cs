@@ -146,8 +146,7 @@ public sealed partial class WeaponBehavior
             {
                 if (!physics.Raycast(origin, direction, out var hit, range, bulletMask)) continue;
                 HitObject(hit, direction);
-                if (hit.Object.IsAlive && hit.Object.CompareTag("Water")
-                    && physics.Raycast(hit.Point, direction, out var below, range, liquidMask))
+                if (hit.Object.IsAlive && hit.Object.CompareTag("Water") && BeyondWater(physics, hit, direction, out var below))
                     HitObject(below, direction);
                 continue;
             }
@@ -157,6 +156,18 @@ public sealed partial class WeaponBehavior
             else if (physics.Raycast(origin, direction, out var hit, range, bulletMask)) HitObject(hit, direction);
         }
     }
+
+    // The second ray starts on the water's own surface; the water itself is not what lies behind it.
+    private bool BeyondWater(PhysicsWorld physics, RayHit water, Vector3 direction, out RayHit below)
+    {
+        physics.RaycastAll(water.Point, direction, range, _waterHits, liquidMask);
+        foreach (var h in _waterHits)
+            if (h.Collider != water.Collider) { below = h; return true; }
+        below = default;
+        return false;
+    }
+
+    private readonly List<RayHit> _waterHits = new();
 
     /// <summary>Direction of one ray in world space, with the spread of the moment (not normalised).</summary>
     public Vector3 SprayDirection()

@@ -44,7 +44,7 @@ public sealed partial class WeaponBehavior
             FPSWalkerComponent = player?.FPSWalkerComponent ?? playerObj.GetComponent<Kit.Movement.MovementController>();
             PlayerWeaponsComponent ??= player?.PlayerWeaponsComponent ?? weaponObj?.GetComponentInChildren<WeaponSwitcher>(true);
             InputComponent = player?.InputComponent ?? playerObj.GetComponent<InputControl>();
-            MouseLookComponent = player?.MouseLookComponent ?? MouseLookComponent;
+            MouseLookComponent = player?.MouseLookComponent ?? mainCamTransform?.Object.GetComponentInParent<Kit.Look.LookController>() ?? MouseLookComponent;
             WeaponEffectsComponent = player?.WeaponEffectsComponent ?? weaponObj?.GetComponentInChildren<Kit.Effects.WeaponEffects>(true) ?? WeaponEffectsComponent;
         }
         ammoGuiObj = PlayerWeaponsComponent?.ammoGuiObjInstance;
@@ -84,6 +84,8 @@ public sealed partial class WeaponBehavior
             bulletsToReload = Math.Clamp(bulletsToReload, 0, bulletsPerClip);
         }
         noReload = NoReloadModifier;
+        // No last shell is being loaded when the level starts; without this the first 1.2 s refuse to fire.
+        if (reloadLastStartTime == 0f) reloadLastStartTime = -reloadLastTime;
         _started = true;
     }
 

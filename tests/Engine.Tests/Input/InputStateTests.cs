@@ -26,6 +26,19 @@ public class InputStateTests
     }
 
     [Fact]
+    public void Taps_in_successive_frames_each_arrive()
+    {
+        var w = new MediaWorld();
+        var seen = new List<string>();
+        w.Input.TapKey(Key.Digit2);
+        w.Step(); seen.Add($"{w.State.GetKeyDown(Key.Digit2)} {w.State.GetKey(Key.Digit3)}");
+        w.Input.TapKey(Key.Digit3);
+        w.Step(); seen.Add($"{w.State.GetKey(Key.Digit2)} {w.State.GetKeyDown(Key.Digit3)}");
+        w.Step(); seen.Add($"{w.State.GetKey(Key.Digit2)} {w.State.GetKey(Key.Digit3)}");
+        Assert.Equal(new[] { "True False", "False True", "False False" }, seen);
+    }
+
+    [Fact]
     public void Key_axes_ramp_at_their_sensitivity_fall_back_at_gravity_and_snap_on_reversal()
     {
         var w = new MediaWorld(frameTime: 0.05f);
