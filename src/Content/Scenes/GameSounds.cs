@@ -11,6 +11,11 @@ public static class GameSounds
 {
     public static readonly SoundLibrary Library = new();
 
+    private static Task? _preload;
+
+    /// <summary>Starts making every clip on worker threads, once per run; the splash waits for it behind the logo.</summary>
+    public static Task Preload() => _preload ??= Library.PreloadAsync();
+
     public static AudioClip Clip(string name) => Library.Get(name);
 
     public static GunSounds Gun(int number)
