@@ -5,7 +5,10 @@ using Vaultbreak.Game.npc;
 using Vaultbreak.Game.player;
 using Vaultbreak.Game.state;
 using Vaultbreak.Game.ui;
+using Vaultbreak.Game.weapons;
+using Vaultbreak.Kit.Aim;
 using Vaultbreak.Kit.Look;
+using Vaultbreak.Kit.Weapons;
 
 namespace Vaultbreak.Content.Bot;
 
@@ -26,6 +29,7 @@ public sealed class AutoplayBot : Component
     public FPSPlayer? player;
     public Transform? eye;
     public uiHandler? hud;
+    public AimController? aim;
 
     private readonly BotSenses _senses = new();
     private readonly List<AI> _ais = new();
@@ -66,7 +70,8 @@ public sealed class AutoplayBot : Component
         Hold(ref _back, cmd.Forward < -StickThreshold, input.back_button_Down, input.back_button_Up);
         Hold(ref _right, cmd.Strafe > StickThreshold, input.right_button_Down, input.right_button_Up);
         Hold(ref _left, cmd.Strafe < -StickThreshold, input.left_button_Down, input.left_button_Up);
-        Hold(ref _fire, cmd.Fire, input.fireNow, input.firestop);
+        // A finger taps the trigger: the pistol and the shotgun fire once per press.
+        Hold(ref _fire, cmd.Fire && !_fire, input.fireNow, input.firestop);
         if (cmd.Reload) input.reload_gun();
         // Positive pitch looks down, the look controller's second turn is upward.
         look?.Turn(cmd.TurnYaw, -cmd.TurnPitch);
@@ -91,9 +96,9 @@ public sealed class AutoplayBot : Component
         s.Pitch = MathX.DeltaAngle(0f, e.X);
         s.HitPoints = player.hitPoints;
         s.MaxHitPoints = player.maximumHitPoints;
-        // needs WeaponBehavior: the clip count and the reloading flag of the gun in hand
-        s.AmmoInClip = 1;
-        s.Reloading = false;
+        var gun = look?.Object.GetComponentInChildren<WeaponSwitcher>()?.CurrentWeaponBehaviorComponent as WeaponBehavior;
+        s.AmmoInClip = gun?.bulletsLeft ?? 1;
+        s.Reloading = aim?.reloading ?? false;
         s.DialogOpen = hud != null && Active(hud.ObjectiveDialogue) && !Active(hud.PauseDialogue);
 
         s.Guards.Clear();

@@ -39,7 +39,7 @@ public enum BotGoal { Idle, Hunt, Heal, Wake, Confirm }
 public sealed class BotBrain
 {
     public const float AimTolerance = 2.5f;
-    public const float EngageDistance = 14f;
+    public const float EngageDistance = 7f;
     public const float FireDistance = 45f;
     public const float HealBelow = 0.45f;
     public const float TurnSpeed = 360f;
@@ -49,6 +49,9 @@ public sealed class BotBrain
     private readonly Navigation _nav;
     private readonly Func<Vector3, Vector3, bool> _clearLine;
     private readonly NavPath _path = new();
+    private readonly NavPath _probe = new();
+    private Vector3? _hunt;
+    private float _sinceChoose = float.MaxValue;
     private Vector3 _pathGoal = new(float.NaN);
     private float _sinceReplan = float.MaxValue;
     private int _corner;
@@ -61,12 +64,16 @@ public sealed class BotBrain
     }
 
     public BotGoal Goal { get; private set; }
+    /// <summary>The guard being shot at and how far off the view still is, in degrees (for the log).</summary>
+    public Vector3? Target { get; private set; }
+    public float AimError { get; private set; }
     public NavPath Path => _path;
 
     public BotCommand Think(BotSenses s, float dt)
     {
         var cmd = new BotCommand();
         _sinceReplan += dt;
+        _sinceChoose += dt;
         if (s.DialogOpen) { Goal = BotGoal.Confirm; cmd.Confirm = true; return cmd; }
         if (s.AmmoInClip <= 0 && !s.Reloading) cmd.Reload = true;
 
@@ -75,6 +82,8 @@ public sealed class BotBrain
         {
             var aim = s.Guards[target];
             Aim(s, aim, dt, ref cmd, out float off);
+            Target = aim;
+            AimError = off;
             float d = Vector3.Distance(s.Eye, aim);
             cmd.Fire = off < AimTolerance && d < FireDistance && s.AmmoInClip > 0 && !s.Reloading;
             // Close enough: stand and shoot; further: keep closing in while firing.
@@ -83,9 +92,10 @@ public sealed class BotBrain
             return cmd;
         }
 
+        Target = null;
         Vector3? goal = null;
         if (s.HitPoints < s.MaxHitPoints * HealBelow && Nearest(s.Feet, s.HealthPacks) is { } pack) { goal = pack; Goal = BotGoal.Heal; }
-        else if (target >= 0) { goal = s.Guards[target]; Goal = BotGoal.Hunt; }
+        else if (target >= 0) { goal = s.Guards[ChooseHunt(s)]; Goal = BotGoal.Hunt; }
         else if (Nearest(s.Feet, s.WakeVolumes) is { } wake) { goal = wake; Goal = BotGoal.Wake; }
         else if (Nearest(s.Feet, s.HealthPacks) is { } any && s.HitPoints < s.MaxHitPoints) { goal = any; Goal = BotGoal.Heal; }
         else Goal = BotGoal.Idle;
@@ -106,6 +116,46 @@ public sealed class BotBrain
         }
         visible = bestSeen >= 0;
         return visible ? bestSeen : best;
+    }
+
+    /// <summary>
+    /// The guard to walk to: the shortest walk away, chosen again once a second and otherwise kept,
+    /// so that two guards on different floors do not pull the bot up and down the stairs in turn.
+    /// </summary>
+    private int ChooseHunt(BotSenses s)
+    {
+        int kept = -1;
+        if (_hunt is { } h)
+        {
+            float bestD = 9f;
+            for (int i = 0; i < s.Guards.Count; i++)
+            {
+                float d = Vector3.DistanceSquared(h, s.Guards[i]);
+                if (d < bestD) { bestD = d; kept = i; }
+            }
+        }
+        if (kept < 0 || _sinceChoose >= 1f)
+        {
+            _sinceChoose = 0f;
+            float keptCost = kept >= 0 ? WalkCost(s.Feet, s.Guards[kept]) : float.MaxValue;
+            for (int i = 0; i < s.Guards.Count; i++)
+            {
+                float c = WalkCost(s.Feet, s.Guards[i]);
+                // A new target has to be clearly nearer than the one being walked to.
+                if (c < keptCost * 0.8f) { keptCost = c; kept = i; }
+            }
+        }
+        _hunt = s.Guards[kept];
+        return kept;
+    }
+
+    private float WalkCost(Vector3 from, Vector3 to)
+    {
+        if (!_nav.FindPath(from, to, _probe)) return float.MaxValue;
+        float cost = _probe.Length;
+        // A guard the mesh does not quite reach (standing on a desk, say) still counts, at a price.
+        if (_probe.Status != NavPathStatus.Complete) cost += 3f * Vector3.Distance(_probe.End, to);
+        return cost;
     }
 
     private static Vector3? Nearest(Vector3 from, List<Vector3> points)

@@ -145,5 +145,6 @@ public sealed class GamePlaySceneBuilder : ISceneBuilder
         bot.player = rig.FPSPlayer;
         bot.eye = rig.Camera.Transform;
         bot.hud = hud;
+        bot.aim = rig.Aim;
     }
 }

@@ -11,6 +11,11 @@ public static class GameSounds
 {
     public static readonly SoundLibrary Library = new();
 
+    private static Task? _preload;
+
+    /// <summary>Starts making every clip on worker threads, once per run; the splash waits for it behind the logo.</summary>
+    public static Task Preload() => _preload ??= Library.PreloadAsync();
+
     public static AudioClip Clip(string name) => Library.Get(name);
 
     public static GunSounds Gun(int number)
@@ -22,6 +27,8 @@ public static class GameSounds
     /// <summary>The sound manager with a source per clip, under a new object of the scene.</summary>
     public static soundManagerGamePlay Manager(Scene scene, bool withMenuMusic)
     {
+        // Making the clips on every core beats making the ones needed here one after another.
+        Preload().Wait();
         var o = scene.CreateObject("Sound Manager");
         var m = o.AddComponent<soundManagerGamePlay>();
         AudioSource Source(string name, string clip, bool loop = false)

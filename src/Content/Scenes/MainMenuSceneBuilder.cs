@@ -1,47 +1,34 @@
 using System.Numerics;
 using Vaultbreak.Content.Levels;
-using Vaultbreak.Engine.Animation;
 using Vaultbreak.Engine.Core;
-using Vaultbreak.Engine.Rendering;
+using Vaultbreak.Engine.UI;
+using Vaultbreak.Game.frontend;
 
 namespace Vaultbreak.Content.Scenes;
 
 /// <summary>
-/// The main menu: behind the panels, the banking hall at night seen by a camera that drifts slowly
-/// between the pillars. The panels themselves come from the front end's menu builder.
+/// The main menu scene: the sound manager with the menu music, the front end's panels and dialogs,
+/// the loading overlay, and the levels not designed yet marked as coming soon.
 /// </summary>
 public sealed class MainMenuSceneBuilder : ISceneBuilder
 {
-    public const int BackdropLevel = 0;
-
-    public object? Prepare(Action<float> progress)
-    {
-        var level = LevelLibrary.Load(BackdropLevel);
-        var geometry = LevelGeometry.Bake(level);
-        progress(1f);
-        return (level, geometry);
-    }
-
     public void Build(Scene scene, object? prepared)
     {
-        var (level, geometry) = prepared is (LevelData l, LevelGeometry g) ? (l, g) : ((LevelData, LevelGeometry))Prepare(_ => { })!;
-        var backdrop = scene.CreateObject("Backdrop");
-        // Only the building: the guards and the rest stay out of the menu.
-        var hall = new LevelData { FileName = level.FileName, Index = level.Index, Ambient = level.Ambient, FogColor = level.FogColor, FogDensity = level.FogDensity };
-        hall.Lights.AddRange(level.Lights);
-        LevelBuilder.Build(scene, backdrop.Transform, hall, geometry);
+        var sounds = GameSounds.Manager(scene, withMenuMusic: true);
+        var loading = LoadingOverlay.Build(scene);
+        var parts = MainMenuBuilder.Build(scene, sounds, loading);
+        for (int i = 0; i < parts.LevelButtons.Length; i++)
+            if (!LevelLibrary.IsDesigned(i)) MarkComingSoon(scene, parts.LevelButtons[i].Object);
+    }
 
-        var cam = scene.CreateObject("Main Camera");
-        var camera = cam.AddComponent<Camera>();
-        camera.FieldOfView = 65f;
-        camera.ClearColor = level.FogColor;
-        var drift = cam.AddComponent<ClipAnimation>();
-        var clip = ClipBuilder.Named("MenuDrift").Wrap(WrapMode.PingPong).Smooth()
-            .Position("", (0f, new Vector3(-5f, 2.2f, -15f)), (20f, new Vector3(5f, 3.2f, 2f)))
-            .Euler("", (0f, new Vector3(4f, 20f, 0f)), (20f, new Vector3(8f, -15f, 0f)))
-            .Build();
-        drift.AddClip(clip);
-        drift.DefaultClip = clip;
-        // needs MainMenuBuilder: the menu panels, the level selection, the shops and the loading overlay
+    /// <summary>A level still being built: its button cannot be pressed and says so, instead of starting an empty room.</summary>
+    public static void MarkComingSoon(Scene scene, SceneObject button)
+    {
+        if (button.GetComponent<UiButton>() is { } b) b.Interactable = false;
+        var note = scene.CreateObject("Coming Soon", button.Transform);
+        note.AddComponent<UiRect>().Stretch();
+        note.AddComponent<UiImage>().Color = new Color(0.05f, 0.05f, 0.07f, 0.8f);
+        LoadingOverlay.Label(scene, note, "Caption", "COMING\nSOON", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(140f, 80f), 22f,
+            new Color(0.95f, 0.78f, 0.4f));
     }
 }

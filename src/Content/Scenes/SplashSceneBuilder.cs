@@ -4,6 +4,7 @@ using Vaultbreak.Engine.Animation;
 using Vaultbreak.Engine.Core;
 using Vaultbreak.Engine.Rendering;
 using Vaultbreak.Engine.UI;
+using Vaultbreak.Game.state;
 
 namespace Vaultbreak.Content.Scenes;
 
@@ -11,6 +12,8 @@ namespace Vaultbreak.Content.Scenes;
 public sealed class SplashSceneBuilder : ISceneBuilder
 {
     public const float LogoSeconds = 2.5f;
+    // However long the sounds take, the menu follows after this.
+    public const float LongestWait = 15f;
 
     public void Build(Scene scene, object? prepared)
     {
@@ -80,19 +83,30 @@ public sealed class SplashSceneBuilder : ISceneBuilder
         rect.AnchorMax = new Vector2(1f, 0.95f);
         rect.SizeDelta = Vector2.Zero;
 
-        // needs SplashVideo: an inactive object with SplashVideo { sceneToLoad = "MainMenu" }, switched on by the intro
-        scene.CreateObject("Splash").AddComponent<SplashIntro>();
+        // The splash component loads its scene the moment it starts, so it waits switched off until the logo has played.
+        var splash = scene.CreateObject("Splash Video");
+        splash.AddComponent<SplashVideo>().sceneToLoad = "MainMenu";
+        splash.SetActive(false);
+        var intro = scene.CreateObject("Splash").AddComponent<SplashIntro>();
+        intro.splash = splash;
+        intro.sounds = GameSounds.Preload();
     }
 }
 
-/// <summary>Lets the logo play, then moves on to the main menu.</summary>
+/// <summary>Lets the logo play, then switches on the splash component, which moves on to the main menu.</summary>
 public sealed class SplashIntro : Component
 {
+    public SceneObject? splash;
+    public Task? sounds;
+
     protected override void BeforeFirstFrame() => StartRoutine(nameof(Play), Play());
 
     private System.Collections.IEnumerator Play()
     {
         yield return Wait.Seconds(SplashSceneBuilder.LogoSeconds);
-        Runtime.Scenes.Load("MainMenu");
+        // The menu's music and every effect are made behind the logo, so the menu opens at once.
+        float since = Clock.RealTime;
+        yield return Wait.Until(() => sounds == null || sounds.IsCompleted || Clock.RealTime - since > SplashSceneBuilder.LongestWait);
+        splash?.SetActive(true);
     }
 }

@@ -1,0 +1,44 @@
+using Vaultbreak.Content.Scenes;
+using Vaultbreak.Engine.Core;
+using Vaultbreak.Engine.Storage;
+using Vaultbreak.Engine.UI;
+using Vaultbreak.Game.frontend;
+
+namespace Vaultbreak.Content.Tests.Scenes;
+
+[Collection("static game state")]
+public class MainMenuSceneTests
+{
+    [Fact]
+    public void OnlyDesignedLevelsCanBeStartedTheRestSayComingSoon()
+    {
+        var dir = Directory.CreateTempSubdirectory("vb-menu-").FullName;
+        Profile.Current = ProfileStore.Open(dir);
+        try
+        {
+            var rt = new Runtime(seed: 1, deterministic: true);
+            rt.Scenes.Register(1, "MainMenu", new MainMenuSceneBuilder());
+            rt.Scenes.StartWith(1);
+            new HeadlessLoop(rt).Step(2);
+            var panel = rt.Scene!.FindIncludingInactive("Menu Canvas")!;
+            var buttons = panel.GetComponentsInChildren<startLevel>(includeInactive: true);
+            Assert.Equal(18, buttons.Count);
+            foreach (var b in buttons)
+            {
+                bool designed = b.levelNo < 4;
+                Assert.Equal(designed, b.GetComponent<UiButton>()!.Interactable);
+                Assert.Equal(!designed, b.Transform.Find("Coming Soon") != null);
+                // The lock overlay stays the button's first child, where the level selection looks for it.
+                Assert.Equal("Lock", b.Transform.GetChild(0).Object.Name);
+            }
+            Assert.Empty(rt.Log.Errors);
+        }
+        finally
+        {
+            var store = Profile.Current;
+            Profile.Current = null!;
+            store.Dispose();
+            try { Directory.Delete(dir, true); } catch (IOException) { }
+        }
+    }
+}
