@@ -11,11 +11,14 @@ using Vaultbreak.Kit.Props;
 namespace Vaultbreak.Game.Tests.weapons;
 
 /// <summary>
-/// The player at the origin looking down +Z with the four guns, a wall 10 m ahead, and whatever the test
+/// The player on a floor at the origin looking down +Z with the four guns, and whatever the test
 /// adds. Spread is off so shots go straight; the scene has run past the 2 s in which reloads are refused.
 /// </summary>
 internal sealed class WeaponRig : IDisposable
 {
+    private const float EyeAboveBody = 0.7f;
+    private const float FloorBelowEye = EyeAboveBody + 0.92f;
+
     public readonly GameWorld World;
     public PlayerRig Player = null!;
     public WeaponBehavior[] Guns = null!;
@@ -24,7 +27,9 @@ internal sealed class WeaponRig : IDisposable
     {
         World = new GameWorld(s =>
         {
-            Player = PlayerBuilder.Build(s, new PlayerSetup { Position = new Vector3(0f, 0f, 0f) });
+            // Ground under his feet, so he does not fall and his eye stays level with the marks at y = 0.
+            Box(s, "Floor", new Vector3(0f, -FloorBelowEye - 0.5f, 0f), new Vector3(60f, 1f, 60f));
+            Player = PlayerBuilder.Build(s, new PlayerSetup { Position = new Vector3(0f, -EyeAboveBody, 0f) });
             Guns = GunBuilder.Build(Player.WeaponHolder, Player.Camera);
             Player.Weapons.firstWeapon = gun;
             foreach (var g in Guns) { g.shotSpread = 0f; tune?.Invoke(g); }
