@@ -126,13 +126,15 @@ public sealed class HouseAdPresenter : IScreenPopup
 
     private static void DrawCreative(DrawList2D list, Creative c, Vector2 pos, Vector2 size, float s)
     {
+        // Small banners keep their small print readable.
+        float small = MathF.Max(14f, 28f * s);
         list.Image(GradientOf(c), pos, size, Color.White);
         // A bright band across the middle, like light off a vault door.
         list.Rect(pos + new Vector2(0f, size.Y * 0.36f), new Vector2(size.X, size.Y * 0.28f), new Color(1f, 1f, 1f, 0.07f));
-        list.Text(c.Headline, pos + new Vector2(0f, size.Y * 0.16f), new Vector2(size.X, size.Y * 0.12f), 30f * s, new Color(1f, 0.9f, 0.6f), TextAlign.MiddleCenter, wrap: false);
+        list.Text(c.Headline, pos + new Vector2(0f, size.Y * 0.16f), new Vector2(size.X, size.Y * 0.12f), small, new Color(1f, 0.9f, 0.6f), TextAlign.MiddleCenter, wrap: false);
         list.Text(c.Title, pos + new Vector2(0f, size.Y * 0.3f), new Vector2(size.X, size.Y * 0.4f), 120f * s, Color.White, TextAlign.MiddleCenter);
-        list.Text(c.Tagline, pos + new Vector2(size.X * 0.1f, size.Y * 0.7f), new Vector2(size.X * 0.8f, size.Y * 0.14f), 28f * s, new Color(0.9f, 0.9f, 0.9f), TextAlign.MiddleCenter);
-        list.Text("VAULTBREAK", pos + new Vector2(0f, size.Y * 0.86f), new Vector2(size.X, size.Y * 0.1f), 24f * s, new Color(1f, 0.8f, 0.2f), TextAlign.MiddleCenter, wrap: false);
+        list.Text(c.Tagline, pos + new Vector2(size.X * 0.1f, size.Y * 0.7f), new Vector2(size.X * 0.8f, size.Y * 0.14f), small, new Color(0.9f, 0.9f, 0.9f), TextAlign.MiddleCenter);
+        list.Text("VAULTBREAK", pos + new Vector2(0f, size.Y * 0.86f), new Vector2(size.X, size.Y * 0.1f), small, new Color(1f, 0.8f, 0.2f), TextAlign.MiddleCenter, wrap: false);
     }
 
     private static Texture2D GradientOf(Creative c)

@@ -17,6 +17,9 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IVoiceSink, IDispos
     public const float StreamSeconds = 8f;
     // How far into a clip a new one-shot may be and still count as starting now.
     private const double LateStartSeconds = 0.05;
+    // Streams are refilled once a frame; a generous buffer carries them over a slow frame (a level
+    // loading) instead of stuttering.
+    private const int StreamBufferFrames = 16384;
 
     private sealed class ClipSound
     {
@@ -56,6 +59,7 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IVoiceSink, IDispos
             log.Info("No sound device: the game runs silent.");
             return new NullAudioOutput();
         }
+        Raylib.SetAudioStreamBufferSizeDefault(StreamBufferFrames);
         var output = new RaylibAudioOutput { _ready = true };
         output.WarmUp();
         return output;

@@ -72,7 +72,8 @@ public static class TestSceneBuilder
 
         camObj.AddComponent<AudioListener>();
         var hum = s.CreateObject("Hum").AddComponent<AudioSource>();
-        hum.Clip = Tone("hum", 220f, 1f);
+        // Long enough to play as a stream, the way music loops do.
+        hum.Clip = Tone("hum", 220f, Backends.RaylibAudioOutput.StreamSeconds);
         hum.Volume = 0.25f;
         hum.Loop = true;
         hum.PlayOnEnable = true;

@@ -11,14 +11,11 @@ using Vaultbreak.Kit.Props;
 namespace Vaultbreak.Game.Tests.weapons;
 
 /// <summary>
-/// The player on a floor at the origin looking down +Z with the four guns, and whatever the test
+/// The player at the origin looking down +Z with the four guns, a wall 10 m ahead, and whatever the test
 /// adds. Spread is off so shots go straight; the scene has run past the 2 s in which reloads are refused.
 /// </summary>
 internal sealed class WeaponRig : IDisposable
 {
-    private const float EyeAboveBody = 0.7f;
-    private const float FloorBelowEye = EyeAboveBody + 0.92f;
-
     public readonly GameWorld World;
     public PlayerRig Player = null!;
     public WeaponBehavior[] Guns = null!;
@@ -27,9 +24,10 @@ internal sealed class WeaponRig : IDisposable
     {
         World = new GameWorld(s =>
         {
-            // Ground under his feet, so he does not fall and his eye stays level with the marks at y = 0.
-            Box(s, "Floor", new Vector3(0f, -FloorBelowEye - 0.5f, 0f), new Vector3(60f, 1f, 60f));
-            Player = PlayerBuilder.Build(s, new PlayerSetup { Position = new Vector3(0f, -EyeAboveBody, 0f) });
+            // The player walks now, so it needs ground under its feet and the wall the summary promises.
+            Box(s, "floor", new Vector3(0f, -0.5f, 0f), new Vector3(40f, 1f, 40f));
+            Box(s, "back wall", new Vector3(0f, 1f, 10f), new Vector3(20f, 6f, 0.5f));
+            Player = PlayerBuilder.Build(s, new PlayerSetup { Position = new Vector3(0f, 0f, 0f) });
             Guns = GunBuilder.Build(Player.WeaponHolder, Player.Camera);
             Player.Weapons.firstWeapon = gun;
             foreach (var g in Guns) { g.shotSpread = 0f; tune?.Invoke(g); }
@@ -72,7 +70,8 @@ internal sealed class WeaponRig : IDisposable
     /// <summary>A hostile body on the NPC layer that flinches and takes damage, with nothing else of an NPC.</summary>
     public static CharacterDamage Hostile(Scene s, Vector3 at, float hitPoints = 1000f, int layer = 13)
     {
-        var o = Box(s, "guard", at, new Vector3(1.5f, 2f, 0.5f), layer, "Flesh");
+        // Tall enough to cover a standing player's eye line from the floor up.
+        var o = Box(s, "guard", at, new Vector3(1.5f, 4f, 0.5f), layer, "Flesh");
         var anim = o.AddComponent<ClipAnimation>();
         anim.PlayAutomatically = false;
         anim.AddClip(ClipBuilder.Named("HitReaction").Length(0.5f).Position("", (0f, at), (0.5f, at)).Build());
