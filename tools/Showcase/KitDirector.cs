@@ -86,6 +86,7 @@ public sealed class KitDirector : Component
             if (input.jumpPress && jumped) input.jumpPress = input.jumpHold = false;
         }
         input.jumpPress = input.jumpHold = false;
+        while (!rig.Walker.grounded) yield return null;
         Begin("on box");
         yield return Wait.Seconds(1.2f);
 
