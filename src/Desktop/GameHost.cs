@@ -3,7 +3,8 @@ using Vaultbreak.Desktop.Backends;
 using Vaultbreak.Desktop.CommandLine;
 using Vaultbreak.Desktop.TestScene;
 using Vaultbreak.Engine.Core;
-using Vaultbreak.Engine.Rendering;
+using Vaultbreak.Engine.Audio;
+using Vaultbreak.Engine.Input;
 using Vaultbreak.Engine.Storage;
 
 namespace Vaultbreak.Desktop;
@@ -57,11 +58,8 @@ public sealed class GameHost
             using var runtime = new Runtime(_options.Seed, deterministic: _options.Headless, log: log);
             _runtime = runtime;
             runtime.SetService(_options);
-            runtime.SetService(new Display());
-            runtime.SetService(new DrawList2D());
             runtime.SetService(new RunValues());
-            RegisterScenes(runtime);
-            _wall.Start();
+            _paths = paths;
             int code = _options.Headless ? RunHeadless(runtime) : RunWindowed(runtime);
             if (code == 0 && _options.ReportPath != null) RunReport.Write(_options.ReportPath, ReportValues(runtime));
             return code;
@@ -77,6 +75,18 @@ public sealed class GameHost
     }
 
     private ProfileSession? _profile;
+    private DataPaths _paths = null!;
+
+    /// <summary>The services of the running (or last) run.</summary>
+    public RuntimeServices? Services { get; private set; }
+
+    private RuntimeServices Install(Runtime runtime, IInputSource devices, IAudioOutput output, bool windowed)
+    {
+        Services = RuntimeServices.Install(runtime, _options, _paths, devices, output, windowed);
+        RegisterScenes(runtime);
+        _wall.Start();
+        return Services;
+    }
 
     private ProfileSession? OpenProfile(DataPaths paths, EngineLog log)
     {
@@ -106,7 +116,8 @@ public sealed class GameHost
 
     private int RunHeadless(Runtime runtime)
     {
-        runtime.Renderer = new HeadlessRenderer(runtime.Service<DrawList2D>());
+        var services = Install(runtime, new ScriptedInputSource(), new NullAudioOutput(), windowed: false);
+        runtime.Renderer = new HeadlessRenderer(services);
         double limit = _options.QuitAfter ?? HeadlessLimitSeconds;
         while (!runtime.QuitRequested && runtime.Clock.GameTimeExact < limit - 1e-9)
         {
@@ -128,17 +139,17 @@ public sealed class GameHost
             return 1;
         }
         using var fonts = FontCache.FromSystem(runtime.Log.Info);
-        using var renderer = new RaylibRenderer(runtime.Service<DrawList2D>(), fonts);
-        using var audio = RaylibAudio.Start(runtime.Log);
-        runtime.SetService(audio);
-        runtime.SetService(new RaylibPointer());
+        var output = RaylibAudioOutput.Start(runtime.Log);
+        using var audio = output as IDisposable;
+        var services = Install(runtime, new RaylibInputSource(), output, windowed: true);
+        using var renderer = new RaylibRenderer(fonts, services.ComposeFrame);
+        services.Ui.TextMeasurer = renderer.TextMeasurer;
         runtime.Renderer = renderer;
-        var display = runtime.Service<Display>();
         double? quitAfter = _options.QuitAfter;
         bool first = true;
         while (!window.CloseRequested && !runtime.QuitRequested && (quitAfter == null || _wall.Elapsed.TotalSeconds < quitAfter))
         {
-            window.Update(display);
+            window.Update(services);
             float dt = first ? HeadlessFrame : Raylib_cs.Raylib.GetFrameTime();
             first = false;
             if (runtime.Scene == null) { Raylib_cs.Raylib.BeginDrawing(); Raylib_cs.Raylib.ClearBackground(Raylib_cs.Color.Black); Raylib_cs.Raylib.EndDrawing(); }
@@ -164,18 +175,5 @@ public sealed class GameHost
         values["errors"] = runtime.Log.Errors;
         values["profile"] = _profile?.ReportValues();
         return values;
-    }
-}
-
-/// <summary>No drawing: runs the interface pass and empties the 2-D list so it does not grow.</summary>
-public sealed class HeadlessRenderer : ISceneRenderer
-{
-    private readonly DrawList2D _list;
-    public HeadlessRenderer(DrawList2D list) => _list = list;
-
-    public void Render(Scene scene)
-    {
-        scene.Runtime.RunInterfacePass(scene);
-        _list.Clear();
     }
 }

@@ -3,6 +3,7 @@ using Vaultbreak.Desktop.CommandLine;
 
 namespace Vaultbreak.Desktop.Tests;
 
+[Collection("Host statics")]
 public class HostTests
 {
     [Fact]

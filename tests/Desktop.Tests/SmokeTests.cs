@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Raylib_cs;
 
 namespace Vaultbreak.Desktop.Tests;
@@ -7,20 +6,13 @@ namespace Vaultbreak.Desktop.Tests;
 public class SmokeTests
 {
     [SkippableFact]
-    public void Test_scene_renders_lit_with_plus_x_on_the_right()
+    public void Test_scene_renders_lit_with_plus_x_on_the_right_and_its_canvas_text()
     {
-        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")),
-            "No DISPLAY: run under xvfb-run to open a window for the smoke test.");
+        Skip.IfNot(GameProcess.HasDisplay, "No DISPLAY: run under xvfb-run to open a window for the smoke test.");
         using var dir = new TempDir();
         var shot = Path.Combine(dir.Path, "shot.png");
-        var exe = Path.Combine(AppContext.BaseDirectory, "Vaultbreak.dll");
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
-        foreach (var a in new[] { exe, "--test-scene", "--quit-after", "1.5", "--screenshot", shot, "--profile-dir", Path.Combine(Path.GetDirectoryName(shot)!, "profile") }) psi.ArgumentList.Add(a);
-        psi.Environment["XDG_STATE_HOME"] = dir.Path;
-        using var p = Process.Start(psi)!;
-        var stderr = p.StandardError.ReadToEndAsync();
-        Assert.True(p.WaitForExit(60_000), "the game did not quit on time");
-        Assert.True(p.ExitCode == 0, $"exit {p.ExitCode}: {stderr.Result}");
+        var (code, stderr) = GameProcess.Run(dir.Path, null, "--test-scene", "--quit-after", "1.5", "--screenshot", shot);
+        Assert.True(code == 0, $"exit {code}: {stderr}");
         Assert.True(File.Exists(shot), "no screenshot was written");
 
         var img = Raylib.LoadImage(shot);
@@ -28,7 +20,7 @@ public class SmokeTests
         {
             var px = LoadPixels(img, out int w, out int h);
             var distinct = new HashSet<int>();
-            double redX = 0, redN = 0, blueX = 0, blueN = 0;
+            double redX = 0, redN = 0, blueX = 0, blueN = 0, captionX = 0, captionN = 0;
             var floorLum = new List<double>();
             for (int y = 0; y < h; y++)
                 for (int x = 0; x < w; x++)
@@ -38,11 +30,15 @@ public class SmokeTests
                     if (r > 120 && r > 2 * g && r > 2 * b) { redX += x; redN++; }
                     if (b > 120 && b > 2 * r && b > 1.5 * g) { blueX += x; blueN++; }
                     if (y > h * 3 / 4 && x < w / 2) floorLum.Add(0.3 * r + 0.59 * g + 0.11 * b);
+                    // The canvas caption is the only cyan in the picture, along the bottom.
+                    if (y > h * 4 / 5 && g > 170 && b > 170 && r < 120) { captionX += x; captionN++; }
                 }
             Assert.True(distinct.Count > 40, $"only {distinct.Count} distinct colours: blank or flat frame");
             Assert.True(redN > 500 && blueN > 500, $"red {redN} / blue {blueN} pixels: boxes missing");
             Assert.True(redX / redN > w / 2.0, "the box at +X is not on the right: the view is mirrored");
             Assert.True(blueX / blueN < w / 2.0, "the box at -X is not on the left");
+            Assert.True(captionN > 400, $"{captionN} caption pixels: the canvas text was not drawn");
+            Assert.InRange(captionX / captionN, w * 0.4, w * 0.6);
             double mean = floorLum.Average();
             double sd = Math.Sqrt(floorLum.Average(v => (v - mean) * (v - mean)));
             Assert.True(sd > 10, $"floor luminance spread {sd:0.0}: no lighting or texture");

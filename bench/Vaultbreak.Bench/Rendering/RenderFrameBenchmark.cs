@@ -69,7 +69,7 @@ public sealed class RenderFrameBenchmark : IBenchmark
             rt.Scenes.StartWith(0);
             using var fonts = new FontCache(null);
             var list = new DrawList2D();
-            using var renderer = new RaylibRenderer(list, fonts);
+            using var renderer = new RaylibRenderer(fonts, scene => { rt.RunInterfacePass(scene); return list; });
             rt.Renderer = renderer;
 
             var ours = new double[Frames];

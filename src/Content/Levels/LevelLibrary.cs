@@ -20,6 +20,28 @@ public static class LevelLibrary
         return reader.ReadToEnd();
     }
 
+    private static bool[]? _designed;
+
+    /// <summary>
+    /// Whether the level at this index is designed and playable; the level selection shows the others
+    /// as coming soon. A file that fails to load counts as not playable.
+    /// </summary>
+    public static bool IsDesigned(int index)
+    {
+        var designed = _designed;
+        if (designed == null)
+        {
+            designed = new bool[Count];
+            for (int i = 0; i < Count; i++)
+            {
+                try { designed[i] = Load(i).IsDesigned; }
+                catch (LevelFileException) { designed[i] = false; }
+            }
+            _designed = designed;
+        }
+        return (uint)index < (uint)Count && designed[index];
+    }
+
     /// <summary>Parses a shipped level and checks that it sits under its own file name.</summary>
     public static LevelData Load(int index)
     {

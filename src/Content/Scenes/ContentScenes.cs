@@ -1,4 +1,5 @@
 using Vaultbreak.Engine.Core;
+using Vaultbreak.Engine.UI;
 using Vaultbreak.Game.state;
 
 namespace Vaultbreak.Content.Scenes;
@@ -18,6 +19,8 @@ public static class ContentScenes
     public static void Register(Runtime runtime, ContentStart start)
     {
         runtime.SetService(start);
+        // The game's widgets need the interface running, headless too.
+        UiSystem.Of(runtime);
         runtime.Scenes.Register(Splash, "Splash", new SplashSceneBuilder());
         runtime.Scenes.Register(MainMenu, "MainMenu", new MainMenuSceneBuilder());
         runtime.Scenes.Register(GamePlay, "GamePlay", new GamePlaySceneBuilder());

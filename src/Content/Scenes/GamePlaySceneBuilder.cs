@@ -1,7 +1,13 @@
 using Vaultbreak.Content.Bot;
 using Vaultbreak.Content.Levels;
 using Vaultbreak.Engine.Core;
+using Vaultbreak.Content.Sounds;
+using Vaultbreak.Engine.Animation;
 using Vaultbreak.Engine.Rendering;
+using Vaultbreak.Game.partner;
+using Vaultbreak.Game.ui;
+using Vaultbreak.Game.weapons;
+using Vaultbreak.Kit.Effects;
 using Vaultbreak.Game.npc;
 using Vaultbreak.Game.player;
 using Vaultbreak.Game.state;
@@ -21,19 +27,97 @@ public sealed class GamePlaySceneBuilder : ISceneBuilder
 
         var manager = scene.CreateObject("NPC Manager");
         manager.AddComponent<NPCRegistry>();
-        // needs friendsNPCRegistry on "NPC Manager"
+        manager.AddComponent<friendsNPCRegistry>();
 
         var levelRoot = scene.CreateObject("Levels");
-        var actors = new LevelActors { Guard = MakeGuard };
-        // needs PartnerBuilder: actors.Partner and actors.Civilian
+
+        // The controller waits, inactive, until the player, the guns and the HUD are in place.
+        var gameObj = scene.CreateObject("Game Handler");
+        gameObj.SetActive(false);
+        var game = gameObj.AddComponent<GameHandler>();
+        game.totalLevels = levels.Levels.Length;
+        game.totalCriminals = new int[levels.Levels.Length];
+        for (int i = 0; i < levels.Levels.Length; i++) game.totalCriminals[i] = levels.Levels[i].Kills;
+        game.levelObject = levelRoot;
+
+        var hud = HudBuilder.Build(scene, game);
+        var sounds = GameSounds.Manager(scene, withMenuMusic: false);
+        sounds.gameHandlerScript = game;
+        sounds.uiHandlerScript = hud.Ui;
+        var setup = new PlayerSetup
+        {
+            PainLittle = GameSounds.Clip(SoundCatalogue.PainLittle), PainBig = GameSounds.Clip(SoundCatalogue.PainBig),
+            Die = GameSounds.Clip(SoundCatalogue.PlayerDie), Jump = GameSounds.Clip(SoundCatalogue.Jump),
+        };
+        HudConnections.FillPlayerSetup(hud, setup);
+        var rig = PlayerBuilder.Build(scene, setup);
+        GunBuilder.Build(rig.WeaponHolder, rig.Camera, new GunSetup { Sounds = GameSounds.Gun, MagazineText = hud.AmmoText });
+        HudConnections.Connect(hud, rig, sounds);
+        var player = rig.Player.Transform;
+        var actors = new LevelActors { Guard = MakeGuard, Partner = (p, parent) => MakePartner(p, parent, player) };
         for (int i = 0; i < levels.Levels.Length; i++)
         {
             var layout = LevelBuilder.Build(scene, levelRoot.Transform, levels.Levels[i], levels.Geometry[i], actors);
             // The level controller turns on the chosen layout; all start off so none wakes by mistake.
             layout.SetActive(false);
         }
-        // needs GunBuilder, HudBuilder, GameHandler: the guns, the HUD and the level controller
-        ShowChosenLevel(scene, levelRoot.Transform);
+
+        game.playerObject = rig.Player;
+        game.fpsCamera = rig.CameraRoot;
+        game.gunHandler = rig.Weapons;
+        game.inputControlsHandler = rig.Input;
+        game.weapons = rig.WeaponHolder;
+        game.levelLoadFadeObj = FadeTemplate();
+        BuildIntro(scene, game, levels.Levels[0]);
+        if (rig.Camera.GetComponent<Camera>() is { } camera)
+            camera.ClearColor = levels.Levels[Math.Clamp(MyGameConstants.currentLevel, 0, levels.Levels.Length - 1)].FogColor;
+        if (scene.Runtime.TryService<ContentStart>() is { Autoplay: true }) AddBot(scene, rig, hud.Ui);
+        gameObj.SetActive(true);
+    }
+
+    private static SceneObject MakePartner(PartnerSpec p, Transform parent, Transform player)
+    {
+        var zorelle = PartnerBuilder.Create(parent.Object.Scene!, p.Position, p.Yaw, player);
+        zorelle.Transform.SetParent(parent, true);
+        return zorelle;
+    }
+
+    /// <summary>A black fade the level controller copies at the intro and before end-of-level cut scenes.</summary>
+    private static SceneObject FadeTemplate()
+    {
+        var t = SceneObject.CreateTemplate("Level Load Fade");
+        t.AddComponent<LevelLoadFader>();
+        return t;
+    }
+
+    /// <summary>
+    /// The first level's intro: a fly-over clip on the intro object and the extra camera, which stays
+    /// on afterwards below the player's own camera.
+    /// </summary>
+    private static void BuildIntro(Scene scene, GameHandler game, LevelData first)
+    {
+        var extra = scene.CreateObject("Extra Camera");
+        var cam = extra.AddComponent<Camera>();
+        cam.Depth = -1f;
+        cam.IsMain = false;
+        cam.ClearColor = first.FogColor;
+        extra.SetActive(false);
+        game.extraCam = extra;
+
+        var intro = scene.CreateObject("Level 1 Intro");
+        if (first.Intro is { } fly)
+        {
+            extra.Transform.Position = fly.From;
+            extra.Transform.Rotation = MathX.LookRotation(fly.LookAt - fly.From);
+            var anim = intro.AddComponent<ClipAnimation>();
+            var clip = ClipBuilder.Named("Intro").Smooth()
+                .Position("", (0f, fly.From), (fly.Seconds, fly.To))
+                .Build();
+            anim.AddClip(clip);
+            anim.DefaultClip = clip;
+        }
+        intro.SetActive(false);
+        game.level1 = intro;
     }
 
     private static readonly Dictionary<string, NpcKind> Kinds = new()
@@ -52,28 +136,14 @@ public sealed class GamePlaySceneBuilder : ISceneBuilder
         return npc;
     }
 
-    /// <summary>Until the level controller is in the scene: the chosen layout on, the player at its start point.</summary>
-    private static void ShowChosenLevel(Scene scene, Transform levelRoot)
-    {
-        int level = Math.Clamp(MyGameConstants.currentLevel, 0, levelRoot.ChildCount - 1);
-        var layout = levelRoot.GetChild(level);
-        layout.Object.SetActive(true);
-        var start = layout.GetChild(0);
-        var yaw = MathX.ToEuler(start.Rotation).Y;
-        var rig = PlayerBuilder.Build(scene, new PlayerSetup { Position = start.Position, Yaw = yaw });
-        if (rig.Camera.GetComponent<Camera>() is { } camera)
-            camera.ClearColor = layout.Object.GetComponent<LevelLayout>()!.Data!.FogColor;
-        if (scene.Runtime.TryService<ContentStart>() is { Autoplay: true }) AddBot(scene, rig);
-    }
-
     /// <summary>The autoplay bot, outside the game's own components, holding the player's controls.</summary>
-    private static void AddBot(Scene scene, PlayerRig rig)
+    private static void AddBot(Scene scene, PlayerRig rig, uiHandler hud)
     {
         var bot = scene.CreateObject("Autoplay").AddComponent<AutoplayBot>();
         bot.input = rig.Input;
         bot.look = rig.Look;
         bot.player = rig.FPSPlayer;
         bot.eye = rig.Camera.Transform;
-        // needs HudBuilder: bot.hud = the HUD's uiHandler
+        bot.hud = hud;
     }
 }

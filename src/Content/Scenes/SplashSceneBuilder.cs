@@ -33,7 +33,7 @@ public sealed class SplashSceneBuilder : ISceneBuilder
         var wall = scene.CreateObject("Wall");
         wall.Transform.Position = new Vector3(0f, 0f, 0.6f);
         var wr = wall.AddComponent<MeshRenderer>();
-        wr.Mesh = MeshFactory.Box(new Vector3(12f, 8f, 0.4f), 0.5f);
+        wr.Mesh = MeshFactory.Box(new Vector3(12f, 8f, 0.4f), 0.2f);
         wr.Material = Material.Lit(Color.White, ProceduralTextures.Get("darkmarble"));
 
         // The door turns on a hinge at its left edge.
@@ -47,19 +47,22 @@ public sealed class SplashSceneBuilder : ISceneBuilder
         dr.Mesh = MeshFactory.Cylinder(1.2f, 0.35f, 32);
         dr.Material = steel;
         var brass = Material.Lit(Color.White, ProceduralTextures.Get("brass"));
-        for (int i = 0; i < 3; i++)
+        var wheel = scene.CreateObject("Wheel", door.Transform);
+        // Spokes on both faces, so the wheel shows whichever way the door is turned.
+        for (int i = 0; i < 6; i++)
         {
-            var spoke = scene.CreateObject("Spoke", door.Transform);
-            spoke.Transform.LocalPosition = new Vector3(0f, -0.25f, 0f);
+            var spoke = scene.CreateObject("Spoke", wheel.Transform);
+            spoke.Transform.LocalPosition = new Vector3(0f, i < 3 ? -0.22f : 0.22f, 0f);
             spoke.Transform.LocalRotation = MathX.Euler(0f, i * 60f, 0f);
             var sr = spoke.AddComponent<MeshRenderer>();
             sr.Mesh = MeshFactory.Box(new Vector3(1.4f, 0.08f, 0.08f));
             sr.Material = brass;
         }
         var anim = hinge.AddComponent<ClipAnimation>();
+        // The wheel turns the bolts back, then the door swings a little way open.
         var open = ClipBuilder.Named("LogoOpen").Smooth()
-            .Euler("", (0f, Vector3.Zero), (0.6f, Vector3.Zero), (2f, new Vector3(0f, -70f, 0f)))
-            .Euler("Door", (0f, new Vector3(-90f, 0f, 0f)), (0.6f, new Vector3(-90f, 180f, 0f)))
+            .Euler("Door/Wheel", (0f, Vector3.Zero), (1.2f, new Vector3(0f, 240f, 0f)))
+            .Euler("", (0f, Vector3.Zero), (1.2f, Vector3.Zero), (2.4f, new Vector3(0f, 35f, 0f)))
             .Build();
         anim.AddClip(open);
         anim.DefaultClip = open;

@@ -8,24 +8,31 @@ namespace Vaultbreak.Desktop.Backends;
 internal sealed class Painter2D : ITextMeasurer
 {
     private const float Spacing = 0f;
-    private readonly DrawList2D _list;
     private readonly FontCache _fonts;
     private readonly GpuResources _gpu;
     // Wrapped lines per (text, size, width); the UI redraws the same strings every frame.
     private readonly Dictionary<(string, int, int), string[]> _wrapped = new();
 
-    public Painter2D(DrawList2D list, FontCache fonts, GpuResources gpu)
+    public Painter2D(FontCache fonts, GpuResources gpu)
     {
-        _list = list; _fonts = fonts; _gpu = gpu;
+        _fonts = fonts; _gpu = gpu;
     }
 
     public Vector2 Measure(string text, float fontSize) => Raylib.MeasureTextEx(_fonts.Get(fontSize), text, FontCache.PixelSize(fontSize), Spacing);
 
-    public void Paint()
+    /// <summary>Draws the list in drawable pixels; on high-density screens raylib's 2-D units are window units, hence the scale.</summary>
+    public void Paint(DrawList2D list, Vector2 pixelsPerUnit)
     {
-        for (int i = 0; i < _list.Count; i++)
+        bool scaled = pixelsPerUnit != Vector2.One && pixelsPerUnit.X > 0f && pixelsPerUnit.Y > 0f;
+        if (scaled)
         {
-            ref var d = ref _list[i];
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.PushMatrix();
+            Rlgl.Scalef(1f / pixelsPerUnit.X, 1f / pixelsPerUnit.Y, 1f);
+        }
+        for (int i = 0; i < list.Count; i++)
+        {
+            ref var d = ref list[i];
             if (d.Color.A <= 0f) continue;
             switch (d.Kind)
             {
@@ -39,6 +46,11 @@ internal sealed class Painter2D : ITextMeasurer
                     if (!string.IsNullOrEmpty(d.Text)) Text(ref d);
                     break;
             }
+        }
+        if (scaled)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.PopMatrix();
         }
     }
 

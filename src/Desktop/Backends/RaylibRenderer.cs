@@ -12,8 +12,8 @@ namespace Vaultbreak.Desktop.Backends;
 
 /// <summary>
 /// Draws a scene into the window: each camera by depth (world, marks, see-through surfaces,
-/// particles, the first-person layer over cleared depth, overlays), then the interface pass and
-/// the 2-D draw list. The view is built from our own left-handed matrices, so +X shows on the right
+/// particles, the first-person layer over cleared depth, overlays), then the frame's 2-D list
+/// (interface, overlays, popups). The view is built from our own left-handed matrices, so +X shows on the right
 /// with no mirroring; front faces then come out clockwise on screen, hence the flipped face culling.
 /// </summary>
 public sealed unsafe class RaylibRenderer : ISceneRenderer, IDisposable
@@ -43,19 +43,23 @@ public sealed unsafe class RaylibRenderer : ISceneRenderer, IDisposable
     private Vector3 _eye, _camRight, _camUp;
     private SceneLighting _lighting = null!;
 
-    public RaylibRenderer(DrawList2D overlay, FontCache fonts)
+    private readonly Func<Scene, DrawList2D> _compose;
+
+    /// <param name="compose">Builds the frame's 2-D list (interface, overlays, popups) once the 3-D view is drawn.</param>
+    public RaylibRenderer(FontCache fonts, Func<Scene, DrawList2D> compose)
     {
         _shader = new SceneShader();
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _shader.Shader;
-        _painter = new Painter2D(overlay, fonts, _gpu);
-        DrawList = overlay;
+        _painter = new Painter2D(fonts, _gpu);
+        _compose = compose;
     }
 
-    public DrawList2D DrawList { get; }
+    /// <summary>Text sizes in the window's font, for the interface's layout.</summary>
+    public ITextMeasurer TextMeasurer => _painter;
     public int DrawCalls { get; private set; }
     public int StaticBatchCount => _static.All.Count;
-    /// <summary>Invoked after the 3-D view and interface pass, before the frame is shown.</summary>
+    /// <summary>Invoked after the 3-D view and the 2-D list, before the frame is shown.</summary>
     public Action? AfterScene { get; set; }
 
     public void Render(Scene scene)
@@ -73,9 +77,7 @@ public sealed unsafe class RaylibRenderer : ISceneRenderer, IDisposable
             _cameras.Sort(ByDepth);
             foreach (var cam in _cameras) RenderCamera(scene, world, cam);
         }
-        scene.Runtime.RunInterfacePass(scene);
-        _painter.Paint();
-        DrawList.Clear();
+        _painter.Paint(_compose(scene), RaylibInputSource.PixelScale());
         AfterScene?.Invoke();
         Raylib.EndDrawing();
     }

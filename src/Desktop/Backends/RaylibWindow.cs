@@ -1,5 +1,4 @@
 using Raylib_cs;
-using Vaultbreak.Engine.Rendering;
 
 namespace Vaultbreak.Desktop.Backends;
 
@@ -34,8 +33,8 @@ public sealed class RaylibWindow : IDisposable
     public bool CloseRequested => Raylib.WindowShouldClose();
     public bool Focused => _focused;
 
-    /// <summary>Per-frame window chores: fullscreen keys, focus changes and the display service.</summary>
-    public void Update(Display display)
+    /// <summary>Per-frame window chores: fullscreen keys, focus changes, and the screen's size and density.</summary>
+    public void Update(RuntimeServices services)
     {
         bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
         if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter))) Raylib.ToggleBorderlessWindowed();
@@ -46,12 +45,11 @@ public sealed class RaylibWindow : IDisposable
             // A window in the background need not burn a core.
             Raylib.SetTargetFPS(focused ? FocusedFps : UnfocusedFps);
         }
-        display.Width = Raylib.GetScreenWidth();
-        display.Height = Raylib.GetScreenHeight();
-        display.Focused = focused;
         int monitor = Raylib.GetCurrentMonitor();
         int mm = Raylib.GetMonitorPhysicalWidth(monitor);
-        if (mm > 0) display.Dpi = Raylib.GetMonitorWidth(monitor) / (mm / 25.4f);
+        float dpi = mm > 0 ? Raylib.GetMonitorWidth(monitor) / (mm / 25.4f) : 0f;
+        // Drawable pixels, which are what the interface lays out in.
+        services.SetScreen(Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), dpi, focused);
     }
 
     /// <summary>Saves what was last shown as a PNG (call after a frame was presented).</summary>

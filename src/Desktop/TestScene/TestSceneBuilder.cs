@@ -1,13 +1,16 @@
 using System.Numerics;
+using Vaultbreak.Engine.Audio;
 using Vaultbreak.Engine.Core;
 using Vaultbreak.Engine.Rendering;
+using Vaultbreak.Engine.UI;
 
 namespace Vaultbreak.Desktop.TestScene;
 
 /// <summary>
 /// A small lit room for checking the renderer: a checked floor, a red box on the right (+X), a blue
 /// one on the left, a green one ahead, a held gun on the first-person layer with a flashing muzzle
-/// and its light, sparks, bullet marks and a line of UI text with a crosshair.
+/// and its light, sparks, bullet marks, a line of text with a crosshair from the interface pass, a
+/// canvas caption in cyan along the bottom, and a soft looping hum for the sound device.
 /// </summary>
 public static class TestSceneBuilder
 {
@@ -66,6 +69,50 @@ public static class TestSceneBuilder
 
         s.CreateObject("Effects").AddComponent<EffectsDemo>();
         s.CreateObject("Label").AddComponent<TestOverlay>();
+
+        camObj.AddComponent<AudioListener>();
+        var hum = s.CreateObject("Hum").AddComponent<AudioSource>();
+        // Long enough to play as a stream, the way music loops do.
+        hum.Clip = Tone("hum", 220f, Backends.RaylibAudioOutput.StreamSeconds);
+        hum.Volume = 0.25f;
+        hum.Loop = true;
+        hum.PlayOnEnable = true;
+
+        BuildCanvas(s);
+    }
+
+    public const string CaptionText = "Canvas text through the interface";
+    public static readonly Color CaptionColor = new(0.2f, 1f, 1f);
+
+    private static void BuildCanvas(Scene s)
+    {
+        var canvas = s.CreateObject("Canvas");
+        canvas.AddComponent<UiRect>();
+        canvas.AddComponent<Canvas>();
+        var panel = s.CreateObject("Caption Panel", canvas.Transform);
+        var pr = panel.AddComponent<UiRect>();
+        pr.SetAnchors(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f));
+        pr.Pivot = new Vector2(0.5f, 0f);
+        pr.AnchoredPosition = new Vector2(0f, 24f);
+        pr.SizeDelta = new Vector2(760f, 64f);
+        panel.AddComponent<UiImage>().Color = new Color(0f, 0f, 0f, 0.7f);
+        var caption = s.CreateObject("Caption", panel.Transform);
+        caption.AddComponent<UiRect>().Stretch();
+        var text = caption.AddComponent<UiText>();
+        text.Text = CaptionText;
+        text.FontSize = 40f;
+        text.Color = CaptionColor;
+        text.Alignment = TextAlign.MiddleCenter;
+    }
+
+    /// <summary>A sine tone with a whole number of cycles, so it loops without a click.</summary>
+    public static AudioClip Tone(string name, float hz, float seconds, int rate = 44100)
+    {
+        int n = (int)(rate * seconds);
+        float cycles = MathF.Round(hz * seconds);
+        var samples = new float[n];
+        for (int i = 0; i < n; i++) samples[i] = 0.8f * MathF.Sin(2f * MathF.PI * cycles * i / n);
+        return new AudioClip(name, samples, 1, rate);
     }
 
     private static SceneObject Box(Scene s, string name, Vector3 pos, Vector3 size, Color color, float yaw)

@@ -1,4 +1,10 @@
+using System.Numerics;
+using Vaultbreak.Engine.Animation;
 using Vaultbreak.Engine.Core;
+using Vaultbreak.Engine.Rendering;
+using Vaultbreak.Engine.UI;
+using Vaultbreak.Game.audio;
+using static Vaultbreak.Game.frontend.MenuWidgets;
 
 namespace Vaultbreak.Game.frontend;
 
@@ -13,35 +19,338 @@ public sealed class MainMenuParts
     public levelSelectionHandler LevelSelection = null!;
     public ShopManager Shop = null!;
     public startLevel[] LevelButtons = Array.Empty<startLevel>();
+    public MenuKeyboard Keyboard = null!;
 }
 
-/// <summary>Builds the main menu scene's panels and dialogs, wired to their components.</summary>
+/// <summary>Builds the main menu scene's camera, panels and dialogs, wired to their components.</summary>
 public static class MainMenuBuilder
 {
-    /// <summary>
-    /// Builds the whole menu under a new canvas. <paramref name="loadingOverlay"/> is the scene's inactive
-    /// loading overlay that the gun shop's select button activates.
-    /// </summary>
-    public static MainMenuParts Build(Scene scene, SceneObject loadingOverlay)
+    const int Levels = levelSelectionHandler.LevelCount;
+    static readonly string[] GunNames = { "M1911", "SHOTGUN", "MP5", "AK47" };
+    static readonly string[] GunFacts =
     {
-        var parts = new MainMenuParts { Canvas = scene.CreateObject("Menu Canvas") };
-        _ = loadingOverlay;
+        "Pistol\nDamage  ***\nFire rate  **\nMagazine  8",
+        "Pump shotgun\nDamage  *****\nFire rate  *\nMagazine  6",
+        "Submachine gun\nDamage  **\nFire rate  *****\nMagazine  30",
+        "Assault rifle\nDamage  ****\nFire rate  ****\nMagazine  30",
+    };
+
+    /// <summary>
+    /// Builds the whole menu. <paramref name="soundManager"/> is the scene's sound manager;
+    /// <paramref name="loadingOverlay"/> its inactive loading overlay, which the gun shop's select button activates.
+    /// </summary>
+    public static MainMenuParts Build(Scene scene, soundManagerGamePlay soundManager, SceneObject loadingOverlay)
+    {
+        var parts = new MainMenuParts();
+        BuildStage(scene, out var guns, out var models);
+
+        var canvasObj = scene.CreateObject("Menu Canvas");
+        canvasObj.AddComponent<Canvas>();
+        canvasObj.AddComponent<UiRect>().Stretch();
+        parts.Canvas = canvasObj;
+        var root = canvasObj.Transform;
+        var keyboard = canvasObj.AddComponent<MenuKeyboard>();
+        parts.Keyboard = keyboard;
+
+        // The controller and the intro clip sit on the canvas, which stays active when the front panel is hidden.
+        var front = Panel(scene, root, "MainMenu", Backdrop);
+        var menu = canvasObj.AddComponent<mainMenuHandler>();
+        parts.Menu = menu;
+        menu.mainMenu = front;
+        menu.soundManager = soundManager;
+        Label(scene, front.Transform, "Title", "VAULTBREAK", new Vector2(0f, 220f), new Vector2(900f, 110f), 96f, Brass);
+        Label(scene, front.Transform, "Tagline", "ONE NIGHT. ONE VAULT. NO WAY BACK.", new Vector2(0f, 150f), new Vector2(900f, 40f), 24f, Dim);
+        menu.playButton = Button(scene, front.Transform, "Play", "PLAY", new Vector2(0f, 30f), new Vector2(340f, 90f), menu.playButtonClicked, 40f).Object;
+        menu.settingsButton = Button(scene, front.Transform, "Settings", "SETTINGS", new Vector2(-250f, -110f), new Vector2(220f, 64f), menu.showSettingDialogue).Object;
+        menu.storeButton = Button(scene, front.Transform, "Store", "STORE", new Vector2(0f, -110f), new Vector2(220f, 64f), menu.storeButtonUp).Object;
+        Button(scene, front.Transform, "MoreGames", "MORE GAMES", new Vector2(250f, -110f), new Vector2(220f, 64f), menu.moreAppsButton);
+        Label(scene, front.Transform, "Keys", "Arrows or Tab to choose, Enter to press, Esc to go back", new Vector2(0f, -320f), new Vector2(900f, 30f), 18f, Dim);
+        menu.playButton.SetActive(false);
+        menu.settingsButton.SetActive(false);
+        menu.storeButton.SetActive(false);
+        var intro = canvasObj.AddComponent<ClipAnimation>();
+        intro.UseRealTime = true;
+        var introClip = ClipBuilder.Named("mainMenuIntro").Smooth()
+            .Scale("MainMenu/Title", (0f, new Vector3(0.4f, 0.4f, 1f)), (0.5f, new Vector3(1.08f, 1.08f, 1f)), (0.7f, Vector3.One))
+            .Scale("MainMenu/Play", (0.5f, new Vector3(0.2f, 0.2f, 1f)), (0.9f, Vector3.One))
+            .Event(0.5f, nameof(mainMenuHandler.playButtonAnim))
+            .Event(1.1f, nameof(mainMenuHandler.otherMmAnims))
+            .Length(1.2f)
+            .Build();
+        intro.AddClip(introClip);
+        intro.DefaultClip = introClip;
+        keyboard.AddScreen(front, null);
+
+        var levelPanel = BuildLevelSelection(scene, root, soundManager, parts, keyboard);
+        menu.levelSelection = levelPanel;
+
+        var (gunPanel, overlay, shopObj) = BuildGunShop(scene, root, soundManager, guns, models, levelPanel, loadingOverlay, parts, keyboard);
+        menu.guns = guns;
+        menu.gunSelection = gunPanel;
+        menu.gunSelection2 = overlay;
+        menu.shopManager = shopObj;
+        foreach (var level in parts.LevelButtons)
+        {
+            level.weaponSelection = gunPanel;
+            level.guns = guns;
+            level.controls = overlay;
+            level.levelSelectionScreen = levelPanel;
+            level.shopManagerHandler = shopObj;
+        }
+
+        parts.Settings = BuildSettings(scene, root, soundManager, inGame: false, keyboard);
+        menu.settingsDialogue = parts.Settings.Object;
+        parts.Store = BuildStore(scene, root, soundManager, menu.crossClicked2, keyboard);
+        menu.storeDialogue = parts.Store.Object;
+        parts.RateUs = BuildRateUs(scene, root, soundManager, keyboard);
         return parts;
     }
 
-    /// <summary>A settings dialog for the gameplay scene, inactive, under <paramref name="parent"/>.</summary>
-    public static MySettings BuildInGameSettings(Scene scene, Transform parent)
+    /// <summary>A settings dialog for the gameplay scene, inactive, under <paramref name="parent"/>; its close button hides it at once.</summary>
+    public static MySettings BuildInGameSettings(Scene scene, Transform parent, soundManagerGamePlay soundManager) =>
+        BuildSettings(scene, parent, soundManager, inGame: true, null);
+
+    /// <summary>A store dialog for the gameplay scene, inactive, under <paramref name="parent"/>; <paramref name="close"/> is the HUD's close handler.</summary>
+    public static StoreScript BuildInGameStore(Scene scene, Transform parent, soundManagerGamePlay soundManager, Action close) =>
+        BuildStore(scene, parent, soundManager, close, null);
+
+    // The 3-D stage behind the weapon selection: a camera, lights and the four gun models on turntables.
+    static void BuildStage(Scene scene, out SceneObject guns, out SceneObject[] models)
     {
-        var dialog = scene.CreateObject("SettingsDialog", parent);
-        dialog.SetActive(false);
-        return dialog.AddComponent<MySettings>();
+        var cam = scene.CreateObject("Main Camera");
+        cam.Transform.Position = new Vector3(0f, 0f, -3.2f);
+        var camera = cam.AddComponent<Camera>();
+        camera.ClearColor = new Color(0.03f, 0.035f, 0.05f);
+        camera.FieldOfView = 50f;
+        var key = scene.CreateObject("Key Light");
+        key.Transform.Position = new Vector3(-1.5f, 2f, -2.5f);
+        var kl = key.AddComponent<PointLight>();
+        kl.Color = new Color(1f, 0.93f, 0.82f);
+        kl.Range = 10f;
+        kl.Intensity = 1.8f;
+        var rim = scene.CreateObject("Rim Light");
+        rim.Transform.Position = new Vector3(2f, 0.5f, 1.5f);
+        var rl = rim.AddComponent<PointLight>();
+        rl.Color = new Color(0.55f, 0.7f, 1f);
+        rl.Range = 8f;
+        rl.Intensity = 1.2f;
+
+        guns = scene.CreateObject("Guns");
+        guns.Transform.Position = new Vector3(-0.75f, 0.05f, 0f);
+        models = new SceneObject[4];
+        for (int i = 0; i < 4; i++)
+        {
+            var m = scene.CreateObject(GunNames[i].ToLowerInvariant(), guns.Transform);
+            m.AddComponent<GunTurntable>();
+            var r = m.AddComponent<MeshRenderer>();
+            r.Mesh = GunModels.Build(i + 1);
+            r.Material = Material.Lit(Color.White);
+            m.SetActive(false);
+            models[i] = m;
+        }
+        guns.SetActive(false);
     }
 
-    /// <summary>A store dialog for the gameplay scene, inactive, under <paramref name="parent"/>.</summary>
-    public static StoreScript BuildInGameStore(Scene scene, Transform parent)
+    static SceneObject BuildLevelSelection(Scene scene, Transform root, soundManagerGamePlay sound, MainMenuParts parts, MenuKeyboard keyboard)
     {
-        var dialog = scene.CreateObject("storeDialogue", parent);
-        dialog.SetActive(false);
-        return dialog.AddComponent<StoreScript>();
+        var panel = Panel(scene, root, "LevelSelection", Backdrop);
+        var handler = panel.AddComponent<levelSelectionHandler>();
+        handler.soundManager = sound;
+        parts.LevelSelection = handler;
+        Label(scene, panel.Transform, "Heading", "CHOOSE A LEVEL", new Vector2(0f, 290f), new Vector2(800f, 70f), 48f, Brass);
+        var levels = scene.CreateObject("Levels", panel.Transform);
+        Place(levels, new Vector2(0f, 10f), new Vector2(1080f, 420f));
+        handler.levels = levels;
+        parts.LevelButtons = new startLevel[Levels];
+        for (int i = 0; i < Levels; i++)
+        {
+            int col = i % 6, row = i / 6;
+            var pos = new Vector2(-450f + col * 180f, 140f - row * 140f);
+            var start = scene.CreateObject("Level" + (i + 1), levels.Transform).AddComponent<startLevel>();
+            Place(start.Object, pos, new Vector2(150f, 110f));
+            start.Object.AddComponent<UiImage>().Color = ButtonFace;
+            var b = start.Object.AddComponent<UiButton>();
+            b.HighlightedColor = new Color(1.35f, 1.3f, 1.1f);
+            b.SelectedColor = new Color(1.6f, 1.5f, 1.2f);
+            b.OnClick += start.startIt;
+            // The lock overlay must be the button's first child.
+            var lockObj = Panel(scene, start.Object.Transform, "Lock", Locked);
+            Label(scene, lockObj.Transform, "Padlock", "LOCKED", new Vector2(0f, -30f), new Vector2(140f, 30f), 18f, Dim);
+            Label(scene, start.Object.Transform, "Number", (i + 1).ToString(), new Vector2(0f, 8f), new Vector2(140f, 70f), 48f, Brass);
+            start.levelNo = i;
+            start.soundManager = sound;
+            parts.LevelButtons[i] = start;
+        }
+        var back = Button(scene, panel.Transform, "Back", "BACK", new Vector2(-500f, -300f), new Vector2(180f, 60f), handler.backButtonPressed);
+        keyboard.AddScreen(panel, back);
+        panel.SetActive(false);
+        return panel;
+    }
+
+    static (SceneObject panel, SceneObject overlay, SceneObject shopObj) BuildGunShop(Scene scene, Transform root, soundManagerGamePlay sound,
+        SceneObject guns, SceneObject[] models, SceneObject levelPanel, SceneObject loading, MainMenuParts parts, MenuKeyboard keyboard)
+    {
+        // The left half stays clear so the turning model shows through.
+        var panel = scene.CreateObject("GunSelection", root);
+        panel.AddComponent<UiRect>().Stretch();
+        var side = Panel(scene, panel.Transform, "DataSide", DialogFace, fullScreen: false);
+        Place(side, new Vector2(330f, 10f), new Vector2(520f, 460f));
+        var data = new SceneObject[4];
+        for (int i = 0; i < 4; i++)
+        {
+            var d = scene.CreateObject(GunNames[i] + "_Data", side.Transform);
+            d.AddComponent<UiRect>().Stretch();
+            Label(scene, d.Transform, "Name", GunNames[i], new Vector2(0f, 170f), new Vector2(480f, 70f), 52f, Brass);
+            var facts = Label(scene, d.Transform, "Facts", GunFacts[i], new Vector2(0f, 10f), new Vector2(440f, 220f), 26f, Ink, TextAlign.UpperLeft);
+            _ = facts;
+            d.SetActive(false);
+            data[i] = d;
+        }
+        panel.SetActive(false);
+
+        var overlay = scene.CreateObject("OverlayCanvas", root);
+        overlay.AddComponent<UiRect>().Stretch();
+        var shopObj = scene.CreateObject("ShopManager", root);
+        shopObj.SetActive(false);
+        var shop = shopObj.AddComponent<ShopManager>();
+        parts.Shop = shop;
+        shop.soundManager = sound;
+        shop.gunSelection = panel;
+        shop.overlayCanvas = overlay;
+        shop.levelSelection = levelPanel;
+        shop.m1911 = models[0]; shop.shotGun = models[1]; shop.mp5 = models[2]; shop.ak47 = models[3];
+        shop.m1911_Data = data[0]; shop.shotGun_Data = data[1]; shop.mp5_Data = data[2]; shop.ak47_Data = data[3];
+        shop.loading = loading;
+
+        var o = overlay.Transform;
+        Label(scene, o, "Heading", "CHOOSE YOUR GUN", new Vector2(0f, 300f), new Vector2(800f, 60f), 44f, Brass);
+        var coinsBox = Panel(scene, o, "CoinsBox", DialogFace, fullScreen: false);
+        Place(coinsBox, new Vector2(480f, 300f), new Vector2(260f, 60f));
+        shop.Coins = Label(scene, coinsBox.Transform, "Coins", "0", new Vector2(30f, 0f), new Vector2(180f, 50f), 30f, Brass, TextAlign.MiddleLeft);
+        Label(scene, coinsBox.Transform, "CoinsCaption", "COINS", new Vector2(-80f, 0f), new Vector2(90f, 50f), 20f, Dim);
+        shop.PreviousButton = Button(scene, o, "Previous", "<", new Vector2(-560f, 10f), new Vector2(80f, 120f), shop.PreviousClicked, 48f).Object;
+        shop.NextButton = Button(scene, o, "Next", ">", new Vector2(-40f, 10f), new Vector2(80f, 120f), shop.NextClicked, 48f).Object;
+        shop.costObj = Panel(scene, o, "CostTag", DialogFace, fullScreen: false);
+        Place(shop.costObj, new Vector2(330f, -150f), new Vector2(300f, 50f));
+        Label(scene, shop.costObj.Transform, "CostCaption", "PRICE", new Vector2(-90f, 0f), new Vector2(100f, 50f), 20f, Dim);
+        shop.Cost = Label(scene, shop.costObj.Transform, "Cost", "0", new Vector2(40f, 0f), new Vector2(180f, 50f), 30f, Brass, TextAlign.MiddleLeft);
+        shop.Buy = Button(scene, o, "Buy", "BUY", new Vector2(330f, -240f), new Vector2(240f, 70f), shop.BuyClicked, 32f);
+        shop.SelectButton = Button(scene, o, "Select", "SELECT", new Vector2(330f, -240f), new Vector2(240f, 70f), shop.SelectClicked, 32f).Object;
+        Button(scene, o, "FreeCoins", "FREE COINS (VIDEO)", new Vector2(-300f, -300f), new Vector2(320f, 60f), shop.watchVideoButtonClicked, 22f);
+        var back = Button(scene, o, "Back", "BACK", new Vector2(-540f, -300f), new Vector2(150f, 60f), shop.backButtonClicked);
+        overlay.SetActive(false);
+        keyboard.AddScreen(overlay, back);
+
+        shop.BuyDialogue = Dialog(scene, root, "BuyDialogue", new Vector2(560f, 280f), null, "buyGoneDialogue");
+        Label(scene, shop.BuyDialogue.Transform, "Question", "Buy this gun?", new Vector2(0f, 60f), new Vector2(500f, 60f), 34f, Ink);
+        Button(scene, shop.BuyDialogue.Transform, "Yes", "YES", new Vector2(-110f, -60f), new Vector2(180f, 64f), shop.BuyYesClicked);
+        var no = Button(scene, shop.BuyDialogue.Transform, "No", "NO", new Vector2(110f, -60f), new Vector2(180f, 64f), shop.BuyNoClicked);
+        keyboard.AddScreen(shop.BuyDialogue, no);
+
+        shop.notEnoughCoinsDialogue = Dialog(scene, root, "NotEnoughCoinsDialogue", new Vector2(560f, 280f), null, "notEnoughCoinsGone");
+        Label(scene, shop.notEnoughCoinsDialogue.Transform, "Notice", "Not enough coins.\nWatch a video for 100 free coins.", new Vector2(0f, 50f), new Vector2(520f, 100f), 28f, Ink);
+        var ok1 = Button(scene, shop.notEnoughCoinsDialogue.Transform, "Ok", "OK", new Vector2(0f, -70f), new Vector2(180f, 64f), shop.BuyNoClicked);
+        keyboard.AddScreen(shop.notEnoughCoinsDialogue, ok1);
+
+        shop.GunPurchasedDialogue = Dialog(scene, root, "GunPurchasedDialogue", new Vector2(560f, 280f), null, "purchasedDialogueGone");
+        Label(scene, shop.GunPurchasedDialogue.Transform, "Notice", "Gun purchased!", new Vector2(0f, 50f), new Vector2(520f, 80f), 36f, Brass);
+        var ok2 = Button(scene, shop.GunPurchasedDialogue.Transform, "Ok", "OK", new Vector2(0f, -70f), new Vector2(180f, 64f), shop.OkPurchasedClicked);
+        keyboard.AddScreen(shop.GunPurchasedDialogue, ok2);
+        return (panel, overlay, shopObj);
+    }
+
+    static MySettings BuildSettings(Scene scene, Transform root, soundManagerGamePlay sound, bool inGame, MenuKeyboard? keyboard)
+    {
+        var dialog = Dialog(scene, root, inGame ? "SettingsDialog" : "SettingsDialogue", new Vector2(900f, 620f), null, "settingGoneAnim");
+        var settings = dialog.AddComponent<MySettings>();
+        settings.soundManager = sound;
+        settings.settingsDialogue = dialog;
+        var t = dialog.Transform;
+        Label(scene, t, "Heading", "SETTINGS", new Vector2(0f, 260f), new Vector2(600f, 60f), 44f, Brass);
+        settings.musicSlider = Slider(scene, t, "Music", "MUSIC", new Vector2(0f, 190f), 0f, 1f, settings.MusicSliderValueChanged);
+        settings.soundSlider = Slider(scene, t, "Effects", "EFFECTS", new Vector2(0f, 140f), 0f, 1f, settings.SoundSliderValueChanged);
+        settings.sensitivitySlider = Slider(scene, t, "Sensitivity", "MOUSE SENSITIVITY", new Vector2(0f, 90f),
+            DesktopOptions.MinMouseSensitivity, DesktopOptions.MaxMouseSensitivity, settings.SensitivitySliderValueChanged);
+        settings.fieldOfViewSlider = Slider(scene, t, "FieldOfView", "FIELD OF VIEW", new Vector2(0f, 40f),
+            DesktopOptions.MinFieldOfView, DesktopOptions.MaxFieldOfView, settings.FieldOfViewSliderValueChanged);
+        settings.fieldOfViewSlider.WholeNumbers = true;
+        settings.invertYToggle = Toggle(scene, t, "InvertY", "INVERT Y", new Vector2(-230f, -20f), settings.InvertYToggled);
+        settings.fullscreenToggle = Toggle(scene, t, "Fullscreen", "FULLSCREEN", new Vector2(0f, -20f), settings.FullscreenToggled);
+        settings.vsyncToggle = Toggle(scene, t, "VSync", "VSYNC", new Vector2(230f, -20f), settings.VSyncToggled);
+
+        Label(scene, t, "ControlsCaption", "ON-SCREEN CONTROLS", new Vector2(0f, -80f), new Vector2(600f, 36f), 22f, Dim);
+        settings.joystickImage = Highlight(scene, t, "JoystickHighlight", new Vector2(-130f, -135f));
+        Button(scene, t, "Joystick", "JOYSTICK", new Vector2(-130f, -135f), new Vector2(220f, 60f), settings.JoystickButtonClicked);
+        settings.buttonsImage = Highlight(scene, t, "ButtonsHighlight", new Vector2(130f, -135f));
+        Button(scene, t, "Buttons", "BUTTONS", new Vector2(130f, -135f), new Vector2(220f, 60f), settings.ButtonsButtonClicked);
+        Button(scene, t, "RateUs", "RATE US", new Vector2(-130f, -240f), new Vector2(220f, 60f), settings.RateUsClicked);
+        var close = Button(scene, t, "Close", "CLOSE", new Vector2(130f, -240f), new Vector2(220f, 60f), settings.CrossButtonClicked);
+        keyboard?.AddScreen(dialog, close);
+        return settings;
+    }
+
+    static UiImage Highlight(Scene scene, Transform parent, string name, Vector2 position)
+    {
+        var o = scene.CreateObject(name, parent);
+        Place(o, position, new Vector2(236f, 76f));
+        var img = o.AddComponent<UiImage>();
+        img.Color = Brass;
+        img.RaycastTarget = false;
+        return img;
+    }
+
+    static StoreScript BuildStore(Scene scene, Transform root, soundManagerGamePlay sound, Action close, MenuKeyboard? keyboard)
+    {
+        var dialog = Dialog(scene, root, "storeDialogue", new Vector2(760f, 460f), null, "storeDialogueGone");
+        var store = dialog.AddComponent<StoreScript>();
+        store.soundManager = sound;
+        var t = dialog.Transform;
+        Label(scene, t, "Heading", "STORE", new Vector2(0f, 180f), new Vector2(500f, 60f), 44f, Brass);
+        Label(scene, t, "CoinsCaption", "COINS", new Vector2(-150f, 100f), new Vector2(200f, 40f), 22f, Dim);
+        store.coinsText = Label(scene, t, "Coins", "0", new Vector2(-150f, 60f), new Vector2(200f, 50f), 36f, Brass);
+        Label(scene, t, "PacksCaption", "HEALTH PACKS", new Vector2(150f, 100f), new Vector2(240f, 40f), 22f, Dim);
+        store.healthPacksText = Label(scene, t, "HealthPacks", "1", new Vector2(150f, 60f), new Vector2(200f, 50f), 36f, Brass);
+        Button(scene, t, "HealthPacksButton", "BUY HEALTH PACKS", new Vector2(0f, -40f), new Vector2(360f, 70f), store.HealthPacksButtonUp);
+        var closeButton = Button(scene, t, "Close", "CLOSE", new Vector2(0f, -160f), new Vector2(200f, 60f), close);
+        keyboard?.AddScreen(dialog, closeButton);
+
+        var packs = Dialog(scene, root, "HealthPacksDialog", new Vector2(900f, 420f), "settingsAnim", "storeDialogueGone");
+        store.healthPacksDialog = packs;
+        Label(scene, packs.Transform, "Heading", "HEALTH PACKS", new Vector2(0f, 160f), new Vector2(600f, 60f), 40f, Brass);
+        for (int i = 0; i < StoreScript.Offers.Length; i++)
+        {
+            var (_, price, count) = StoreScript.Offers[i];
+            var pos = new Vector2(-330f + i * 220f, 10f);
+            Label(scene, packs.Transform, "Packs" + (i + 1), count + (count == 1 ? " PACK" : " PACKS"), pos + new Vector2(0f, 70f), new Vector2(200f, 40f), 26f, Ink);
+            UiButton? offer = null;
+            // The offer is told apart by the last digit of the button's name.
+            offer = Button(scene, packs.Transform, "Offer" + (i + 1), price + " COINS", pos, new Vector2(190f, 70f), () => store.BuyHealthPackButtonUp(offer!.Object), 24f);
+        }
+        var closePacks = Button(scene, packs.Transform, "Close", "CLOSE", new Vector2(0f, -140f), new Vector2(200f, 60f), store.CloseButtonUpHealthPacksDialog);
+        keyboard?.AddScreen(packs, closePacks);
+
+        var notEnough = Dialog(scene, root, "NotEnoughCoinsDialog", new Vector2(560f, 260f), "notEnoughCoins", "notEnoughCoinsGone");
+        store.notEnoughCoinsDialog = notEnough;
+        Label(scene, notEnough.Transform, "Notice", "Not enough coins.", new Vector2(0f, 50f), new Vector2(520f, 60f), 32f, Ink);
+        var ok = Button(scene, notEnough.Transform, "Ok", "OK", new Vector2(0f, -60f), new Vector2(180f, 64f), store.OkButtonDownNoCoinsDialogUp);
+        keyboard?.AddScreen(notEnough, ok);
+        return store;
+    }
+
+    static RateUsHandler BuildRateUs(Scene scene, Transform root, soundManagerGamePlay sound, MenuKeyboard keyboard)
+    {
+        var holder = scene.CreateObject("RateUs", root);
+        var rate = holder.AddComponent<RateUsHandler>();
+        rate.soundManager = sound;
+        var dialog = Dialog(scene, root, "RateUsDialogue", new Vector2(640f, 320f), null, "rateUsDownAnim");
+        rate.RateUsDialogue = dialog;
+        var t = dialog.Transform;
+        Label(scene, t, "Question", "Enjoying the heist?\nRate Vaultbreak!", new Vector2(0f, 70f), new Vector2(600f, 100f), 32f, Ink);
+        rate.rateNowButton = Button(scene, t, "RateNow", "RATE NOW", new Vector2(-200f, -70f), new Vector2(180f, 64f), rate.RateUsClicked, 22f).Object;
+        var later = Button(scene, t, "Later", "NOT NOW", new Vector2(0f, -70f), new Vector2(180f, 64f), rate.NotNowClicked, 22f);
+        rate.laterButton = later.Object;
+        rate.neverButton = Button(scene, t, "Never", "NEVER", new Vector2(200f, -70f), new Vector2(180f, 64f), rate.NeverClicked, 22f).Object;
+        keyboard.AddScreen(dialog, later);
+        return rate;
     }
 }

@@ -1,6 +1,7 @@
 using Vaultbreak.Engine.Core;
 using Vaultbreak.Engine.Storage;
 using Vaultbreak.Engine.UI;
+using Vaultbreak.Game.audio;
 using Vaultbreak.Game.services;
 using Vaultbreak.Game.state;
 
@@ -17,7 +18,7 @@ public class MySettings : Component
     public UiImage buttonsImage = null!;
     public UiSlider musicSlider = null!;
     public UiSlider soundSlider = null!;
-    // needs soundManagerGamePlay: public soundManagerGamePlay soundManager;
+    public soundManagerGamePlay soundManager = null!;
 
     // Desktop additions; a dialog may leave any of them out.
     public UiSlider? sensitivitySlider;
@@ -28,9 +29,8 @@ public class MySettings : Component
 
     protected override void BeforeFirstFrame()
     {
-        // needs soundManagerGamePlay: musicSlider.Value = soundManager.musicValue; soundSlider.Value = soundManager.soundValue
-        musicSlider.SetValueWithoutNotify(Profile.GetFloat(MyPlayerPrefs.musicValue, 0.4f));
-        soundSlider.SetValueWithoutNotify(Profile.GetFloat(MyPlayerPrefs.fxValue, 0.8f));
+        musicSlider.SetValueWithoutNotify(soundManager.musicValue);
+        soundSlider.SetValueWithoutNotify(soundManager.soundValue);
         ShowScheme(Profile.GetInt(MyPlayerPrefs.controlsSelected, 0) != 0);
         ShowDesktopOptions();
     }
@@ -76,14 +76,12 @@ public class MySettings : Component
 
     public void MusicSliderValueChanged()
     {
-        // needs soundManagerGamePlay: soundManager.musicValueChanged(musicSlider.Value)
-        Profile.SetFloat(MyPlayerPrefs.musicValue, musicSlider.Value);
+        soundManager.musicValueChanged(musicSlider.Value);
     }
 
     public void SoundSliderValueChanged()
     {
-        // needs soundManagerGamePlay: soundManager.soundValueChanged(soundSlider.Value)
-        Profile.SetFloat(MyPlayerPrefs.fxValue, soundSlider.Value);
+        soundManager.soundValueChanged(soundSlider.Value);
     }
 
     public void JoystickButtonClicked()
@@ -106,6 +104,6 @@ public class MySettings : Component
     public void FullscreenToggled() { Click(); if (fullscreenToggle != null) DesktopOptions.Fullscreen = fullscreenToggle.IsOn; }
     public void VSyncToggled() { Click(); if (vsyncToggle != null) DesktopOptions.VSync = vsyncToggle.IsOn; }
 
-    void Click() { /* needs soundManagerGamePlay: soundManager.playButtonClickedSound() */ }
-    void DialogSound() { /* needs soundManagerGamePlay: soundManager.dialogueBoxSound() */ }
+    void Click() => soundManager?.playButtonClickedSound();
+    void DialogSound() => soundManager?.dialogueBoxSound();
 }

@@ -1,5 +1,6 @@
 using Vaultbreak.Engine.Core;
 using Vaultbreak.Engine.Storage;
+using Vaultbreak.Game.audio;
 using Vaultbreak.Game.services;
 using Vaultbreak.Game.state;
 
@@ -13,7 +14,7 @@ public class RateUsHandler : Component
     public SceneObject laterButton = null!;
     public SceneObject neverButton = null!;
     public bool notAllow;
-    // needs soundManagerGamePlay: public soundManagerGamePlay soundManager;
+    public soundManagerGamePlay soundManager = null!;
 
     protected override void OnCreated()
     {
@@ -65,6 +66,6 @@ public class RateUsHandler : Component
 
     public void disappearDialogue() => RateUsDialogue.SetActive(false);
 
-    void Click() { /* needs soundManagerGamePlay: soundManager.playButtonClickedSound() */ }
-    void DialogSound() { /* needs soundManagerGamePlay: soundManager.dialogueBoxSound() */ }
+    void Click() => soundManager?.playButtonClickedSound();
+    void DialogSound() => soundManager?.dialogueBoxSound();
 }

@@ -1,6 +1,7 @@
 using Vaultbreak.Engine.Core;
 using Vaultbreak.Engine.Storage;
 using Vaultbreak.Engine.UI;
+using Vaultbreak.Game.audio;
 using Vaultbreak.Game.services;
 using Vaultbreak.Game.state;
 
@@ -46,7 +47,7 @@ public class ShopManager : Component, RewardedVideoListenrer
     public bool Gun3;
     public bool Gun4;
     public int Select;
-    // needs soundManagerGamePlay: public soundManagerGamePlay soundManager;
+    public soundManagerGamePlay soundManager = null!;
 
     protected override void OnEnabled()
     {
@@ -223,7 +224,7 @@ public class ShopManager : Component, RewardedVideoListenrer
     public void SelectClicked()
     {
         Click();
-        // needs soundManagerGamePlay: soundManager.StopSelectionScreenMusic()
+        soundManager?.StopSelectionScreenMusic();
         Profile.SetInt(MyPlayerPrefs.gun, Gun);
         MyGameConstants.sceneToLoad = 2;
         loading.SetActive(true);
@@ -267,6 +268,6 @@ public class ShopManager : Component, RewardedVideoListenrer
         Coins.Text = TotalCoins.ToString();
     }
 
-    void Click() { /* needs soundManagerGamePlay: soundManager.playButtonClickedSound() */ }
-    void DialogSound() { /* needs soundManagerGamePlay: soundManager.dialogueBoxSound() */ }
+    void Click() => soundManager?.playButtonClickedSound();
+    void DialogSound() => soundManager?.dialogueBoxSound();
 }

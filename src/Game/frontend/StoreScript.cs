@@ -1,6 +1,7 @@
 using Vaultbreak.Engine.Core;
 using Vaultbreak.Engine.Storage;
 using Vaultbreak.Engine.UI;
+using Vaultbreak.Game.audio;
 using Vaultbreak.Game.state;
 
 namespace Vaultbreak.Game.frontend;
@@ -20,7 +21,7 @@ public class StoreScript : Component
         ('4', 3000, 12),
     };
 
-    // needs soundManagerGamePlay: public soundManagerGamePlay soundManager;
+    public soundManagerGamePlay soundManager = null!;
     public SceneObject healthPacksDialog = null!;
     public SceneObject notEnoughCoinsDialog = null!;
     public UiText coinsText = null!;
@@ -101,6 +102,6 @@ public class StoreScript : Component
 
     public void HideNotEnoiughCoinsDialogue() => notEnoughCoinsDialog.SetActive(false);
 
-    void Click() { /* needs soundManagerGamePlay: soundManager.playButtonClickedSound() */ }
-    void DialogSound() { /* needs soundManagerGamePlay: soundManager.dialogueBoxSound() */ }
+    void Click() => soundManager?.playButtonClickedSound();
+    void DialogSound() => soundManager?.dialogueBoxSound();
 }

@@ -1,5 +1,6 @@
 using Vaultbreak.Engine.Core;
 using Vaultbreak.Engine.Storage;
+using Vaultbreak.Game.audio;
 using Vaultbreak.Game.services;
 using Vaultbreak.Game.state;
 
@@ -11,7 +12,7 @@ public class levelSelectionHandler : Component
     public const int LevelCount = 18;
 
     public SceneObject levels = null!;
-    // needs soundManagerGamePlay: public soundManagerGamePlay soundManager;
+    public soundManagerGamePlay soundManager = null!;
 
     protected override void BeforeFirstFrame() => unlockLevels();
 
@@ -34,5 +35,5 @@ public class levelSelectionHandler : Component
         Runtime.Scenes.Load("MainMenu");
     }
 
-    void Click() { /* needs soundManagerGamePlay: soundManager.playButtonClickedSound() */ }
+    void Click() => soundManager?.playButtonClickedSound();
 }

@@ -2,6 +2,7 @@ using System.Collections;
 using Vaultbreak.Engine.Core;
 using Vaultbreak.Engine.Input;
 using Vaultbreak.Engine.UI;
+using Vaultbreak.Game.audio;
 using Vaultbreak.Game.services;
 using Vaultbreak.Game.state;
 
@@ -18,7 +19,7 @@ public class mainMenuHandler : Component
     public SceneObject storeButton = null!;
     public SceneObject levelSelection = null!;
     public SceneObject mainMenu = null!;
-    // needs soundManagerGamePlay: public soundManagerGamePlay soundManager;
+    public soundManagerGamePlay soundManager = null!;
     public SceneObject settingsDialogue = null!;
     public SceneObject storeDialogue = null!;
     public SceneObject? guns;
@@ -82,7 +83,7 @@ public class mainMenuHandler : Component
     {
         Clock.TimeScale = 1f;
         Click();
-        // needs soundManagerGamePlay: soundManager.StopMainMenuMusic()
+        soundManager?.StopMainMenuMusic();
         PlaySelectionMusic();
         levelSelection.SetActive(true);
         mainMenu.SetActive(false);
@@ -141,8 +142,8 @@ public class mainMenuHandler : Component
 
     public void backToMmClicked() => Click();
 
-    void Click() { /* needs soundManagerGamePlay: soundManager.playButtonClickedSound() */ }
-    void DialogSound() { /* needs soundManagerGamePlay: soundManager.dialogueBoxSound() */ }
-    void PlayMainMenuMusic() { /* needs soundManagerGamePlay: soundManager.PlayMainMenuMusic() */ }
-    void PlaySelectionMusic() { /* needs soundManagerGamePlay: soundManager.PlaySelectionScreenMusic() */ }
+    void Click() => soundManager?.playButtonClickedSound();
+    void DialogSound() => soundManager?.dialogueBoxSound();
+    void PlayMainMenuMusic() => soundManager?.PlayMainMenuMusic();
+    void PlaySelectionMusic() => soundManager?.PlaySelectionScreenMusic();
 }

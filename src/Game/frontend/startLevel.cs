@@ -1,4 +1,5 @@
 using Vaultbreak.Engine.Core;
+using Vaultbreak.Game.audio;
 using Vaultbreak.Game.services;
 using Vaultbreak.Game.state;
 
@@ -13,7 +14,7 @@ public class startLevel : Component
     public SceneObject controls = null!;
     public SceneObject levelSelectionScreen = null!;
     public SceneObject shopManagerHandler = null!;
-    // needs soundManagerGamePlay: public soundManagerGamePlay soundManager;
+    public soundManagerGamePlay soundManager = null!;
 
     public void startIt()
     {
@@ -32,5 +33,5 @@ public class startLevel : Component
     /// <summary>The button's own first child is its lock overlay.</summary>
     public bool IsLocked => Transform.ChildCount > 0 && Transform.GetChild(0).Object.ActiveInHierarchy;
 
-    void Click() { /* needs soundManagerGamePlay: soundManager.playButtonClickedSound() */ }
+    void Click() => soundManager?.playButtonClickedSound();
 }

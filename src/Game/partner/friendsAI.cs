@@ -246,6 +246,8 @@ public sealed partial class friendsAI : Component
         attackRangeAmt = attackedTime + HitWidensRangeFor > Clock.GameTime ? AttackRangeWhenHit * attackRange : attackRange;
     }
 
+    private bool Following => _follow != null && _follow.IsActiveAndEnabled && _follow.player_ != null;
+
     private bool Detected() => (Exists(target) && CanSeeTarget()) || heardPlayer;
 
     public IEnumerator StandWatch()
@@ -259,7 +261,8 @@ public sealed partial class friendsAI : Component
                 yield return Wait.For(attack);
             }
 
-            if (attackTime < Clock.GameTime)
+            // While the follow rule leads her after the player, her post is wherever it left her.
+            if (attackTime < Clock.GameTime && !Following)
             {
                 if (Vector3.Distance(myTransform!.Position, startPosition) > pickNextWaypointDistance)
                 {

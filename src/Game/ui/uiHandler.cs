@@ -426,6 +426,8 @@ public class uiHandler : Component
         AdsUtility.hideBigBanner();
         if (gameHandlerScript.totalLevels != gameHandlerScript.currentLevel + 1)
             MyGameConstants.currentLevel = gameHandlerScript.currentLevel + 1;
+        // The menu opens straight on the gun selection for the next level.
+        MyGameConstants.takeToWeaponSelection = 1;
         MyGameConstants.sceneToLoad = 1;
         loading.SetActive(true);
     }

@@ -15,6 +15,7 @@ public class LevelLibraryTests
         Assert.False(string.IsNullOrWhiteSpace(level.Objective));
         Assert.NotEmpty(level.Floors);
         Assert.Equal(index < 4, level.IsDesigned);
+        Assert.Equal(index < 4, LevelLibrary.IsDesigned(index));
     }
 
     [Theory]

@@ -146,9 +146,11 @@ public class HudTests
     {
         using var w = new LevelWorld(level);
         w.Step();
+        MyGameConstants.takeToWeaponSelection = 0;
         w.Ui.nextButtonClicked();
         Assert.Equal(next, MyGameConstants.currentLevel);
         Assert.Equal(1, MyGameConstants.sceneToLoad);
+        Assert.Equal(1, MyGameConstants.takeToWeaponSelection);
         Assert.True(w.Ui.loading.ActiveSelf);
     }
 

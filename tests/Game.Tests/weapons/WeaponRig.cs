@@ -24,6 +24,9 @@ internal sealed class WeaponRig : IDisposable
     {
         World = new GameWorld(s =>
         {
+            // The player walks now, so it needs ground under its feet and the wall the summary promises.
+            Box(s, "floor", new Vector3(0f, -0.5f, 0f), new Vector3(40f, 1f, 40f));
+            Box(s, "back wall", new Vector3(0f, 1f, 10f), new Vector3(20f, 6f, 0.5f));
             Player = PlayerBuilder.Build(s, new PlayerSetup { Position = new Vector3(0f, 0f, 0f) });
             Guns = GunBuilder.Build(Player.WeaponHolder, Player.Camera);
             Player.Weapons.firstWeapon = gun;
@@ -67,7 +70,8 @@ internal sealed class WeaponRig : IDisposable
     /// <summary>A hostile body on the NPC layer that flinches and takes damage, with nothing else of an NPC.</summary>
     public static CharacterDamage Hostile(Scene s, Vector3 at, float hitPoints = 1000f, int layer = 13)
     {
-        var o = Box(s, "guard", at, new Vector3(1.5f, 2f, 0.5f), layer, "Flesh");
+        // Tall enough to cover a standing player's eye line from the floor up.
+        var o = Box(s, "guard", at, new Vector3(1.5f, 4f, 0.5f), layer, "Flesh");
         var anim = o.AddComponent<ClipAnimation>();
         anim.PlayAutomatically = false;
         anim.AddClip(ClipBuilder.Named("HitReaction").Length(0.5f).Position("", (0f, at), (0.5f, at)).Build());

@@ -1,0 +1,129 @@
+using System.Numerics;
+using Vaultbreak.Engine.Animation;
+using Vaultbreak.Engine.Core;
+using Vaultbreak.Engine.Rendering;
+using Vaultbreak.Engine.UI;
+
+namespace Vaultbreak.Game.frontend;
+
+/// <summary>The menu's look in one place: panels, buttons, labels and the dialogs' open and close clips.</summary>
+public static class MenuWidgets
+{
+    public static readonly Color Backdrop = new(0.04f, 0.05f, 0.07f, 0.92f);
+    public static readonly Color DialogFace = new(0.10f, 0.11f, 0.14f, 0.97f);
+    public static readonly Color ButtonFace = new(0.20f, 0.17f, 0.10f);
+    public static readonly Color Brass = new(0.95f, 0.78f, 0.42f);
+    public static readonly Color Ink = new(0.93f, 0.93f, 0.95f);
+    public static readonly Color Dim = new(0.6f, 0.62f, 0.68f);
+    public static readonly Color Locked = new(0.02f, 0.02f, 0.03f, 0.82f);
+
+    public static UiRect Place(SceneObject o, Vector2 position, Vector2 size)
+    {
+        var r = o.GetComponent<UiRect>() ?? o.AddComponent<UiRect>();
+        r.AnchoredPosition = position;
+        r.SizeDelta = size;
+        return r;
+    }
+
+    public static SceneObject Panel(Scene scene, Transform parent, string name, Color color, bool fullScreen = true)
+    {
+        var o = scene.CreateObject(name, parent);
+        var r = o.AddComponent<UiRect>();
+        if (fullScreen) { r.Stretch(); }
+        o.AddComponent<UiImage>().Color = color;
+        return o;
+    }
+
+    public static UiText Label(Scene scene, Transform parent, string name, string text, Vector2 position, Vector2 size, float fontSize, Color color, TextAlign align = TextAlign.MiddleCenter)
+    {
+        var o = scene.CreateObject(name, parent);
+        Place(o, position, size);
+        var t = o.AddComponent<UiText>();
+        t.Text = text;
+        t.FontSize = fontSize;
+        t.Color = color;
+        t.Alignment = align;
+        return t;
+    }
+
+    public static UiButton Button(Scene scene, Transform parent, string name, string label, Vector2 position, Vector2 size, Action onClick, float fontSize = 26f)
+    {
+        var o = scene.CreateObject(name, parent);
+        Place(o, position, size);
+        o.AddComponent<UiImage>().Color = ButtonFace;
+        var b = o.AddComponent<UiButton>();
+        b.HighlightedColor = new Color(1.35f, 1.3f, 1.1f);
+        b.SelectedColor = new Color(1.6f, 1.5f, 1.2f);
+        b.OnClick += onClick;
+        if (label.Length > 0)
+        {
+            var t = Label(scene, o.Transform, "Label", label, Vector2.Zero, size, fontSize, Brass);
+            t.Rect.Stretch();
+        }
+        return b;
+    }
+
+    /// <summary>A centred dialog face, inactive, that pops in with <paramref name="openClip"/> and folds away with the closing clips.</summary>
+    public static SceneObject Dialog(Scene scene, Transform parent, string name, Vector2 size, string? openClip, params string[] closingClips)
+    {
+        var o = scene.CreateObject(name, parent);
+        Place(o, Vector2.Zero, size);
+        o.AddComponent<UiImage>().Color = DialogFace;
+        var anim = o.AddComponent<ClipAnimation>();
+        anim.UseRealTime = true;
+        var open = Grow(openClip ?? name + "Open", 0.6f, 1f, 0.25f);
+        anim.AddClip(open);
+        anim.DefaultClip = open;
+        foreach (var clip in closingClips) anim.AddClip(Grow(clip, 1f, 0f, 0.35f));
+        o.SetActive(false);
+        return o;
+    }
+
+    public static UiSlider Slider(Scene scene, Transform parent, string name, string label, Vector2 position, float min, float max, Action onChanged)
+    {
+        Label(scene, parent, name + " Label", label, position + new Vector2(-250f, 0f), new Vector2(220f, 40f), 22f, Ink, TextAlign.MiddleRight);
+        var o = scene.CreateObject(name, parent);
+        Place(o, position + new Vector2(60f, 0f), new Vector2(340f, 18f));
+        o.AddComponent<UiImage>().Color = new Color(0.25f, 0.26f, 0.3f);
+        var fill = scene.CreateObject("Fill", o.Transform);
+        fill.AddComponent<UiRect>().Stretch();
+        fill.AddComponent<UiImage>().Color = Brass;
+        var handle = scene.CreateObject("Handle", o.Transform);
+        var hr = handle.AddComponent<UiRect>();
+        hr.SizeDelta = new Vector2(22f, 34f);
+        handle.AddComponent<UiImage>().Color = Ink;
+        var s = o.AddComponent<UiSlider>();
+        s.MinValue = min;
+        s.MaxValue = max;
+        s.KeyStep = (max - min) / 20f;
+        s.FillRect = fill.GetComponent<UiRect>();
+        s.HandleRect = hr;
+        s.OnValueChanged += _ => onChanged();
+        return s;
+    }
+
+    public static UiToggle Toggle(Scene scene, Transform parent, string name, string label, Vector2 position, Action onChanged)
+    {
+        var o = scene.CreateObject(name, parent);
+        Place(o, position, new Vector2(200f, 40f));
+        o.AddComponent<UiImage>().Color = ButtonFace;
+        var box = scene.CreateObject("Check", o.Transform);
+        Place(box, new Vector2(-78f, 0f), new Vector2(26f, 26f));
+        var mark = box.AddComponent<UiImage>();
+        mark.Color = Brass;
+        mark.RaycastTarget = false;
+        var text = Label(scene, o.Transform, "Label", label, new Vector2(20f, 0f), new Vector2(150f, 40f), 20f, Ink, TextAlign.MiddleLeft);
+        _ = text;
+        var t = o.AddComponent<UiToggle>();
+        t.CheckMark = mark;
+        t.SetWithoutNotify(false);
+        t.OnValueChanged += _ => onChanged();
+        return t;
+    }
+
+    /// <summary>A scale from one size to another, for dialogs that pop in or fold away.</summary>
+    public static AnimationClip Grow(string name, float from, float to, float seconds) =>
+        ClipBuilder.Named(name).Smooth()
+            .Scale("", (0f, new Vector3(from, from, 1f)), (seconds, new Vector3(to, to, 1f)))
+            .Build();
+}

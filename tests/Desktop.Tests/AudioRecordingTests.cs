@@ -1,0 +1,114 @@
+using System.Buffers.Binary;
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+
+namespace Vaultbreak.Desktop.Tests;
+
+/// <summary>
+/// Plays the test scene into a sound server's silent sink and listens to the sink: the hum must be
+/// there, at its pitch. The server is our own, in a private runtime folder, and stopped afterwards.
+/// </summary>
+public class AudioRecordingTests
+{
+    [DllImport("libc", SetLastError = true)]
+    private static extern int kill(int pid, int sig);
+    private const int SigInt = 2, SigTerm = 15;
+
+    [SkippableFact]
+    public void Test_scene_hum_reaches_the_sound_device()
+    {
+        Skip.IfNot(GameProcess.HasDisplay, "No DISPLAY: run under xvfb-run.");
+        Skip.IfNot(OperatingSystem.IsLinux(), "The recording uses a Linux sound server.");
+        var server = GameProcess.Find("pulseaudio");
+        var record = GameProcess.Find("parecord");
+        var control = GameProcess.Find("pactl");
+        Skip.If(server == null || record == null || control == null, "pulseaudio and pulseaudio-utils are not installed.");
+
+        using var dir = new TempDir();
+        var runtimeDir = Path.Combine(dir.Path, "pulse");
+        Directory.CreateDirectory(runtimeDir);
+        var env = new Dictionary<string, string> { ["PULSE_RUNTIME_PATH"] = runtimeDir, ["PULSE_SINK"] = "game_sink" };
+        Run(server!, env, "--daemonize=yes", "--exit-idle-time=-1", "-n", "--use-pid-file=yes",
+            "--load=module-null-sink sink_name=game_sink", "--load=module-native-protocol-unix");
+        int daemon = int.Parse(File.ReadAllText(Path.Combine(runtimeDir, "pid")).Trim());
+        try
+        {
+            Run(control!, env, "set-default-sink", "game_sink");
+            var wav = Path.Combine(dir.Path, "out.wav");
+            var psi = Start(record!, env, "-d", "game_sink.monitor", "--file-format=wav", "--channels=1", "--rate=44100", wav);
+            using var recorder = Process.Start(psi)!;
+            try
+            {
+                var (code, stderr) = GameProcess.Run(dir.Path, env, "--test-scene", "--quit-after", "3");
+                Assert.True(code == 0, $"exit {code}: {stderr}");
+            }
+            finally
+            {
+                // An interrupt lets the recorder finish the file's header.
+                kill(recorder.Id, SigInt);
+                recorder.WaitForExit(5000);
+            }
+
+            var samples = ReadWav(File.ReadAllBytes(wav));
+            const int Window = 4410;
+            int loud = 0, atPitch = 0;
+            for (int start = 0; start + Window <= samples.Length; start += Window)
+            {
+                double sum = 0; int crossings = 0;
+                for (int i = start; i < start + Window; i++)
+                {
+                    sum += samples[i] * samples[i];
+                    if (i > start && (samples[i - 1] < 0) != (samples[i] < 0)) crossings++;
+                }
+                if (Math.Sqrt(sum / Window) < 0.02) continue;
+                loud++;
+                // A 220 Hz tone crosses zero 44 times in a tenth of a second.
+                if (Math.Abs(crossings - 44) <= 4) atPitch++;
+            }
+            Assert.True(loud >= 2, $"only {loud} tenths of a second were not silent");
+            Assert.True(atPitch * 2 >= loud, $"{atPitch} of {loud} loud tenths were at the hum's pitch");
+        }
+        finally
+        {
+            kill(daemon, SigTerm);
+        }
+    }
+
+    private static ProcessStartInfo Start(string program, Dictionary<string, string> env, params string[] args)
+    {
+        var psi = new ProcessStartInfo(program) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        foreach (var (k, v) in env) psi.Environment[k] = v;
+        return psi;
+    }
+
+    private static void Run(string program, Dictionary<string, string> env, params string[] args)
+    {
+        using var p = Process.Start(Start(program, env, args))!;
+        var err = p.StandardError.ReadToEndAsync();
+        Assert.True(p.WaitForExit(10_000), $"{program} did not finish");
+        Assert.True(p.ExitCode == 0, $"{program} failed ({p.ExitCode}): {err.Result}");
+    }
+
+    /// <summary>16-bit mono samples in -1..1 from a WAV file.</summary>
+    private static float[] ReadWav(byte[] bytes)
+    {
+        int pos = 12;
+        while (pos + 8 <= bytes.Length)
+        {
+            var id = System.Text.Encoding.ASCII.GetString(bytes, pos, 4);
+            int size = BinaryPrimitives.ReadInt32LittleEndian(bytes.AsSpan(pos + 4));
+            pos += 8;
+            if (id == "data")
+            {
+                // A header left unfinished says 0 or too much: take what is there.
+                int n = (size <= 0 || pos + size > bytes.Length ? bytes.Length - pos : size) / 2;
+                var samples = new float[n];
+                for (int i = 0; i < n; i++) samples[i] = BinaryPrimitives.ReadInt16LittleEndian(bytes.AsSpan(pos + i * 2)) / 32768f;
+                return samples;
+            }
+            pos += size + (size & 1);
+        }
+        return Array.Empty<float>();
+    }
+}
