@@ -3,7 +3,6 @@ using System.Text;
 using Vaultbreak.Content.Levels;
 using Vaultbreak.Desktop;
 using Vaultbreak.Engine.Core;
-using Vaultbreak.Engine.Rendering;
 using Vaultbreak.Game.npc;
 using Vaultbreak.Game.player;
 using Vaultbreak.Kit.Npc;
@@ -55,11 +54,8 @@ public static class ArenaScene
         HealthModifiers.unlimitedHealth = true;
         var level = LevelFile.Parse("level01.lvl", LevelText(n));
         var geometry = LevelGeometry.Bake(level);
-        var rt = new Runtime(seed, deterministic: true);
-        rt.SetService(new Display());
-        var list = new DrawList2D();
-        rt.SetService(list);
-        rt.Renderer = new HeadlessRenderer(list);
+        var rt = GameSession.NewRuntime(seed, new Vaultbreak.Desktop.CommandLine.Options { Headless = true, Seed = seed }, out var services);
+        rt.Renderer = new HeadlessRenderer(services);
         rt.Scenes.Register(0, "Arena", new DelegateSceneBuilder(s =>
         {
             s.CreateObject("NPC Manager").AddComponent<NPCRegistry>();

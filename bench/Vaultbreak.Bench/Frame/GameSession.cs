@@ -3,7 +3,9 @@ using Vaultbreak.Content.Scenes;
 using Vaultbreak.Desktop;
 using Vaultbreak.Desktop.CommandLine;
 using Vaultbreak.Engine.Core;
-using Vaultbreak.Engine.Rendering;
+using Vaultbreak.Engine.Audio;
+using Vaultbreak.Engine.Input;
+using Vaultbreak.Engine.Storage;
 using Vaultbreak.Game.npc;
 using Vaultbreak.Game.player;
 
@@ -33,19 +35,27 @@ public static class GameSession
     /// A runtime in <paramref name="level"/> with the bot. The player cannot die, so a long run
     /// keeps fighting instead of sitting on the failure screen.
     /// </summary>
-    public static Runtime Start(int level, int seed, bool autoplay = true)
+    public static Runtime Start(int level, int seed, bool autoplay = true) => Start(level, seed, out _, autoplay);
+
+    public static Runtime Start(int level, int seed, out RuntimeServices services, bool autoplay = true)
     {
         HealthModifiers.unlimitedHealth = true;
-        var rt = new Runtime(seed, deterministic: true);
-        rt.SetService(new Options { Headless = true, Autoplay = autoplay, Level = level, Seed = seed });
-        rt.SetService(new Display());
-        var list = new DrawList2D();
-        rt.SetService(list);
-        rt.SetService(new RunValues());
+        var rt = NewRuntime(seed, new Options { Headless = true, Autoplay = autoplay, Level = level, Seed = seed }, out services);
         rt.AddHook(new GameReportHook());
-        rt.Renderer = new HeadlessRenderer(list);
+        rt.Renderer = new HeadlessRenderer(services);
         ContentScenes.Register(rt, new ContentStart(level, autoplay));
         rt.RunFrame(FrameTime);
+        return rt;
+    }
+
+    /// <summary>A runtime with the services the headless host installs: silent sound, scripted input, in-window adverts.</summary>
+    public static Runtime NewRuntime(int seed, Options options, out RuntimeServices services)
+    {
+        var rt = new Runtime(seed, deterministic: true);
+        rt.SetService(options);
+        rt.SetService(new RunValues());
+        var paths = DataPaths.ForCurrentUser().WithDataDir(Path.Combine(Path.GetTempPath(), "vaultbreak-bench"));
+        services = RuntimeServices.Install(rt, options, paths, new ScriptedInputSource(), new NullAudioOutput(), windowed: false);
         return rt;
     }
 

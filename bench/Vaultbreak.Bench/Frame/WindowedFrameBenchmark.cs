@@ -31,18 +31,18 @@ public sealed class WindowedFrameBenchmark : IBenchmark
         if (window == null) { Console.Error.WriteLine($"frame-windowed: {error}"); return 1; }
         using (window)
         {
-            var rt = GameSession.Start(level, seed: 1);
+            var rt = GameSession.Start(level, seed: 1, out var services);
             int engaged = GameSession.EngageAll(rt.Scene!);
             using var fonts = FontCache.FromSystem(_ => { });
-            using var renderer = new RaylibRenderer(rt.Service<DrawList2D>(), fonts);
+            using var renderer = new RaylibRenderer(fonts, services.ComposeFrame);
+            services.Ui.TextMeasurer = renderer.TextMeasurer;
             rt.Renderer = renderer;
-            var display = rt.Service<Display>();
 
             var ours = new double[frames];
             for (int f = -warmup; f < frames; f++)
             {
                 long t0 = Stopwatch.GetTimestamp();
-                window.Update(display);
+                window.Update(services);
                 rt.RunFrame(GameSession.FrameTime);
                 if (f >= 0) ours[f] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
             }
