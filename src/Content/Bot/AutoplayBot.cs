@@ -62,11 +62,11 @@ public sealed class AutoplayBot : Component
         Sense();
         var cmd = _brain.Think(_senses, Clock.DeltaTime);
         if (cmd.Confirm) { hud?.okButtonClicked(); return; }
-        Hold(ref _fwd, cmd.Forward > StickThreshold, input.forward_button_Down, input.forward_button_Up);
-        Hold(ref _back, cmd.Forward < -StickThreshold, input.back_button_Down, input.back_button_Up);
-        Hold(ref _right, cmd.Strafe > StickThreshold, input.right_button_Down, input.right_button_Up);
-        Hold(ref _left, cmd.Strafe < -StickThreshold, input.left_button_Down, input.left_button_Up);
-        Hold(ref _fire, cmd.Fire, input.fireNow, input.firestop);
+        Hold(ref _fwd, cmd.Forward > StickThreshold, Control.Forward);
+        Hold(ref _back, cmd.Forward < -StickThreshold, Control.Back);
+        Hold(ref _right, cmd.Strafe > StickThreshold, Control.Right);
+        Hold(ref _left, cmd.Strafe < -StickThreshold, Control.Left);
+        Hold(ref _fire, cmd.Fire, Control.Fire);
         if (cmd.Reload) input.reload_gun();
         // Positive pitch looks down, the look controller's second turn is upward.
         look?.Turn(cmd.TurnYaw, -cmd.TurnPitch);
@@ -118,20 +118,31 @@ public sealed class AutoplayBot : Component
             if (!w.once && w.Object.ActiveInHierarchy) s.WakeVolumes.Add(w.Transform.Position);
     }
 
-    private static void Hold(ref bool held, bool want, Action down, Action up)
+    private enum Control { Forward, Back, Right, Left, Fire }
+
+    // A switch rather than handler delegates: a method group makes a new delegate on every call.
+    private void Hold(ref bool held, bool want, Control control)
     {
         if (want == held) return;
         held = want;
-        if (want) down(); else up();
+        var i = input!;
+        switch (control)
+        {
+            case Control.Forward: if (want) i.forward_button_Down(); else i.forward_button_Up(); break;
+            case Control.Back: if (want) i.back_button_Down(); else i.back_button_Up(); break;
+            case Control.Right: if (want) i.right_button_Down(); else i.right_button_Up(); break;
+            case Control.Left: if (want) i.left_button_Down(); else i.left_button_Up(); break;
+            case Control.Fire: if (want) i.fireNow(); else i.firestop(); break;
+        }
     }
 
     private void Release()
     {
         if (input == null) return;
-        Hold(ref _fwd, false, input.forward_button_Down, input.forward_button_Up);
-        Hold(ref _back, false, input.back_button_Down, input.back_button_Up);
-        Hold(ref _right, false, input.right_button_Down, input.right_button_Up);
-        Hold(ref _left, false, input.left_button_Down, input.left_button_Up);
-        Hold(ref _fire, false, input.fireNow, input.firestop);
+        Hold(ref _fwd, false, Control.Forward);
+        Hold(ref _back, false, Control.Back);
+        Hold(ref _right, false, Control.Right);
+        Hold(ref _left, false, Control.Left);
+        Hold(ref _fire, false, Control.Fire);
     }
 }
