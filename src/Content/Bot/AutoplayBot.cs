@@ -1,4 +1,5 @@
 using System.Numerics;
+using Vaultbreak.Content.Levels;
 using Vaultbreak.Engine.Core;
 using Vaultbreak.Engine.Navigation;
 using Vaultbreak.Game.npc;
@@ -28,7 +29,8 @@ public sealed class AutoplayBot : Component
     public uiHandler? hud;
 
     private readonly BotSenses _senses = new();
-    private readonly List<AI> _ais = new();
+    private NPCRegistry? _registry;
+    private LevelLayout? _layout;
     private readonly List<HealthPickup> _packs = new();
     private readonly List<ActivateEnemy> _wakes = new();
     private BotBrain? _brain;
@@ -97,25 +99,41 @@ public sealed class AutoplayBot : Component
         s.DialogOpen = hud != null && Active(hud.ObjectiveDialogue) && !Active(hud.PauseDialogue);
 
         s.Guards.Clear();
-        _ais.Clear();
-        Scene.FindComponents(_ais);
-        foreach (var ai in _ais)
-        {
-            if (!ai.Object.ActiveInHierarchy) continue;
-            var damage = ai.GetComponent<CharacterDamage>();
-            if (damage != null && damage.hitPoints < 1f) continue;
-            s.Guards.Add(ai.Transform.Position + new Vector3(0f, 0.35f, 0f));
-        }
+        var registry = Registry();
+        if (registry != null)
+            foreach (var ai in registry.Npcs)
+            {
+                if (ai == null || !ai.IsAlive || !ai.Object.ActiveInHierarchy) continue;
+                var damage = ai.GetComponent<CharacterDamage>();
+                if (damage != null && damage.hitPoints < 1f) continue;
+                s.Guards.Add(ai.Transform.Position + new Vector3(0f, 0.35f, 0f));
+            }
+        CollectLayout();
         s.HealthPacks.Clear();
-        _packs.Clear();
-        Scene.FindComponents(_packs);
         foreach (var p in _packs)
-            if (p.Object.ActiveInHierarchy) s.HealthPacks.Add(p.Transform.Position);
+            if (p.IsAlive && p.Object.ActiveInHierarchy) s.HealthPacks.Add(p.Transform.Position);
         s.WakeVolumes.Clear();
-        _wakes.Clear();
-        Scene.FindComponents(_wakes);
         foreach (var w in _wakes)
-            if (!w.once && w.Object.ActiveInHierarchy) s.WakeVolumes.Add(w.Transform.Position);
+            if (w.IsAlive && !w.once && w.Object.ActiveInHierarchy) s.WakeVolumes.Add(w.Transform.Position);
+    }
+
+    private NPCRegistry? Registry()
+    {
+        if (_registry == null || !_registry.IsAlive) _registry = Scene.Find("NPC Manager")?.GetComponent<NPCRegistry>();
+        return _registry;
+    }
+
+    // Packs and wake volumes belong to the level on show; gathered again only when that changes,
+    // since searching the whole scene (all the layouts) every frame costs more than the rest of the bot.
+    private void CollectLayout()
+    {
+        if (_layout != null && _layout.IsAlive && _layout.Object.ActiveInHierarchy) return;
+        _layout = Scene.FindComponent<LevelLayout>();
+        _packs.Clear();
+        _wakes.Clear();
+        if (_layout == null) return;
+        _layout.Object.GetComponentsInChildren(_packs, includeInactive: true);
+        _layout.Object.GetComponentsInChildren(_wakes, includeInactive: true);
     }
 
     private enum Control { Forward, Back, Right, Left, Fire }
