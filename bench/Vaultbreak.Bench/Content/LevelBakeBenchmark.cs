@@ -27,6 +27,10 @@ public sealed class LevelBakeBenchmark : IBenchmark
         foreach (var g in prepared!.Geometry) triangles += g.NavMesh!.TriangleCount;
         Console.WriteLine($"parse + bake 18 layouts: {bakeMs:0.0} ms ({triangles} navigation triangles)");
 
+        sw.Restart();
+        GameSounds.Preload().Wait();
+        Console.WriteLine($"make every sound on all cores: {sw.Elapsed.TotalMilliseconds:0} ms (once per process, behind the splash)");
+
         MyGameConstants.currentLevel = 0;
         var rt = new Runtime(seed: 1, deterministic: true);
         rt.Scenes.Register(2, "GamePlay", new DelegateSceneBuilder(s => new GamePlaySceneBuilder().Build(s, prepared)));

@@ -37,6 +37,13 @@ public sealed class LevelGeometry
             var center = (f.Min + f.Max) * 0.5f;
             g.AddBox(parts, center, size, 0f, f.Material);
             if (f.Walkable) g.Surfaces.Add(NavSurface.FloorRect(f.Min.X, f.Min.Z, f.Max.X, f.Max.Z, f.Max.Y));
+            // An upper floor seen from the room below is a plastered ceiling, not the carpet on top of it.
+            if (f.Walkable && f.Min.Y > 0.5f && f.Material != "plaster")
+            {
+                var skin = new Vector3(size.X, 0.02f, size.Z);
+                var m = Matrix4x4.CreateTranslation(new Vector3(center.X, f.Min.Y - 0.01f, center.Z));
+                Add(parts, "plaster", new MeshPart(MeshFactory.Box(skin, TexelsPerMeter), m));
+            }
         }
         foreach (var b in level.Blocks)
         {
