@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Vaultbreak.Desktop.Backends;
 using Vaultbreak.Desktop.CommandLine;
+using Vaultbreak.Desktop.Scripting;
 using Vaultbreak.Desktop.TestScene;
 using Vaultbreak.Engine.Core;
 using Vaultbreak.Engine.Audio;
@@ -146,6 +147,7 @@ public sealed class GameHost
         services.Ui.TextMeasurer = renderer.TextMeasurer;
         runtime.Renderer = renderer;
         double? quitAfter = _options.QuitAfter;
+        var script = _options.ScriptPath != null ? RunScript.Parse(File.ReadAllText(_options.ScriptPath)) : null;
         bool first = true;
         while (!window.CloseRequested && !runtime.QuitRequested && (quitAfter == null || _wall.Elapsed.TotalSeconds < quitAfter))
         {
@@ -155,6 +157,7 @@ public sealed class GameHost
             if (runtime.Scene == null) { Raylib_cs.Raylib.BeginDrawing(); Raylib_cs.Raylib.ClearBackground(Raylib_cs.Color.Black); Raylib_cs.Raylib.EndDrawing(); }
             runtime.RunFrame(dt);
             _frames++;
+            script?.Run(_wall.Elapsed.TotalSeconds, runtime, RaylibWindow.SaveScreenshot);
         }
         if (_options.ScreenshotPath != null && _frames > 0)
         {

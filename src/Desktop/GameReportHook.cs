@@ -4,7 +4,10 @@ using Vaultbreak.Game.state;
 
 namespace Vaultbreak.Desktop;
 
-/// <summary>Copies the level controller's figures into the run report's values at the end of every frame.</summary>
+/// <summary>
+/// Copies the level controller's figures into the run report's values at the end of every frame.
+/// A figure is stored only when it changed: storing boxes it, and this runs every frame.
+/// </summary>
 public sealed class GameReportHook : IFrameHook
 {
     private Scene? _scene;
@@ -18,14 +21,21 @@ public sealed class GameReportHook : IFrameHook
             _player = _scene?.FindComponent<FPSPlayer>();
         }
         if (_player != null && !_player.IsDestroyed && runtime.TryService<RunValues>() is { } values)
-            values.Values["playerHitPoints"] = _player.hitPoints;
+            Put(values.Values, "playerHitPoints", _player.hitPoints);
         var gsh = GameHandler.gsh;
         if (gsh == null || gsh.IsDestroyed || runtime.TryService<RunValues>() is not { } run) return;
         var v = run.Values;
-        v["level"] = gsh.currentLevel;
-        v["killCount"] = gsh.killCount;
-        v["totalCriminals"] = (uint)gsh.currentLevel < (uint)gsh.totalCriminals.Length ? gsh.totalCriminals[gsh.currentLevel] : null;
-        v["isLevelComplete"] = gsh.isLevelComplete;
-        v["isLevelFailed"] = gsh.isLevelFailed;
+        Put(v, "level", gsh.currentLevel);
+        Put(v, "killCount", gsh.killCount);
+        if ((uint)gsh.currentLevel < (uint)gsh.totalCriminals.Length) Put(v, "totalCriminals", gsh.totalCriminals[gsh.currentLevel]);
+        else v["totalCriminals"] = null;
+        Put(v, "isLevelComplete", gsh.isLevelComplete);
+        Put(v, "isLevelFailed", gsh.isLevelFailed);
+    }
+
+    private static void Put<T>(Dictionary<string, object?> values, string key, T value) where T : struct, IEquatable<T>
+    {
+        if (values.TryGetValue(key, out var old) && old is T t && t.Equals(value)) return;
+        values[key] = value;
     }
 }

@@ -100,6 +100,19 @@ public class UiAndFaderTests
     }
 
     [Fact]
+    public void A_pain_flash_taken_as_the_game_pauses_still_goes_away()
+    {
+        using var w = new KitWorld(frameTime: 0.02f);
+        var o = w.Scene.CreateObject("PainFlash");
+        var fader = o.AddComponent<PainFader>();
+        w.Step();
+        fader.FadeIn(new Color(0.221f, 0f, 0f, 2f), null, 0.1f);
+        w.Clock.TimeScale = 0.00001f;
+        w.StepSeconds(0.2f);
+        Assert.False(o.IsAlive);
+    }
+
+    [Fact]
     public void The_level_load_fade_runs_in_real_time_even_when_paused()
     {
         using var w = new KitWorld(frameTime: 0.05f);

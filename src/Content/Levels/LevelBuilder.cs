@@ -15,6 +15,7 @@ public static class LevelBuilder
 {
     public const int WorldLayer = 10;
     public const int PropLayer = 1;
+    public const int ExplosivePropLayer = 19;
     public const int IgnoreRaycastLayer = 2;
     /// <summary>Height of the player's capsule centre over the floor (half its 1.8 m, and a little air).</summary>
     public const float BodyCenterHeight = 0.95f;

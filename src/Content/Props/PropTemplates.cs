@@ -39,6 +39,8 @@ public static class PropTemplates
                 o.AddComponent<BreakableProp>().hitPoints = 40f;
                 break;
             case "barrel":
+                // Shots set off explosive props on the second prop layer.
+                o.Layer = LevelBuilder.ExplosivePropLayer;
                 Body(scene, o, Barrel, BarrelPaint, new Vector3(0f, 0.45f, 0f), new Vector3(0.6f, 0.9f, 0.6f));
                 o.Tag = "Metal";
                 o.AddComponent<ExplosiveProp>();

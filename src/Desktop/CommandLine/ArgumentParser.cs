@@ -25,6 +25,7 @@ public static class ArgumentParser
           --report FILE        write a JSON summary of the run to FILE on exit
           --screenshot FILE    save the last frame as a PNG on exit (window only)
           --modifiers LIST     comma list of: no-reload, double-health, unlimited-health, no-ads
+          --script FILE        timed steps to walk the game by: screenshots, button presses (window only)
           --help               show this text
           --version            show the version
         """;
@@ -97,6 +98,7 @@ public static class ArgumentParser
                 case "--profile-dir": { string v = Value(); if (error == null) error = CheckPath(name, v) ?? Set(ref o, o with { ProfileDir = v }); break; }
                 case "--report": { string v = Value(); if (error == null) error = CheckPath(name, v) ?? Set(ref o, o with { ReportPath = v }); break; }
                 case "--screenshot": { string v = Value(); if (error == null) error = CheckPath(name, v) ?? Set(ref o, o with { ScreenshotPath = v }); break; }
+                case "--script": { string v = Value(); if (error == null) error = CheckPath(name, v) ?? Set(ref o, o with { ScriptPath = v }); break; }
                 case "--modifiers":
                 {
                     string v = Value();
@@ -122,6 +124,8 @@ public static class ArgumentParser
         }
         if (o.Headless && o.ScreenshotPath != null)
             return Fail("--screenshot needs a window and cannot be used with --headless");
+        if (o.Headless && o.ScriptPath != null)
+            return Fail("--script needs a window and cannot be used with --headless");
         return new ParseResult(o, 0, null);
     }
 

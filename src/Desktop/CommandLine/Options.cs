@@ -27,4 +27,6 @@ public sealed record Options
     public string? ScreenshotPath { get; init; }
     public GameModifiers Modifiers { get; init; }
     public bool TestScene { get; init; }
+    /// <summary>A file of timed steps (screenshots, button presses) to walk the game by.</summary>
+    public string? ScriptPath { get; init; }
 }

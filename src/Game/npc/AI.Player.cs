@@ -1,6 +1,7 @@
 using System.Numerics;
 using Vaultbreak.Engine.Core;
 using Vaultbreak.Game.state;
+using Vaultbreak.Game.weapons;
 using Vaultbreak.Kit.Weapons;
 
 namespace Vaultbreak.Game.npc;
@@ -35,10 +36,9 @@ public sealed partial class AI
     /// <summary>True when the player's current weapon fired after <paramref name="since"/> and is not silenced.</summary>
     private bool PlayerShotAudiblySince(float since)
     {
-        var weapon = PlayerWeaponsComponent?.CurrentWeaponBehaviorComponent;
-        if (weapon == null) return false;
-        // needs WeaponBehavior: WeaponBehaviorComponent = weapon; silentShots
-        return weapon.shootStartTime > since;
+        if (PlayerWeaponsComponent?.CurrentWeaponBehaviorComponent is not WeaponBehavior weapon) return false;
+        WeaponBehaviorComponent = weapon;
+        return weapon.shootStartTime > since && !weapon.silentShots;
     }
 
     internal void TargetPlayer()

@@ -7,6 +7,7 @@ using Vaultbreak.Engine.Navigation;
 using Vaultbreak.Engine.Physics;
 using Vaultbreak.Engine.Storage;
 using Vaultbreak.Game.state;
+using Vaultbreak.Game.weapons;
 using Vaultbreak.Kit.Movement;
 using Vaultbreak.Kit.Npc;
 using Vaultbreak.Kit.Weapons;
@@ -29,7 +30,7 @@ public sealed partial class AI : Component, ISpawnableNpc
     public MovementController? FPSWalker;
     public NPCAttack? NPCAttackComponent;
     public WeaponSwitcher? PlayerWeaponsComponent;
-    // needs WeaponBehavior: WeaponBehaviorComponent
+    public WeaponBehavior? WeaponBehaviorComponent;
     public CharacterDamage? TargetCharacterDamageComponent;
     public NPCSpawner? NPCSpawnerComponent;
     public NPCRegistry? NPCRegistryComponent;

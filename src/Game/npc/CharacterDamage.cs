@@ -5,6 +5,7 @@ using Vaultbreak.Engine.Audio;
 using Vaultbreak.Engine.Core;
 using Vaultbreak.Engine.Navigation;
 using Vaultbreak.Engine.Storage;
+using Vaultbreak.Game.partner;
 using Vaultbreak.Game.state;
 
 namespace Vaultbreak.Game.npc;
@@ -37,9 +38,12 @@ public sealed class CharacterDamage : Component
     public Transform? dead;
     public int raymask = 1 << 9;
     public GameHandler? gameHandlerScript;
-    // needs friendsAI: myFriend
+    public friendsAI? myFriend;
 
     private bool _slowMotion;
+
+    /// <summary>The partner this guard's death and shots concern: the scene's link, else the one playing.</summary>
+    internal friendsAI? Friend => PartnerLinks.Resolve(myFriend, Scene);
 
     protected override void OnEnabled()
     {
@@ -82,7 +86,8 @@ public sealed class CharacterDamage : Component
 
     public void Die()
     {
-        // needs friendsAI: myFriend.target = null when her object exists
+        // She stops aiming at whatever she aimed at.
+        if (Friend is { IsAlive: true } friend) friend.target = null;
         CountKill();
         if (dieSound != null) PlayAudioAtPos.instance?.PlayClipAt(dieSound, Transform.Position, fxVoulme, 1f, 1f);
 

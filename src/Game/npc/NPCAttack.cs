@@ -6,6 +6,8 @@ using Vaultbreak.Engine.Core;
 using Vaultbreak.Engine.Physics;
 using Vaultbreak.Engine.Rendering;
 using Vaultbreak.Engine.Storage;
+using Vaultbreak.Game.partner;
+using Vaultbreak.Game.player;
 using Vaultbreak.Game.state;
 using Vaultbreak.Kit.Effects;
 using Vaultbreak.Kit.Movement;
@@ -77,8 +79,9 @@ public sealed class NPCAttack : Component
     {
         playerObj = PlayerLinks.FindPlayer(Scene, AIComponent?.playerObj ?? playerObj);
         FPSWalker = PlayerLinks.Movement(playerObj);
-        // needs FPSPlayer: WeaponEffectsComponent on FPSPlayer.weaponObj
-        WeaponEffectsComponent ??= playerObj?.GetComponentInChildren<WeaponEffects>();
+        // Impacts show through the player's weapon holder, which carries the kit's impact effects.
+        WeaponEffectsComponent = playerObj?.GetComponent<FPSPlayer>()?.weaponObj?.GetComponent<WeaponEffects>()
+                                 ?? WeaponEffectsComponent ?? playerObj?.GetComponentInChildren<WeaponEffects>();
     }
 
     private float PlayerHitPoints => PlayerLinks.Vitals(playerObj)?.hitPoints ?? 100f;
@@ -110,7 +113,7 @@ public sealed class NPCAttack : Component
     private void StandDown()
     {
         once = true;
-        // needs friendsAI: the partner's target (CharacterDamage.myFriend) is cleared
+        if (_ownDamage?.Friend is { } friend) friend.target = null;
         var ai = AIComponent;
         if (ai != null)
         {
@@ -195,14 +198,16 @@ public sealed class NPCAttack : Component
         WeaponEffectsComponent?.ImpactEffects(hit, true);
     }
 
+    /// <summary>A shot the player survives makes an idle partner turn on the shooter.</summary>
     private void AlertPartner()
     {
-        // needs friendsAI: if the partner has no target and the player survives the shot, she turns on this NPC
+        if (_ownDamage?.Friend is not { IsAlive: true } friend) return;
+        if (PlayerHitPoints - damageAmt > 0f && !friendsAI.Exists(friend.target)) friend.target = myTransform;
     }
 
     private void HurtPlayerPart(SceneObject part)
     {
-        // needs FPSPlayer: the player component takes the damage
+        // The player's component, FPSPlayer in the game, takes the damage as the kit's shooter player.
         if (part.GetComponent<IShooterPlayer>() is IDamageReceiver player) player.ApplyDamage(damageAmt);
         part.GetComponent<LeanCollider>()?.ApplyDamage(damageAmt);
     }
@@ -217,7 +222,8 @@ public sealed class NPCAttack : Component
 
     private void HurtPartner(SceneObject partner)
     {
-        // needs friendsCharacterDamage: ApplyDamage(1, zero, own position, own transform, false)
+        // Every hit costs her exactly one hit point, whatever the gun.
+        partner.GetComponent<friendsCharacterDamage>()?.ApplyDamage(1f, Vector3.Zero, myTransform!.Position, myTransform, false);
     }
 
     protected override void LateInFrame()

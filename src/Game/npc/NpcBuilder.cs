@@ -18,6 +18,7 @@ public sealed record NpcSounds(AudioClip? Shot = null, AudioClip? Death = null, 
 public static class NpcBuilder
 {
     public const int NpcLayer = 13;
+    public const string FleshTag = "Flesh";
     /// <summary>The root stands at the capsule's centre, this far above the floor; sinking lowers it.</summary>
     public const float BaseOffset = 1f;
     public const float CapsuleHeight = 2f;
@@ -47,6 +48,8 @@ public static class NpcBuilder
     {
         var look = NpcLook.For(kind);
         root.Layer = NpcLayer;
+        // Shots into a guard draw blood, not bullet marks.
+        root.Tag = FleshTag;
 
         var capsule = root.AddComponent<CapsuleCollider>();
         capsule.Height = CapsuleHeight;

@@ -57,6 +57,8 @@ public static class PartnerBuilder
     private static void Fill(SceneObject root, Transform? player, PartnerSounds? sounds)
     {
         root.Layer = PartnerLayer;
+        // Hits on her bleed like a guard's, whoever fires them.
+        root.Tag = NpcBuilder.FleshTag;
 
         var capsule = root.AddComponent<CapsuleCollider>();
         capsule.Height = CapsuleHeight;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Vaultbreak.Engine.Core;
+using Vaultbreak.Game.weapons;
 using Vaultbreak.Kit.Weapons;
 
 namespace Vaultbreak.Game.partner;
@@ -28,11 +29,9 @@ public sealed partial class friendsAI
     /// <summary>True when the player's current weapon fired after <paramref name="since"/> and is not silenced.</summary>
     private bool PlayerShotAudiblySince(float since)
     {
-        var weapon = PlayerWeaponsComponent?.CurrentWeaponBehaviorComponent;
-        if (weapon == null) return false;
+        if (PlayerWeaponsComponent?.CurrentWeaponBehaviorComponent is not WeaponBehavior weapon) return false;
         WeaponBehaviorComponent = weapon;
-        // needs WeaponBehavior: silentShots
-        return since < weapon.shootStartTime;
+        return since < weapon.shootStartTime && !weapon.silentShots;
     }
 
     internal void TargetPlayer()

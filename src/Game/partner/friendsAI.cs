@@ -6,6 +6,7 @@ using Vaultbreak.Engine.Core;
 using Vaultbreak.Engine.Navigation;
 using Vaultbreak.Engine.Physics;
 using Vaultbreak.Game.npc;
+using Vaultbreak.Game.weapons;
 using Vaultbreak.Kit.Movement;
 using Vaultbreak.Kit.Weapons;
 
@@ -26,7 +27,7 @@ public sealed partial class friendsAI : Component
     public MovementController? FPSWalker;
     public friendsNPCAttack? NPCAttackComponent;
     public WeaponSwitcher? PlayerWeaponsComponent;
-    public IHeldWeapon? WeaponBehaviorComponent; // needs WeaponBehavior: the player's current weapon
+    public WeaponBehavior? WeaponBehaviorComponent;
     public CharacterDamage? TargetCharacterDamageComponent;
     public friendsNPCSpawner? NPCSpawnerComponent;
     public friendsNPCRegistry? NPCRegistryComponent;
@@ -165,7 +166,10 @@ public sealed partial class friendsAI : Component
 
         IdlePose();
         if (!spawned) StartRoutine(nameof(SpawnNPC), SpawnNPC());
+        PartnerLinks.Arrived(this);
     }
+
+    protected override void OnDisabled() => PartnerLinks.Left(this);
 
     private void SetUpClips()
     {

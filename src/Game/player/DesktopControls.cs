@@ -51,12 +51,21 @@ public class DesktopControls : Component
         _firing = fire;
 
         if (!playing) return;
+        // Space jumps: a press lasts one frame, the hold as long as the key is down.
+        if (_jumpPressed) { input.jumpPress = false; _jumpPressed = false; }
+        switch (Edge(keys, InputNames.Jump))
+        {
+            case 1: input.jumpPress = input.jumpHold = _jumpPressed = true; break;
+            case -1: input.jumpHold = false; break;
+        }
         if (keys.GetButtonDown(InputNames.SwitchWeapon) || keys.GetButtonDown(InputNames.NextWeapon) || keys.MouseWheel != 0f) input.change_weapon();
         for (int gun = 1; gun <= 4; gun++)
             if (keys.GetButtonDown(WeaponButton(gun)) && input.IsGunOwned(gun)) SelectGun(input, gun);
     }
 
     // Keeps the change-weapon button's count in step with a gun picked by number.
+    private bool _jumpPressed;
+
     private static void SelectGun(InputControl input, int gun)
     {
         input.weaponNo = gun;

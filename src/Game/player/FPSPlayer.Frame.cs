@@ -2,6 +2,7 @@ using Vaultbreak.Engine.Core;
 using Vaultbreak.Engine.Physics;
 using Vaultbreak.Engine.Rendering;
 using Vaultbreak.Game.npc;
+using Vaultbreak.Game.weapons;
 using Vaultbreak.Kit.Weapons;
 
 namespace Vaultbreak.Game.player;
@@ -58,7 +59,7 @@ public partial class FPSPlayer
         float now = Clock.GameTime;
 
         if (input is { exitHold: true }) Runtime.RequestQuit();
-        if (input is { restartHold: true }) Restart();
+        if (input is { restartHold: true }) Restart(weapon);
 
         bool refused = input is not { zoomHold: true } || weapon is not { canZoom: true } || reloading
                        || walker is { proneMove: true } || walker is { hideWeapon: true };
@@ -101,7 +102,7 @@ public partial class FPSPlayer
         pickUpBtnState = !useHold;
     }
 
-    private void Restart()
+    private void Restart(IHeldWeapon? weapon)
     {
         Clock.TimeScale = 1f;
         RequestLevelFade(false);
@@ -113,7 +114,7 @@ public partial class FPSPlayer
             FPSWalkerComponent.inputY = 0f;
             FPSWalkerComponent.cancelSprint = true;
         }
-        // needs WeaponBehavior: weapon.shooting = false
+        if (weapon is WeaponBehavior gun) gun.shooting = false;
     }
 
     private void UpdateCrosshairVisibility(IHeldWeapon? weapon, bool reloading, float now)
@@ -134,20 +135,19 @@ public partial class FPSPlayer
         }
     }
 
-    // needs WeaponBehavior: meleeSwingDelay > 0 marks a melee weapon
-    private static bool IsMelee(IHeldWeapon weapon) => false;
+    private static bool IsMelee(IHeldWeapon weapon) => weapon is WeaponBehavior { IsMelee: true };
 
-    // needs WeaponBehavior: bulletsPerClip != bulletsToReload || now > reloadLastStartTime + reloadLastTime
-    private static bool LastShellDone(IHeldWeapon? weapon, float now) => true;
+    // A magazine weapon shows the crosshair at once; a shell-by-shell one after its last-shell animation.
+    private static bool LastShellDone(IHeldWeapon? weapon, float now) =>
+        weapon is not WeaponBehavior gun || !gun.LoadsShells || now > gun.reloadLastStartTime + gun.reloadLastTime;
 
-    // needs WeaponBehavior: showAimingCrosshair
-    private static bool ShowsAimingCrosshair(IHeldWeapon? weapon) => true;
+    private static bool ShowsAimingCrosshair(IHeldWeapon? weapon) => weapon is not WeaponBehavior { showAimingCrosshair: false };
 
     private bool CanUse(IHeldWeapon? weapon, float now)
     {
         var walker = FPSWalkerComponent;
         if (IronsightsComponent is { reloading: true }) return false;
-        // needs WeaponBehavior: weapon.lastReload
+        if (weapon is WeaponBehavior { lastReload: true }) return false;
         if (PlayerWeaponsComponent is { switching: true }) return false;
         if (walker == null) return true;
         if (walker.holdingObject) return false;
@@ -193,8 +193,7 @@ public partial class FPSPlayer
         var switcher = PlayerWeaponsComponent;
         var weapon = switcher?.WeaponAt(pickup.weaponNumber);
         if (switcher == null || weapon == null) return own;
-        // needs WeaponBehavior: dropWillDupe
-        bool cannotTake = weapon.haveWeapon;
+        bool cannotTake = weapon.haveWeapon || weapon is WeaponBehavior { dropWillDupe: true };
         if (switcher.totalWeapons == switcher.maxWeapons && weapon.addsToTotalWeaps)
         {
             if (cannotTake) return pickup.removeOnUse ? own : noPickupReticle;

@@ -5,6 +5,7 @@ using Vaultbreak.Engine.Rendering;
 using Vaultbreak.Engine.UI;
 using Vaultbreak.Game.state;
 using Vaultbreak.Game.ui;
+using Vaultbreak.Game.weapons;
 using Vaultbreak.Kit.Aim;
 using Vaultbreak.Kit.Effects;
 using Vaultbreak.Kit.Look;
@@ -26,7 +27,7 @@ public partial class FPSPlayer : Component, IShooterPlayer, IDamageReceiver
     public MovementController? FPSWalkerComponent;
     public WeaponSwitcher? PlayerWeaponsComponent;
     public WorldRecenter? WorldRecenterComponent;
-    // needs WeaponBehavior: public WeaponBehavior? WeaponBehaviorComponent;
+    public WeaponBehavior? WeaponBehaviorComponent;
     public LookController? MouseLookComponent;
     public WeaponEffects? WeaponEffectsComponent;
 

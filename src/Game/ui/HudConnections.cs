@@ -7,12 +7,13 @@ namespace Vaultbreak.Game.ui;
 /// <summary>Ties a built HUD to the player and the sound manager: widgets the player draws into, control presses, sounds.</summary>
 public static class HudConnections
 {
-    /// <summary>Hands the player builder the HUD widgets it fills: health bar, change-weapon picture, joystick.</summary>
+    /// <summary>Hands the player builder the HUD widgets it fills: health bar, change-weapon picture, joystick, and the pain flash's picture unless the scene brings one.</summary>
     public static void FillPlayerSetup(Hud hud, PlayerSetup setup)
     {
         setup.HealthBar = hud.HealthBarFill;
         setup.ChangeWeaponButton = hud.SwitchWeaponPicture;
         setup.Joystick = hud.Joystick;
+        setup.PainTexture ??= PainVignette.Texture;
     }
 
     public static void Connect(Hud hud, PlayerRig rig, soundManagerGamePlay? sounds)

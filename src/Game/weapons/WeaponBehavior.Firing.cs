@@ -5,6 +5,7 @@ using Vaultbreak.Engine.Animation;
 using Vaultbreak.Engine.Core;
 using Vaultbreak.Engine.Physics;
 using Vaultbreak.Game.npc;
+using Vaultbreak.Game.partner;
 using Vaultbreak.Game.state;
 using Vaultbreak.Kit.Props;
 
@@ -259,7 +260,8 @@ public sealed partial class WeaponBehavior
             reaction.Speed = 2f;
             anim.PlayQueued("HitReaction");
         }
-        // needs friendsAI: myFriend.target = obj.Transform
+        // The guard the player shoots becomes hers too.
+        if (PartnerLinks.Resolve(myFriend, Scene) is { } friend) friend.target = obj.Transform;
         if (obj.GetComponent<AI>() is { } ai)
         {
             ai.onceAgain = true;

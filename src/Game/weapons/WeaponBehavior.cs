@@ -6,6 +6,7 @@ using Vaultbreak.Engine.Physics;
 using Vaultbreak.Engine.Rendering;
 using Vaultbreak.Engine.UI;
 using Vaultbreak.Game.audio;
+using Vaultbreak.Game.partner;
 using Vaultbreak.Game.player;
 using Vaultbreak.Game.state;
 using Vaultbreak.Kit.Aim;
@@ -212,7 +213,7 @@ public sealed partial class WeaponBehavior : Component, IHeldWeapon, IAmmoHolder
     public bool onceAgain;
     public UiText? countMagzineBullets;
     public bool noReload;
-    // needs friendsAI: public friendsAI? myFriend;
+    public friendsAI? myFriend;
 
     /// <summary>A magazine weapon reloads whole clips; a smaller step means it loads one shell at a time.</summary>
     public bool LoadsShells => bulletsToReload != bulletsPerClip;

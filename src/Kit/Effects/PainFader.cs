@@ -7,7 +7,8 @@ namespace Vaultbreak.Kit.Effects;
 
 /// <summary>
 /// The red flash of a hit: a full-screen texture whose alpha starts at the colour's alpha and falls to
-/// nothing over the length (game time), after which the flash object removes itself.
+/// nothing over the length (real time, so a hit taken as the game pauses does not stay on screen through
+/// the pause), after which the flash object removes itself.
 /// </summary>
 public sealed class PainFader : Component
 {
@@ -35,7 +36,7 @@ public sealed class PainFader : Component
     protected override void EveryFrame()
     {
         if (!fading) return;
-        elapsed += Clock.DeltaTime;
+        elapsed += Clock.RealDeltaTime;
         if (elapsed >= length) Finish();
     }
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Vaultbreak.Engine.Physics;
 using Vaultbreak.Game.npc;
+using Vaultbreak.Game.partner;
 using Vaultbreak.Kit.Movement;
 
 namespace Vaultbreak.Game.Tests.npc;
@@ -107,15 +108,58 @@ public class AttackTests
         }
     }
 
+    public enum Link { Scene, Playing, None }
+
+    [Theory]
+    [InlineData(Link.Scene, 100f, false, true)]
+    [InlineData(Link.Playing, 100f, false, true)]
+    [InlineData(Link.Playing, 5f, false, false)]
+    [InlineData(Link.Playing, 100f, true, false)]
+    [InlineData(Link.None, 100f, false, false)]
+    public void A_shot_the_player_survives_turns_an_idle_partner_on_the_shooter(Link link, float playerHitPoints, bool sheHasATarget, bool turns)
+    {
+        var (w, ai, gun) = Setup();
+        using (w)
+        {
+            var her = w.Partner(new Vector3(-6, 0, -6));
+            var busy = w.Scene.CreateObject("Other Guard").Transform;
+            if (sheHasATarget) her.target = busy;
+            if (link == Link.Scene) ai.GetComponent<CharacterDamage>()!.myFriend = her;
+            if (link == Link.None) her.Object.SetActive(false);
+            w.Vitals.hitPoints = playerHitPoints;
+            gun.damage = 10f;
+            gun.FireOneShot();
+            Assert.Single(w.Vitals.Hits);
+            Assert.Same(turns ? ai.Transform : sheHasATarget ? busy : null, her.target);
+        }
+    }
+
+    [Fact]
+    public void Every_hit_on_the_partner_costs_her_one_hit_point()
+    {
+        var (w, ai, gun) = Setup();
+        using (w)
+        {
+            var her = w.Partner(new Vector3(0, 0, 3));
+            gun.damage = 50f;
+            for (int i = 0; i < 3; i++) gun.FireOneShot();
+            Assert.Equal(97f, her.GetComponent<friendsCharacterDamage>()!.hitPoints);
+            Assert.Empty(w.Vitals.Hits);
+        }
+    }
+
     [Fact]
     public void After_the_player_dies_the_guard_stands_down_and_never_fires_again()
     {
         var (w, ai, gun) = Setup();
         using (w)
         {
+            var her = w.Partner(new Vector3(-6, 0, -6));
+            her.target = ai.Transform;
             ai.startShooting = true;
             w.Vitals.hitPoints = 0f;
             w.Step();
+            Assert.Null(her.target);
             Assert.Null(ai.target);
             Assert.False(ai.startShooting);
             Assert.True(gun.once);

@@ -82,6 +82,25 @@ public class DamageTests
     }
 
     [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_death_clears_the_partners_aim_whatever_she_aimed_at(bool linkedInScene)
+    {
+        var (w, ai, body) = Setup();
+        using (w)
+        {
+            var her = w.Partner(new Vector3(-4, 0, -4));
+            var other = w.Guard(new Vector3(8, 0, 8));
+            her.target = other.Transform;
+            if (linkedInScene) body.myFriend = her;
+            body.ApplyDamage(10f, Vector3.Zero, Vector3.Zero, w.Player.Transform, true);
+            Assert.Same(other.Transform, her.target);
+            body.ApplyDamage(500f, Vector3.Zero, Vector3.Zero, w.Player.Transform, true);
+            Assert.Null(her.target);
+        }
+    }
+
+    [Theory]
     [InlineData(1, true)]
     [InlineData(3, false)]
     public void Only_the_last_kill_slows_time_for_two_real_seconds(int total, bool last)

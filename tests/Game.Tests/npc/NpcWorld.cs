@@ -4,6 +4,7 @@ using Vaultbreak.Engine.Core;
 using Vaultbreak.Engine.Navigation;
 using Vaultbreak.Engine.Physics;
 using Vaultbreak.Game.npc;
+using Vaultbreak.Game.partner;
 using Vaultbreak.Kit.Movement;
 using Vaultbreak.Kit.Npc;
 using Vaultbreak.Kit.Props;
@@ -50,6 +51,18 @@ internal sealed class NpcWorld : IDisposable
         setUp?.Invoke(ai);
         root.SetActive(true);
         return ai;
+    }
+
+    /// <summary>Zorelle standing at <paramref name="feet"/> with her own routines not started.</summary>
+    public friendsAI Partner(Vector3 feet)
+    {
+        var root = PartnerBuilder.Create(Scene, feet);
+        root.SetActive(false);
+        var her = root.GetComponent<friendsAI>()!;
+        her.spawned = true;
+        her.playerObj = Player;
+        root.SetActive(true);
+        return her;
     }
 
     /// <summary>A route of waypoints at floor level, in child order.</summary>

@@ -2,6 +2,7 @@ using System.Numerics;
 using Vaultbreak.Engine.Core;
 using Vaultbreak.Engine.Physics;
 using Vaultbreak.Game.npc;
+using Vaultbreak.Game.weapons;
 using Vaultbreak.Kit.Movement;
 using Vaultbreak.Kit.Weapons;
 
@@ -23,6 +24,17 @@ public class PerceptionTests
         });
         w.Step();
         return (w, ai, mark);
+    }
+
+    /// <summary>The player's gun as hearing reads it: when it last fired and whether it is silenced.</summary>
+    internal static WeaponBehavior HeldGun(NpcWorld w, float shotAt, bool silenced)
+    {
+        var o = w.Scene.CreateObject("Gun");
+        o.SetActive(false);
+        var gun = o.AddComponent<WeaponBehavior>();
+        gun.shootStartTime = shotAt;
+        gun.silentShots = silenced;
+        return gun;
     }
 
     private static Vector3 Eye(AI ai) => ai.Transform.Position + new Vector3(0, ai.eyeHeight, 0);
@@ -68,17 +80,18 @@ public class PerceptionTests
     }
 
     [Theory]
-    [InlineData(2, 1.9f, true)]
-    [InlineData(2, 2.1f, false)]
-    [InlineData(1, 1.9f, false)]
-    public void Hearing_a_shot(int faction, float secondsSinceShot, bool heard)
+    [InlineData(2, 1.9f, false, true)]
+    [InlineData(2, 2.1f, false, false)]
+    [InlineData(2, 1.9f, true, false)]
+    [InlineData(1, 1.9f, false, false)]
+    public void Hearing_a_shot(int faction, float secondsSinceShot, bool silenced, bool heard)
     {
         var (w, ai, _) = Setup(faction);
         using (w)
         {
             w.Seconds(3f);
             w.Player.Transform.Position = ai.Transform.Position + new Vector3(0, -0.1f, 8);
-            var gun = new FakeWeapon { shootStartTime = w.Clock.GameTime - secondsSinceShot };
+            var gun = HeldGun(w, w.Clock.GameTime - secondsSinceShot, silenced);
             ai.PlayerWeaponsComponent = new WeaponSwitcher { CurrentWeaponBehaviorComponent = gun };
             ai.listenRange = 10f;
             ai.target = null;
@@ -86,6 +99,7 @@ public class PerceptionTests
 
             Assert.Equal(heard, ai.CanSeeTarget());
             Assert.Equal(heard, ai.heardPlayer);
+            if (faction != 1) Assert.Same(gun, ai.WeaponBehaviorComponent);
             if (heard)
             {
                 Assert.Same(w.Player.Transform, ai.target);

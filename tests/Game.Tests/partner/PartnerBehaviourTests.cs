@@ -3,6 +3,8 @@ using Vaultbreak.Engine.Animation;
 using Vaultbreak.Engine.Core;
 using Vaultbreak.Game.npc;
 using Vaultbreak.Game.partner;
+using Vaultbreak.Game.weapons;
+using Vaultbreak.Kit.Weapons;
 
 namespace Vaultbreak.Game.Tests.partner;
 
@@ -56,6 +58,28 @@ public class PartnerBehaviourTests
         her.playerAttacked = playerAttacked;
         her.TargetPlayer();
         Assert.Equal(seen, her.CanSeeTarget());
+    }
+
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void Once_he_has_attacked_her_she_hears_his_unsilenced_shots(bool silenced, bool heard)
+    {
+        using var w = new PartnerWorld();
+        var her = w.Partner(new Vector3(0f, 0f, -8f));
+        w.Step();
+        var o = w.Scene.CreateObject("Gun");
+        o.SetActive(false);
+        var gun = o.AddComponent<WeaponBehavior>();
+        gun.shootStartTime = w.Clock.GameTime - 1f;
+        gun.silentShots = silenced;
+        her.PlayerWeaponsComponent = new WeaponSwitcher { CurrentWeaponBehaviorComponent = gun };
+        her.playerAttacked = true;
+
+        Assert.Equal(heard, her.CanSeeTarget());
+        Assert.Same(gun, her.WeaponBehaviorComponent);
+        Assert.Equal(heard, her.heardPlayer);
+        Assert.Equal(heard ? w.Player.Transform : null, her.target);
     }
 
     [Fact]

@@ -24,6 +24,22 @@ public class DesktopControlsTests
     }
 
     [Fact]
+    public void Space_jumps_once_per_press_and_holds_while_down()
+    {
+        using var w = new PlayerWorld();
+        var input = w.Input;
+        w.World.Step(5);
+        w.Keys.HoldKey(Key.Space);
+        w.World.Step();
+        Assert.Equal((true, true), (input.jumpPress, input.jumpHold));
+        w.World.Step();
+        Assert.Equal((false, true), (input.jumpPress, input.jumpHold));
+        w.Keys.ReleaseKey(Key.Space);
+        w.World.Step();
+        Assert.Equal((false, false), (input.jumpPress, input.jumpHold));
+    }
+
+    [Fact]
     public void Weapon_keys_select_owned_guns_and_keep_the_next_gun_in_step()
     {
         using var w = new PlayerWorld();

@@ -139,4 +139,22 @@ public sealed class ConsentTests : IDisposable
         p.World.Dispose();
         Assert.True(Consent.firstRunOnly);
     }
+
+    [Theory]
+    [InlineData("Consent/Panel/Accept", 2, true)]
+    [InlineData("Consent/Panel/Decline", 1, false)]
+    public void TheBuiltPanelAsksOnAFreshInstallAndItsButtonsAnswer(string button, int stored, bool consented)
+    {
+        using var world = new GameWorld(s => ConsentPanel.Build(s, s.CreateObject("Canvas").AddComponent<Canvas>().Object.Transform));
+        world.Step();
+        var panel = world.Scene.Find("Consent")!;
+        Assert.Equal("Consent Required!", panel.GetComponent<Consent>()!.Heading!.Text);
+        Assert.Equal(Consent.BuiltInText, panel.GetComponent<Consent>()!.mText!.Text);
+        var press = world.Scene.AllObjects.First(o => o.Name == button.Split('/')[^1] && o.ActiveInHierarchy);
+        press.GetComponent<UiButton>()!.Click();
+        world.Step();
+        Assert.False(panel.ActiveSelf);
+        Assert.Equal(stored, Profile.GetInt("ConsentValue", 0));
+        Assert.Equal(consented, _net.UserConsent);
+    }
 }

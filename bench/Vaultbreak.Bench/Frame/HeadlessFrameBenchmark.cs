@@ -1,0 +1,56 @@
+using Vaultbreak.Engine.Core;
+
+namespace Vaultbreak.Bench.Frame;
+
+/// <summary>
+/// The busiest designed level, the autoplay bot playing and every NPC sent after the player, run
+/// headless at a fixed 1/60 s: per-phase median and 99th percentile, ticks per second, managed
+/// allocation per frame after warm-up and collections by generation; then an optional long soak.
+/// </summary>
+public sealed class HeadlessFrameBenchmark : IBenchmark
+{
+    public string Name => "frame-headless";
+    public string Description => "busiest level, bot + every NPC engaged, fixed 1/60 s: phases, ticks/s, bytes/frame, GCs [--frames N --warmup N --level L --soak-minutes M --trace-allocations]";
+
+    public int Run(string[] args)
+    {
+        int frames = BenchArgs.Int(args, "--frames", 3600);
+        int warmup = BenchArgs.Int(args, "--warmup", 600);
+        int level = BenchArgs.Int(args, "--level", -1);
+        double soakMinutes = BenchArgs.Double(args, "--soak-minutes", 10);
+        int seed = BenchArgs.Int(args, "--seed", 1);
+        if (level < 0) level = GameSession.BusiestLevel();
+
+        var rt = GameSession.Start(level, seed);
+        int engaged = GameSession.EngageAll(rt.Scene!);
+        rt.Timings.Enabled = true;
+        for (int i = 0; i < warmup; i++) rt.RunFrame(GameSession.FrameTime);
+
+        var o = Console.Out;
+        o.WriteLine($"frame-headless: level index {level} (busiest designed), {engaged} NPCs engaged, bot playing, seed {seed}, {Environment.ProcessorCount} cores, .NET {Environment.Version}, server GC {System.Runtime.GCSettings.IsServerGC}");
+        using var sampler = Array.IndexOf(args, "--trace-allocations") >= 0 ? new AllocationSampler() : null;
+        sampler?.Start();
+        var s = new PhaseSamples(frames);
+        s.Begin();
+        for (int i = 0; i < frames; i++) s.Frame(rt, GameSession.FrameTime);
+        s.End();
+        sampler?.Stop();
+        o.WriteLine($"  {frames} frames after {warmup} warm-up frames; NPCs still standing at the end: {GameSession.Alive(rt.Scene!)} of {engaged}; routines running: {rt.Scene!.Routines.RunningCount}");
+        s.PrintPhases(o);
+        s.PrintMemory(o);
+        sampler?.Print(o);
+
+        if (soakMinutes > 0)
+        {
+            int soakFrames = (int)Math.Round(soakMinutes * 60 * 60);
+            var soak = new PhaseSamples(soakFrames);
+            soak.Begin();
+            for (int i = 0; i < soakFrames; i++) soak.Frame(rt, GameSession.FrameTime);
+            soak.End();
+            o.WriteLine($"  soak: {soakMinutes:0.#} min of game time ({soakFrames} more frames), whole frame median {soak.Median(5):0.0000} ms, p99 {soak.P99(5):0.0000} ms, max {soak.Max(5):0.000} ms");
+            soak.PrintMemory(o);
+        }
+        rt.Dispose();
+        return 0;
+    }
+}

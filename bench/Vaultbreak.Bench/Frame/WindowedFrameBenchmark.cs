@@ -1,0 +1,135 @@
+using System.Diagnostics;
+using System.Numerics;
+using Raylib_cs;
+using Vaultbreak.Desktop.Backends;
+using Vaultbreak.Engine.Core;
+using Vaultbreak.Engine.Rendering;
+
+namespace Vaultbreak.Bench.Frame;
+
+/// <summary>
+/// The busiest level in a 1280 x 720 window (run it under Xvfb: software GL), the bot playing and
+/// every NPC engaged: whole rendered frame times; then, in the same run, a bare raylib loop that
+/// draws the same meshes from the same camera, once with raylib's plain material and once with
+/// our lit shader, so renderer overhead shows apart from shading cost.
+/// </summary>
+public sealed class WindowedFrameBenchmark : IBenchmark
+{
+    public string Name => "frame-windowed";
+    public string Description => "busiest level rendered at 1280x720 (needs a display: xvfb-run) vs a bare raylib loop of the same meshes [--frames N --warmup N --level L]";
+
+    private readonly record struct Drawn(Raylib_cs.Mesh[] Chunks, Matrix4x4 World, Raylib_cs.Color Color);
+
+    public int Run(string[] args)
+    {
+        int frames = BenchArgs.Int(args, "--frames", 600);
+        int warmup = BenchArgs.Int(args, "--warmup", 120);
+        int level = BenchArgs.Int(args, "--level", -1);
+        if (level < 0) level = GameSession.BusiestLevel();
+
+        var window = RaylibWindow.Open(1280, 720, vsync: false, out var error);
+        if (window == null) { Console.Error.WriteLine($"frame-windowed: {error}"); return 1; }
+        using (window)
+        {
+            var rt = GameSession.Start(level, seed: 1, out var services);
+            int engaged = GameSession.EngageAll(rt.Scene!);
+            using var fonts = FontCache.FromSystem(_ => { });
+            using var renderer = new RaylibRenderer(fonts, services.ComposeFrame);
+            services.Ui.TextMeasurer = renderer.TextMeasurer;
+            rt.Renderer = renderer;
+
+            var ours = new double[frames];
+            for (int f = -warmup; f < frames; f++)
+            {
+                long t0 = Stopwatch.GetTimestamp();
+                window.Update(services);
+                rt.RunFrame(GameSession.FrameTime);
+                if (f >= 0) ours[f] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            }
+            int draws = renderer.DrawCalls, batches = renderer.StaticBatchCount;
+
+            var world = rt.Scene!.Service<RenderWorld>();
+            var cam = world.MainCamera!;
+            var view = cam.ViewMatrix;
+            var proj = cam.ProjectionMatrix(1280f / 720f);
+            var gpu = new GpuResources();
+            var drawn = new List<Drawn>();
+            int meshDraws = 0;
+            for (int i = 0; i < world.Renderers.Count; i++)
+            {
+                var r = world.Renderers[i];
+                if (r.Mesh == null || r.Material == null) continue;
+                var chunks = gpu.Mesh(r.Mesh);
+                drawn.Add(new Drawn(chunks, Matrix4x4.Transpose(r.Transform.WorldMatrix), RaylibColors.ToRaylib(r.FinalColor)));
+                meshDraws += chunks.Length;
+            }
+            var mat = Raylib.LoadMaterialDefault();
+            var plain = BareLoop(drawn, mat, view, proj, frames, warmup);
+            var lit = new SceneShader();
+            mat.Shader = lit.Shader;
+            var sl = rt.Scene.TryService<SceneLighting>() ?? new SceneLighting();
+            var lightPos = new Vector3[SceneShader.MaxLights];
+            var lightColor = new Vector3[SceneShader.MaxLights];
+            var lightRange = new float[SceneShader.MaxLights];
+            int lights = 0;
+            for (int i = 0; i < world.Lights.Count && lights < SceneShader.MaxLights; i++, lights++)
+            {
+                var l = world.Lights[i];
+                lightPos[lights] = l.Transform.Position;
+                lightColor[lights] = new Vector3(l.Color.R, l.Color.G, l.Color.B) * l.Intensity;
+                lightRange[lights] = l.Range;
+            }
+            lit.SetFrame(cam.Transform.Position, new Vector3(sl.Ambient.R, sl.Ambient.G, sl.Ambient.B), Vector3.Normalize(sl.MoonDirection),
+                new Vector3(sl.MoonColor.R, sl.MoonColor.G, sl.MoonColor.B) * sl.MoonIntensity, new Vector3(sl.FogColor.R, sl.FogColor.G, sl.FogColor.B),
+                sl.FogDensity, lights, lightPos, lightColor, lightRange);
+            lit.SetSurface(Vector3.Zero, false, false, false, new Vector4(1, 1, 0, 0));
+            var shaded = BareLoop(drawn, mat, view, proj, frames, warmup);
+            lit.Dispose();
+            gpu.Dispose();
+            rt.Dispose();
+
+            var o = Console.Out;
+            double om = Pct(ours, 0.5), o95 = Pct(ours, 0.95), o99 = Pct(ours, 0.99);
+            double pm = Pct(plain, 0.5), p95 = Pct(plain, 0.95), p99 = Pct(plain, 0.99);
+            double sm = Pct(shaded, 0.5), s95 = Pct(shaded, 0.95), s99 = Pct(shaded, 0.99);
+            o.WriteLine($"frame-windowed: level index {level}, 1280x720, {engaged} NPCs engaged, bot playing, {frames} frames after {warmup} warm-up, vsync off, {Environment.ProcessorCount} cores");
+            o.WriteLine($"  {"loop",-30} {"median ms",10} {"p95 ms",9} {"p99 ms",9} {"draws",7}");
+            o.WriteLine($"  {"game frame (sim + render)",-30} {om,10:0.00} {o95,9:0.00} {o99,9:0.00} {draws,7}  ({batches} static batches)");
+            o.WriteLine($"  {"bare loop, plain material",-30} {pm,10:0.00} {p95,9:0.00} {p99,9:0.00} {meshDraws,7}");
+            o.WriteLine($"  {"bare loop, our lit shader",-30} {sm,10:0.00} {s95,9:0.00} {s99,9:0.00} {meshDraws,7}");
+            o.WriteLine($"  game / bare plain: {om / pm:0.00}x median, {o95 / p95:0.00}x p95; game / bare lit: {om / sm:0.00}x median, {o95 / s95:0.00}x p95 (target <= 1.3x, p95 <= 16.7 ms)");
+            return 0;
+        }
+    }
+
+    private static double[] BareLoop(List<Drawn> drawn, Raylib_cs.Material mat, Matrix4x4 view, Matrix4x4 proj, int frames, int warmup)
+    {
+        var times = new double[frames];
+        for (int f = -warmup; f < frames; f++)
+        {
+            long t0 = Stopwatch.GetTimestamp();
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(Raylib_cs.Color.Black);
+            Rlgl.DrawRenderBatchActive();
+            // Our matrices are row-vector and left-handed: hand them over transposed, cull the other face.
+            Rlgl.SetMatrixProjection(Matrix4x4.Transpose(proj));
+            Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
+            Rlgl.EnableDepthTest();
+            Rlgl.EnableBackfaceCulling();
+            Rlgl.SetCullFace(0);
+            foreach (var d in drawn)
+            {
+                unsafe { mat.Maps[0].Color = d.Color; }
+                foreach (var c in d.Chunks) Raylib.DrawMesh(c, mat, d.World);
+            }
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.SetCullFace(1);
+            Rlgl.DisableDepthTest();
+            Raylib.EndDrawing();
+            if (f >= 0) times[f] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        }
+        return times;
+    }
+
+    private static double Pct(double[] v, double p) => PhaseSamples.Percentile(v, v.Length, p);
+}

@@ -1,0 +1,30 @@
+using System.Diagnostics.CodeAnalysis;
+using Vaultbreak.Engine.Core;
+
+namespace Vaultbreak.Tools.Showcase;
+
+/// <summary>A showcase room: a scene name and its builder, registered as the only scene of the run.</summary>
+public sealed record ShowcaseRoom(string Name, Action<Scene> Build)
+{
+    public void Register(Runtime runtime)
+    {
+        runtime.Scenes.Register(0, "Showcase " + Name, new DelegateSceneBuilder(Build));
+        runtime.Scenes.StartWith(0);
+    }
+}
+
+public static class ShowcaseRooms
+{
+    private static readonly ShowcaseRoom[] All =
+    {
+        new("kit", s => KitRoom.Build(s)),
+    };
+
+    public static IEnumerable<string> Names => All.Select(r => r.Name);
+
+    public static bool TryGet(string name, [NotNullWhen(true)] out ShowcaseRoom? room)
+    {
+        room = Array.Find(All, r => r.Name == name);
+        return room != null;
+    }
+}
