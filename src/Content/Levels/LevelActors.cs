@@ -1,4 +1,5 @@
 using Vaultbreak.Engine.Core;
+using Vaultbreak.Game.player;
 using Vaultbreak.Kit.Npc;
 
 namespace Vaultbreak.Content.Levels;
@@ -13,4 +14,6 @@ public sealed class LevelActors
     public Func<GuardSpec, WaypointGroup?, Transform, SceneObject>? Guard;
     public Func<PartnerSpec, Transform, SceneObject>? Partner;
     public Func<CivilianSpec, Transform, SceneObject>? Civilian;
+    /// <summary>The player's input, which the civilians' volume watches for firing.</summary>
+    public InputControl? PlayerInput;
 }

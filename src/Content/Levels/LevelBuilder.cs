@@ -5,6 +5,7 @@ using Vaultbreak.Engine.Core;
 using Vaultbreak.Engine.Physics;
 using Vaultbreak.Engine.Rendering;
 using Vaultbreak.Game.npc;
+using Vaultbreak.Game.player;
 using Vaultbreak.Kit.Npc;
 
 namespace Vaultbreak.Content.Levels;
@@ -47,7 +48,7 @@ public static class LevelBuilder
         var civilians = new List<SceneObject>();
         foreach (var f in level.Civilians)
             civilians.Add(Spawn(scene, c[8], "Civilian", f.Position, f.Yaw, actors.Civilian == null ? null : t => actors.Civilian(f, t)));
-        if (civilians.Count > 0) BuildPanicVolume(scene, c[5], level, civilians);
+        if (civilians.Count > 0) BuildPanicVolume(scene, c[5], level, civilians, actors.PlayerInput);
         foreach (var h in level.Health) PropTemplates.MakeHealthPack(scene, c[9], h);
         foreach (var d in level.Doorways) BuildDoorway(scene, c[10], d);
         return root;
@@ -179,18 +180,26 @@ public static class LevelBuilder
     }
 
     /// <summary>One volume around all of a level's civilians: firing inside it sends them cowering.</summary>
-    private static void BuildPanicVolume(Scene scene, Transform parent, LevelData level, List<SceneObject> civilians)
+    private static void BuildPanicVolume(Scene scene, Transform parent, LevelData level, List<SceneObject> civilians, InputControl? input)
     {
         var min = new Vector3(float.MaxValue);
         var max = new Vector3(float.MinValue);
-        foreach (var f in level.Floors) { min = Vector3.Min(min, f.Min); max = Vector3.Max(max, f.Max); }
+        // Over the walkable floors only: a ceiling would lift the volume over the player's head.
+        foreach (var f in level.Floors)
+        {
+            if (!f.Walkable) continue;
+            min = Vector3.Min(min, new Vector3(f.Min.X, f.Max.Y, f.Min.Z));
+            max = Vector3.Max(max, f.Max);
+        }
         var o = scene.CreateObject("Civilians", parent);
         o.Layer = IgnoreRaycastLayer;
         o.Transform.LocalPosition = (min + max) * 0.5f + new Vector3(0f, 1.5f, 0f);
         var box = o.AddComponent<BoxCollider>();
-        box.Size = new Vector3(max.X - min.X, 3f, max.Z - min.Z);
+        box.Size = new Vector3(max.X - min.X, max.Y - min.Y + 3f, max.Z - min.Z);
         box.IsTrigger = true;
-        o.AddComponent<civiliansHandler>().civilians = civilians.ToArray();
+        var panic = o.AddComponent<civiliansHandler>();
+        panic.civilians = civilians.ToArray();
+        panic.fireHandler = input;
     }
 
     private static void BuildDoorway(Scene scene, Transform parent, DoorwaySpec d)

@@ -2,6 +2,7 @@ using Vaultbreak.Content.Bot;
 using Vaultbreak.Content.Levels;
 using Vaultbreak.Engine.Core;
 using Vaultbreak.Content.Sounds;
+using Vaultbreak.Content.Templates;
 using Vaultbreak.Engine.Animation;
 using Vaultbreak.Engine.Rendering;
 using Vaultbreak.Game.partner;
@@ -54,7 +55,9 @@ public sealed class GamePlaySceneBuilder : ISceneBuilder
         GunBuilder.Build(rig.WeaponHolder, rig.Camera, new GunSetup { Sounds = GameSounds.Gun, MagazineText = hud.AmmoText });
         HudConnections.Connect(hud, rig, sounds);
         var player = rig.Player.Transform;
-        var actors = new LevelActors { Guard = MakeGuard, Partner = (p, parent) => MakePartner(p, parent, player) };
+        var actors = new LevelActors { Guard = MakeGuard, Partner = (p, parent) => MakePartner(p, parent, player),
+            Civilian = (c, parent) => CivilianTemplate.Create(parent.Object.Scene!, parent, c.Position, c.Yaw),
+            PlayerInput = rig.Input };
         for (int i = 0; i < levels.Levels.Length; i++)
         {
             var layout = LevelBuilder.Build(scene, levelRoot.Transform, levels.Levels[i], levels.Geometry[i], actors);

@@ -45,6 +45,21 @@ public class GamePlaySceneTests
     }
 
     [Fact]
+    public void CiviliansCowerOnceThePlayerFiresAmongThem()
+    {
+        var rt = Start(2, Shipped);
+        var civilians = new List<Vaultbreak.Engine.Animation.StateAnimator>();
+        rt.Scene!.FindComponents(civilians);
+        Assert.Equal(Shipped.Levels[2].Civilians.Count, civilians.Count);
+        var loop = new HeadlessLoop(rt);
+        loop.Step(30);
+        Assert.All(civilians, c => Assert.Equal("Stand", c.CurrentStateName));
+        rt.Scene.FindComponent<Vaultbreak.Game.player.InputControl>()!.fireNow();
+        loop.Step(30);
+        Assert.All(civilians, c => Assert.Equal("Cower", c.CurrentStateName));
+    }
+
+    [Fact]
     public void ABrokenLevelFileIsReportedAndStandsInAsAnEmptyRoomWithoutCrashing()
     {
         var prepared = PreparedLevels.Prepare(load: i => i == 2
