@@ -25,7 +25,7 @@ public static class PropTemplates
     private static readonly Material PackWhite = Material.Lit(new Color(0.92f, 0.92f, 0.9f));
     private static readonly Material PackRed = new("Red cross") { Color = new Color(0.85f, 0.08f, 0.08f), Emission = new Color(0.3f, 0.02f, 0.02f) };
 
-    public static SceneObject Make(Scene scene, Transform parent, PropSpec p)
+    public static SceneObject Make(Scene scene, Transform parent, PropEntry p)
     {
         var o = scene.CreateObject(p.Kind, parent);
         o.Layer = LevelBuilder.PropLayer;
@@ -65,7 +65,7 @@ public static class PropTemplates
         return o;
     }
 
-    public static SceneObject MakeHealthPack(Scene scene, Transform parent, HealthSpec h)
+    public static SceneObject MakeHealthPack(Scene scene, Transform parent, HealthEntry h)
     {
         var o = scene.CreateObject("HealthPickup", parent);
         o.Layer = LevelBuilder.IgnoreRaycastLayer;

@@ -78,7 +78,7 @@ public sealed class GamePlaySceneBuilder : ISceneBuilder
         gameObj.SetActive(true);
     }
 
-    private static SceneObject MakePartner(PartnerSpec p, Transform parent, Transform player)
+    private static SceneObject MakePartner(PartnerEntry p, Transform parent, Transform player)
     {
         var zorelle = PartnerBuilder.Create(parent.Object.Scene!, p.Position, p.Yaw, player);
         zorelle.Transform.SetParent(parent, true);
@@ -128,7 +128,7 @@ public sealed class GamePlaySceneBuilder : ISceneBuilder
         ["guard"] = NpcKind.Guard, ["cop"] = NpcKind.Cop, ["ranger"] = NpcKind.Ranger, ["specops"] = NpcKind.SpecialOps,
     };
 
-    private static SceneObject MakeGuard(GuardSpec g, WaypointGroup? route, Transform parent)
+    private static SceneObject MakeGuard(GuardEntry g, WaypointGroup? route, Transform parent)
     {
         var npc = NpcBuilder.Create(parent.Object.Scene!, Kinds[g.Kind], g.Position, g.Yaw);
         npc.Transform.SetParent(parent, true);
