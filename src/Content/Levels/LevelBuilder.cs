@@ -51,6 +51,7 @@ public static class LevelBuilder
         if (civilians.Count > 0) BuildPanicVolume(scene, c[5], level, civilians, actors.PlayerInput);
         foreach (var h in level.Health) PropTemplates.MakeHealthPack(scene, c[9], h);
         foreach (var d in level.Doorways) BuildDoorway(scene, c[10], d);
+        foreach (var sign in level.Signs) PropTemplates.MakeExitSign(scene, c[2], sign);
         return root;
     }
 

@@ -41,6 +41,7 @@ public sealed class LevelData
     public readonly List<HealthEntry> Health = new();
     public readonly List<PartnerEntry> Partners = new();
     public readonly List<CivilianEntry> Civilians = new();
+    public readonly List<SignEntry> Signs = new();
 
     public bool IsDesigned => Status == LevelStatus.Designed;
 }
@@ -62,3 +63,4 @@ public sealed record PropEntry(int Line, string Kind, Vector3 Position, float Ya
 public sealed record HealthEntry(int Line, Vector3 Position, float Amount);
 public sealed record PartnerEntry(int Line, Vector3 Position, float Yaw);
 public sealed record CivilianEntry(int Line, Vector3 Position, float Yaw);
+public sealed record SignEntry(int Line, Vector3 Position, float Yaw);

@@ -123,6 +123,9 @@ public static class LevelFile
                 case "partner":
                     level.Partners.Add(new PartnerEntry(line.Number, line.Vec3("pos"), line.Float("yaw", 0f)));
                     break;
+                case "sign":
+                    level.Signs.Add(new SignEntry(line.Number, line.Vec3("pos"), line.Float("yaw", 0f)));
+                    break;
                 case "civilian":
                     level.Civilians.Add(new CivilianEntry(line.Number, line.Vec3("pos"), line.Float("yaw", 0f)));
                     break;
