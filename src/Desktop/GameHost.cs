@@ -7,6 +7,7 @@ using Vaultbreak.Engine.Core;
 using Vaultbreak.Engine.Audio;
 using Vaultbreak.Engine.Input;
 using Vaultbreak.Engine.Storage;
+using Vaultbreak.Game.frontend;
 
 namespace Vaultbreak.Desktop;
 
@@ -146,11 +147,22 @@ public sealed class GameHost
         using var renderer = new RaylibRenderer(fonts, services.ComposeFrame);
         services.Ui.TextMeasurer = renderer.TextMeasurer;
         runtime.Renderer = renderer;
+        // The settings dialog writes these; the window follows at the start of the next frame.
+        bool windowSettingsDirty = true;
+        void OnOptionChanged(string key) { if (key is DesktopOptions.FullscreenKey or DesktopOptions.VSyncKey) windowSettingsDirty = true; }
+        DesktopOptions.Changed += OnOptionChanged;
+        try { return WindowLoop(runtime, window, services, () => { bool d = windowSettingsDirty; windowSettingsDirty = false; return d; }); }
+        finally { DesktopOptions.Changed -= OnOptionChanged; }
+    }
+
+    private int WindowLoop(Runtime runtime, RaylibWindow window, RuntimeServices services, Func<bool> takeWindowSettings)
+    {
         double? quitAfter = _options.QuitAfter;
         var script = _options.ScriptPath != null ? RunScript.Parse(File.ReadAllText(_options.ScriptPath)) : null;
         bool first = true;
         while (!window.CloseRequested && !runtime.QuitRequested && (quitAfter == null || _wall.Elapsed.TotalSeconds < quitAfter))
         {
+            if (takeWindowSettings()) RaylibWindow.Apply(DesktopOptions.Fullscreen, DesktopOptions.VSync);
             window.Update(services);
             float dt = first ? HeadlessFrame : Raylib_cs.Raylib.GetFrameTime();
             first = false;

@@ -17,6 +17,7 @@ public sealed class MainMenuSceneBuilder : ISceneBuilder
         var sounds = GameSounds.Manager(scene, withMenuMusic: true);
         var loading = LoadingOverlay.Build(scene);
         var parts = MainMenuBuilder.Build(scene, sounds, loading);
+        Vaultbreak.Game.services.ConsentPanel.Build(scene, parts.Canvas.Transform);
         for (int i = 0; i < parts.LevelButtons.Length; i++)
             if (!LevelLibrary.IsDesigned(i)) MarkComingSoon(scene, parts.LevelButtons[i].Object);
     }

@@ -37,7 +37,9 @@ public sealed class RaylibWindow : IDisposable
     public void Update(RuntimeServices services)
     {
         bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
-        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter))) Raylib.ToggleBorderlessWindowed();
+        // Kept as the fullscreen setting, which the host applies next frame, so the dialog and the window agree.
+        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter)))
+            Vaultbreak.Game.frontend.DesktopOptions.Fullscreen = !Vaultbreak.Game.frontend.DesktopOptions.Fullscreen;
         bool focused = Raylib.IsWindowFocused();
         if (focused != _focused)
         {
@@ -50,6 +52,17 @@ public sealed class RaylibWindow : IDisposable
         float dpi = mm > 0 ? Raylib.GetMonitorWidth(monitor) / (mm / 25.4f) : 0f;
         // Drawable pixels, which are what the interface lays out in.
         services.SetScreen(Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), dpi, focused);
+    }
+
+    /// <summary>Borderless fullscreen on or off, and vsync, as the settings ask.</summary>
+    public static void Apply(bool fullscreen, bool vsync)
+    {
+        if (fullscreen != Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)) Raylib.ToggleBorderlessWindowed();
+        if (vsync != Raylib.IsWindowState(ConfigFlags.VSyncHint))
+        {
+            if (vsync) Raylib.SetWindowState(ConfigFlags.VSyncHint);
+            else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+        }
     }
 
     /// <summary>Saves what was last shown as a PNG (call after a frame was presented).</summary>

@@ -1,5 +1,6 @@
 using Vaultbreak.Engine.UI;
 using Vaultbreak.Game.audio;
+using Vaultbreak.Game.frontend;
 using Vaultbreak.Game.player;
 
 namespace Vaultbreak.Game.ui;
@@ -35,6 +36,8 @@ public static class HudConnections
         hud.Reload.OnPressed += input.reload_gun;
         hud.Zoom.OnPressed += input.zoom_toggle_Pressed;
         hud.SwitchWeapon.OnClick += input.change_weapon;
+
+        rig.Player.AddComponent<DesktopView>().Attach(rig.Look, rig.Aim);
 
         var crosshair = rig.Camera.GetComponent<ChangeCrossHair>() ?? rig.Camera.AddComponent<ChangeCrossHair>();
         crosshair.fpsPlayer = rig.FPSPlayer;

@@ -1,0 +1,52 @@
+using Vaultbreak.Engine.Core;
+using Vaultbreak.Kit.Aim;
+using Vaultbreak.Kit.Look;
+
+namespace Vaultbreak.Game.frontend;
+
+/// <summary>
+/// Puts the stored desktop view settings on the player: mouse sensitivity and invert Y on the look
+/// input, the field of view as the camera's normal (unzoomed) view. Reapplied whenever they change,
+/// so moving a slider in the in-game settings takes effect at once.
+/// </summary>
+public sealed class DesktopView : Component, ILookInput
+{
+    public LookController? look;
+    public AimController? aim;
+
+    ILookInput? source;
+
+    public float lookX => source == null ? 0f : source.lookX * DesktopOptions.MouseSensitivity;
+    public float lookY
+    {
+        get
+        {
+            if (source == null) return 0f;
+            float y = source.lookY * DesktopOptions.MouseSensitivity;
+            return DesktopOptions.InvertY ? -y : y;
+        }
+    }
+
+    /// <summary>Wraps the look controller's input; call once the player is built.</summary>
+    public void Attach(LookController lookController, AimController? aimController)
+    {
+        look = lookController;
+        aim = aimController;
+        source = look.InputComponent ?? look.playerObj?.GetComponent<ILookInput>();
+        look.InputComponent = this;
+        ApplyFieldOfView();
+    }
+
+    protected override void OnEnabled() => DesktopOptions.Changed += OnChanged;
+    protected override void OnDisabled() => DesktopOptions.Changed -= OnChanged;
+
+    void OnChanged(string key)
+    {
+        if (key == DesktopOptions.FieldOfViewKey) ApplyFieldOfView();
+    }
+
+    void ApplyFieldOfView()
+    {
+        if (aim != null) aim.defaultFov = DesktopOptions.FieldOfView;
+    }
+}
