@@ -16,7 +16,7 @@ namespace Vaultbreak.Bench.Frame;
 public sealed class WindowedFrameBenchmark : IBenchmark
 {
     public string Name => "frame-windowed";
-    public string Description => "busiest level rendered at 1280x720 (needs a display: xvfb-run) vs a bare raylib loop of the same meshes [--frames N --warmup N --level L]";
+    public string Description => "busiest level rendered at 1280x720 (needs a display: xvfb-run) vs a bare raylib loop of the same meshes [--frames N --warmup N --level L --render-scale S (0 = automatic)]";
 
     private readonly record struct Drawn(Raylib_cs.Mesh[] Chunks, Matrix4x4 World, Raylib_cs.Color Color);
 
@@ -26,6 +26,7 @@ public sealed class WindowedFrameBenchmark : IBenchmark
         int warmup = BenchArgs.Int(args, "--warmup", 120);
         int level = BenchArgs.Int(args, "--level", -1);
         if (level < 0) level = GameSession.BusiestLevel();
+        double renderScale = BenchArgs.Double(args, "--render-scale", 0);
 
         var window = RaylibWindow.Open(1280, 720, vsync: false, out var error);
         if (window == null) { Console.Error.WriteLine($"frame-windowed: {error}"); return 1; }
@@ -37,6 +38,7 @@ public sealed class WindowedFrameBenchmark : IBenchmark
             using var renderer = new RaylibRenderer(fonts, services.ComposeFrame);
             services.Ui.TextMeasurer = renderer.TextMeasurer;
             rt.Renderer = renderer;
+            if (renderScale > 0) renderer.RenderScale = (float)renderScale;
 
             var ours = new double[frames];
             for (int f = -warmup; f < frames; f++)
@@ -47,6 +49,7 @@ public sealed class WindowedFrameBenchmark : IBenchmark
                 if (f >= 0) ours[f] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
             }
             int draws = renderer.DrawCalls, batches = renderer.StaticBatchCount;
+            float scale = renderer.CurrentRenderScale;
 
             var world = rt.Scene!.Service<RenderWorld>();
             var cam = world.MainCamera!;
@@ -64,6 +67,7 @@ public sealed class WindowedFrameBenchmark : IBenchmark
                 meshDraws += chunks.Length;
             }
             var mat = Raylib.LoadMaterialDefault();
+            var empty = BareLoop(new List<Drawn>(), mat, view, proj, frames, warmup);
             var plain = BareLoop(drawn, mat, view, proj, frames, warmup);
             var lit = new SceneShader();
             mat.Shader = lit.Shader;
@@ -81,7 +85,8 @@ public sealed class WindowedFrameBenchmark : IBenchmark
             }
             lit.SetFrame(cam.Transform.Position, new Vector3(sl.Ambient.R, sl.Ambient.G, sl.Ambient.B), Vector3.Normalize(sl.MoonDirection),
                 new Vector3(sl.MoonColor.R, sl.MoonColor.G, sl.MoonColor.B) * sl.MoonIntensity, new Vector3(sl.FogColor.R, sl.FogColor.G, sl.FogColor.B),
-                sl.FogDensity, lights, lightPos, lightColor, lightRange);
+                sl.FogDensity);
+            lit.SetLights(lights, lightPos, lightColor, lightRange);
             lit.SetSurface(Vector3.Zero, false, false, false, new Vector4(1, 1, 0, 0));
             var shaded = BareLoop(drawn, mat, view, proj, frames, warmup);
             lit.Dispose();
@@ -91,10 +96,12 @@ public sealed class WindowedFrameBenchmark : IBenchmark
             var o = Console.Out;
             double om = Pct(ours, 0.5), o95 = Pct(ours, 0.95), o99 = Pct(ours, 0.99);
             double pm = Pct(plain, 0.5), p95 = Pct(plain, 0.95), p99 = Pct(plain, 0.99);
+            double em = Pct(empty, 0.5), e95 = Pct(empty, 0.95), e99 = Pct(empty, 0.99);
             double sm = Pct(shaded, 0.5), s95 = Pct(shaded, 0.95), s99 = Pct(shaded, 0.99);
-            o.WriteLine($"frame-windowed: level index {level}, 1280x720, {engaged} NPCs engaged, bot playing, {frames} frames after {warmup} warm-up, vsync off, {Environment.ProcessorCount} cores");
+            o.WriteLine($"frame-windowed: level index {level}, 1280x720, {engaged} NPCs engaged, 3-D view at {scale:0.00} scale ({(renderScale > 0 ? "fixed" : "automatic")}), bot playing, {frames} frames after {warmup} warm-up, vsync off, {Environment.ProcessorCount} cores");
             o.WriteLine($"  {"loop",-30} {"median ms",10} {"p95 ms",9} {"p99 ms",9} {"draws",7}");
             o.WriteLine($"  {"game frame (sim + render)",-30} {om,10:0.00} {o95,9:0.00} {o99,9:0.00} {draws,7}  ({batches} static batches)");
+            o.WriteLine($"  {"bare loop, clear and present",-30} {em,10:0.00} {e95,9:0.00} {e99,9:0.00} {0,7}");
             o.WriteLine($"  {"bare loop, plain material",-30} {pm,10:0.00} {p95,9:0.00} {p99,9:0.00} {meshDraws,7}");
             o.WriteLine($"  {"bare loop, our lit shader",-30} {sm,10:0.00} {s95,9:0.00} {s99,9:0.00} {meshDraws,7}");
             o.WriteLine($"  game / bare plain: {om / pm:0.00}x median, {o95 / p95:0.00}x p95; game / bare lit: {om / sm:0.00}x median, {o95 / s95:0.00}x p95 (target <= 1.3x, p95 <= 16.7 ms)");

@@ -99,7 +99,8 @@ public sealed class RenderFrameBenchmark : IBenchmark
             var lightPos = new Vector3[8]; var lightColor = new Vector3[8]; var lightRange = new float[8];
             for (int i = 0; i < 8; i++) { lightPos[i] = new Vector3(-30 + i * 8, 3f, -30 + i * 7); lightColor[i] = new Vector3(1.5f); lightRange[i] = 14f; }
             var sl = new SceneLighting();
-            lit.SetFrame(cam3.Position, new Vector3(sl.Ambient.R, sl.Ambient.G, sl.Ambient.B), Vector3.Normalize(sl.MoonDirection), new Vector3(0.3f), new Vector3(0.1f), sl.FogDensity, 8, lightPos, lightColor, lightRange);
+            lit.SetFrame(cam3.Position, new Vector3(sl.Ambient.R, sl.Ambient.G, sl.Ambient.B), Vector3.Normalize(sl.MoonDirection), new Vector3(0.3f), new Vector3(0.1f), sl.FogDensity);
+            lit.SetLights(8, lightPos, lightColor, lightRange);
             lit.SetSurface(Vector3.Zero, false, false, false, new Vector4(1, 1, 0, 0));
             var bareLit = BareLoop(placed, box, cap, mat, cam3);
             gpu.Dispose();

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
 using Vaultbreak.Engine.Core;
@@ -29,6 +30,8 @@ public sealed unsafe class RaylibRenderer : ISceneRenderer, IDisposable
 
     private readonly List<Camera> _cameras = new();
     private readonly List<(float dist, MeshRenderer r)> _transparent = new();
+    private readonly List<Opaque> _opaque = new();
+    private static readonly Comparison<Opaque> NearFirst = (a, b) => a.Dist.CompareTo(b.Dist);
     private readonly List<MeshRenderer> _firstPerson = new();
     private readonly List<MeshRenderer> _overlay = new();
     private static readonly Comparison<Camera> ByDepth = (a, b) => a.Depth.CompareTo(b.Depth);
@@ -38,6 +41,16 @@ public sealed unsafe class RaylibRenderer : ISceneRenderer, IDisposable
     private readonly Vector3[] _lightColor = new Vector3[SceneShader.MaxLights];
     private readonly float[] _lightRange = new float[SceneShader.MaxLights];
     private readonly float[] _lightScore = new float[SceneShader.MaxLights];
+    private int _frameLights, _lastLightMask;
+    private readonly Vector3[] _drawLightPos = new Vector3[SceneShader.MaxLights];
+    private readonly Vector3[] _drawLightColor = new Vector3[SceneShader.MaxLights];
+    private readonly float[] _drawLightRange = new float[SceneShader.MaxLights];
+
+    private readonly RenderScaler _scaler = new();
+    private RenderTexture2D _target;
+    private long _lastFrameStamp;
+
+    private readonly record struct Opaque(float Dist, Mesh Mesh, Material Material, Color Color, Matrix4x4 World, Bounds Bounds);
 
     private Frustum _frustum;
     private Vector3 _eye, _camRight, _camUp;
@@ -62,8 +75,20 @@ public sealed unsafe class RaylibRenderer : ISceneRenderer, IDisposable
     /// <summary>Invoked after the 3-D view and the 2-D list, before the frame is shown.</summary>
     public Action? AfterScene { get; set; }
 
+    /// <summary>
+    /// The 3-D view's size against the window, in (0, 1]; null (the default) picks it from the frame
+    /// time, stepping down while frames run slower than about 55 a second. The interface is always
+    /// drawn at full size.
+    /// </summary>
+    public float? RenderScale { get => _scaler.Fixed; set => _scaler.Fixed = value; }
+    /// <summary>The scale the last frame was drawn at.</summary>
+    public float CurrentRenderScale { get; private set; } = 1f;
+
     public void Render(Scene scene)
     {
+        long now = Stopwatch.GetTimestamp();
+        if (_lastFrameStamp != 0) _scaler.Observe(Stopwatch.GetElapsedTime(_lastFrameStamp, now).TotalMilliseconds);
+        _lastFrameStamp = now;
         DrawCalls = 0;
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Raylib_cs.Color.Black);
@@ -75,17 +100,43 @@ public sealed unsafe class RaylibRenderer : ISceneRenderer, IDisposable
             _cameras.Clear();
             for (int i = 0; i < world.Cameras.Count; i++) _cameras.Add(world.Cameras[i]);
             _cameras.Sort(ByDepth);
-            foreach (var cam in _cameras) RenderCamera(scene, world, cam);
+            int rw = Raylib.GetRenderWidth(), rh = Raylib.GetRenderHeight();
+            float scale = _scaler.Scale;
+            CurrentRenderScale = scale;
+            if (scale < 0.999f)
+            {
+                // Fewer pixels to shade: the view goes into a smaller target, stretched over the window below.
+                int tw = Math.Max(1, (int)(rw * scale)), th = Math.Max(1, (int)(rh * scale));
+                EnsureTarget(tw, th);
+                Raylib.BeginTextureMode(_target);
+                Raylib.ClearBackground(Raylib_cs.Color.Black);
+                foreach (var cam in _cameras) RenderCamera(scene, world, cam, tw, th, tw, th);
+                Raylib.EndTextureMode();
+                Raylib.DrawTexturePro(_target.Texture, new Rectangle(0, 0, tw, -th),
+                    new Rectangle(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight()), Vector2.Zero, 0f, Raylib_cs.Color.White);
+            }
+            else
+            {
+                CurrentRenderScale = 1f;
+                foreach (var cam in _cameras) RenderCamera(scene, world, cam, rw, rh, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            }
         }
         _painter.Paint(_compose(scene), RaylibInputSource.PixelScale());
         AfterScene?.Invoke();
         Raylib.EndDrawing();
     }
 
-    private void RenderCamera(Scene scene, RenderWorld world, Camera cam)
+    private void EnsureTarget(int w, int h)
     {
-        int rw = Raylib.GetRenderWidth(), rh = Raylib.GetRenderHeight();
-        int sw = Raylib.GetScreenWidth(), sh = Raylib.GetScreenHeight();
+        if (_target.Id != 0 && _target.Texture.Width == w && _target.Texture.Height == h) return;
+        if (_target.Id != 0) Raylib.UnloadRenderTexture(_target);
+        _target = Raylib.LoadRenderTexture(w, h);
+        Raylib.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
+    }
+
+    // rw x rh: the surface drawn into; sw x sh: the same surface in scissor units (screen points for the window).
+    private void RenderCamera(Scene scene, RenderWorld world, Camera cam, int rw, int rh, int sw, int sh)
+    {
         var rect = cam.PixelRect(new Vector2(rw, rh));
         var srect = cam.PixelRect(new Vector2(sw, sh));
         int vx = (int)rect.X, vy = (int)rect.Y, vw = (int)rect.Z, vh = (int)rect.W;
@@ -114,11 +165,11 @@ public sealed unsafe class RaylibRenderer : ISceneRenderer, IDisposable
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(CullFront);
 
+        _opaque.Clear(); _transparent.Clear(); _firstPerson.Clear(); _overlay.Clear();
         foreach (var b in _static.All)
             if (cam.Shows(b.ObjectLayer) && _frustum.Intersects(b.Bounds))
-                DrawMesh(b.Mesh, b.Material, b.Material.Color, Matrix4x4.Identity);
+                _opaque.Add(new Opaque(NearestDistanceSquared(b.Bounds), b.Mesh, b.Material, b.Material.Color, Matrix4x4.Identity, b.Bounds));
 
-        _transparent.Clear(); _firstPerson.Clear(); _overlay.Clear();
         var renderers = world.Renderers;
         for (int i = 0; i < renderers.Count; i++)
         {
@@ -131,13 +182,16 @@ public sealed unsafe class RaylibRenderer : ISceneRenderer, IDisposable
             var bounds = r.Mesh.Bounds.Transformed(m);
             if (!_frustum.Intersects(bounds)) continue;
             if (r.Material.IsTransparent) _transparent.Add((Vector3.DistanceSquared(bounds.Center, _eye), r));
-            else DrawMesh(r.Mesh, r.Material, r.FinalColor, m);
+            else _opaque.Add(new Opaque(NearestDistanceSquared(bounds), r.Mesh, r.Material, r.FinalColor, m, bounds));
         }
+        // Near first, so the depth test throws away hidden pixels before they are shaded.
+        _opaque.Sort(NearFirst);
+        foreach (var o in _opaque) DrawMesh(o.Mesh, o.Material, o.Color, o.World, o.Bounds);
 
         Rlgl.DisableDepthMask();
         DrawDecals(scene);
         _transparent.Sort(FarFirst);
-        foreach (var (_, r) in _transparent) DrawMesh(r.Mesh!, r.Material!, r.FinalColor, r.Transform.WorldMatrix);
+        foreach (var (_, r) in _transparent) DrawRenderer(r);
         DrawParticles(scene);
         Rlgl.EnableDepthMask();
 
@@ -168,9 +222,9 @@ public sealed unsafe class RaylibRenderer : ISceneRenderer, IDisposable
 
     private void DrawLayer(List<MeshRenderer> list)
     {
-        foreach (var r in list) if (!r.Material!.IsTransparent) DrawMesh(r.Mesh!, r.Material, r.FinalColor, r.Transform.WorldMatrix);
+        foreach (var r in list) if (!r.Material!.IsTransparent) DrawRenderer(r);
         Rlgl.DisableDepthMask();
-        foreach (var r in list) if (r.Material!.IsTransparent) DrawMesh(r.Mesh!, r.Material, r.FinalColor, r.Transform.WorldMatrix);
+        foreach (var r in list) if (r.Material!.IsTransparent) DrawRenderer(r);
         Rlgl.EnableDepthMask();
     }
 
@@ -195,8 +249,34 @@ public sealed unsafe class RaylibRenderer : ISceneRenderer, IDisposable
         int count = PickLights(world.Lights);
         var l = _lighting;
         _shader.SetFrame(_eye, Rgb(l.Ambient), Vector3.Normalize(l.MoonDirection), Rgb(l.MoonColor) * l.MoonIntensity,
-            Rgb(l.FogColor), l.FogDensity, count, _lightPos, _lightColor, _lightRange);
+            Rgb(l.FogColor), l.FogDensity);
+        _frameLights = count;
+        _lastLightMask = -1;
     }
+
+    // Hands the shader only the frame's lights whose range reaches the box.
+    private void SetLightsFor(in Bounds b)
+    {
+        int mask = 0;
+        for (int i = 0; i < _frameLights; i++)
+        {
+            var p = _lightPos[i];
+            var nearest = Vector3.Clamp(p, b.Min, b.Max);
+            if (Vector3.DistanceSquared(p, nearest) < _lightRange[i] * _lightRange[i]) mask |= 1 << i;
+        }
+        if (mask == _lastLightMask) return;
+        _lastLightMask = mask;
+        int n = 0;
+        for (int i = 0; i < _frameLights; i++)
+        {
+            if ((mask & (1 << i)) == 0) continue;
+            _drawLightPos[n] = _lightPos[i]; _drawLightColor[n] = _lightColor[i]; _drawLightRange[n] = _lightRange[i];
+            n++;
+        }
+        _shader.SetLights(n, _drawLightPos, _drawLightColor, _drawLightRange);
+    }
+
+    private float NearestDistanceSquared(in Bounds b) => Vector3.DistanceSquared(_eye, Vector3.Clamp(_eye, b.Min, b.Max));
 
     // Keeps the lights that matter most here: bright, wide and near, and within the view.
     private int PickLights(Registry<PointLight> lights)
@@ -228,10 +308,17 @@ public sealed unsafe class RaylibRenderer : ISceneRenderer, IDisposable
 
     private static Vector3 Rgb(Color c) => new(c.R, c.G, c.B);
 
-    private void DrawMesh(Mesh mesh, Material mat, Color color, in Matrix4x4 world)
+    private void DrawRenderer(MeshRenderer r)
+    {
+        var m = r.Transform.WorldMatrix;
+        DrawMesh(r.Mesh!, r.Material!, r.FinalColor, m, r.Mesh!.Bounds.Transformed(m));
+    }
+
+    private void DrawMesh(Mesh mesh, Material mat, Color color, in Matrix4x4 world, in Bounds bounds)
     {
         var chunks = _gpu.Mesh(mesh);
         if (chunks.Length == 0) return;
+        if (!mat.Unlit) SetLightsFor(bounds);
         var texture = mat.Texture != null ? _gpu.Texture(mat.Texture) : new Raylib_cs.Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1 };
         _material.Maps[0].Texture = texture;
         _material.Maps[0].Color = RaylibColors.ToRaylib(color);
@@ -313,6 +400,7 @@ public sealed unsafe class RaylibRenderer : ISceneRenderer, IDisposable
 
     public void Dispose()
     {
+        if (_target.Id != 0) Raylib.UnloadRenderTexture(_target);
         _gpu.Dispose();
         _shader.Dispose();
     }

@@ -113,8 +113,7 @@ internal sealed unsafe class SceneShader : IDisposable
         Shader.Locs[(int)ShaderLocationIndex.VectorView] = _viewPos;
     }
 
-    public void SetFrame(Vector3 eye, Vector3 ambient, Vector3 moonDir, Vector3 moonColor, Vector3 fogColor, float fogDensity,
-        int lightCount, ReadOnlySpan<Vector3> pos, ReadOnlySpan<Vector3> color, ReadOnlySpan<float> range)
+    public void SetFrame(Vector3 eye, Vector3 ambient, Vector3 moonDir, Vector3 moonColor, Vector3 fogColor, float fogDensity)
     {
         Raylib.SetShaderValue(Shader, _viewPos, eye, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(Shader, _ambient, ambient, ShaderUniformDataType.Vec3);
@@ -122,6 +121,11 @@ internal sealed unsafe class SceneShader : IDisposable
         Raylib.SetShaderValue(Shader, _moonColor, moonColor, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(Shader, _fogColor, fogColor, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(Shader, _fogDensity, fogDensity, ShaderUniformDataType.Float);
+    }
+
+    /// <summary>The point lights the next draws see (only those that reach them: every one costs each pixel).</summary>
+    public void SetLights(int lightCount, ReadOnlySpan<Vector3> pos, ReadOnlySpan<Vector3> color, ReadOnlySpan<float> range)
+    {
         Raylib.SetShaderValue(Shader, _lightCount, lightCount, ShaderUniformDataType.Int);
         if (lightCount > 0)
         {
