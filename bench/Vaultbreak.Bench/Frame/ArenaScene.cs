@@ -69,7 +69,7 @@ public static class ArenaScene
         return rt;
     }
 
-    private static SceneObject Guard(GuardSpec g, WaypointGroup? route, Transform parent)
+    private static SceneObject Guard(GuardEntry g, WaypointGroup? route, Transform parent)
     {
         var npc = NpcBuilder.Create(parent.Object.Scene!, Kinds[g.Kind], g.Position, g.Yaw);
         npc.Transform.SetParent(parent, true);

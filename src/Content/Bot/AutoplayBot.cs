@@ -36,10 +36,12 @@ public sealed class AutoplayBot : Component
     private readonly List<HealthPickup> _packs = new();
     private readonly List<ActivateEnemy> _wakes = new();
     private BotBrain? _brain;
-    private bool _fwd, _back, _left, _right, _fire;
     private float _resultSince = -1f;
 
     public BotBrain? Brain => _brain;
+    /// <summary>What the bot did last frame and what it believed, for explaining a stuck run.</summary>
+    public BotCommand LastCommand { get; private set; }
+    public BotSenses Senses => _senses;
 
     protected override void BeforeFirstFrame()
     {
@@ -65,13 +67,16 @@ public sealed class AutoplayBot : Component
         }
         Sense();
         var cmd = _brain.Think(_senses, Clock.DeltaTime);
+        LastCommand = cmd;
         if (cmd.Confirm) { hud?.okButtonClicked(); return; }
-        Hold(ref _fwd, cmd.Forward > StickThreshold, input.forward_button_Down, input.forward_button_Up);
-        Hold(ref _back, cmd.Forward < -StickThreshold, input.back_button_Down, input.back_button_Up);
-        Hold(ref _right, cmd.Strafe > StickThreshold, input.right_button_Down, input.right_button_Up);
-        Hold(ref _left, cmd.Strafe < -StickThreshold, input.left_button_Down, input.left_button_Up);
+        // The game may let go of a control on its own (a dialog stops the player), so each frame the
+        // bot compares with what the controls really hold, as a finger still on the button would.
+        Hold(input.forwardHold, cmd.Forward > StickThreshold, input.forward_button_Down, input.forward_button_Up);
+        Hold(input.backHold, cmd.Forward < -StickThreshold, input.back_button_Down, input.back_button_Up);
+        Hold(input.rightHold, cmd.Strafe > StickThreshold, input.right_button_Down, input.right_button_Up);
+        Hold(input.leftHold, cmd.Strafe < -StickThreshold, input.left_button_Down, input.left_button_Up);
         // A finger taps the trigger: the pistol and the shotgun fire once per press.
-        Hold(ref _fire, cmd.Fire && !_fire, input.fireNow, input.firestop);
+        Hold(input.fireHold, cmd.Fire && !input.fireHold, input.fireNow, input.firestop);
         if (cmd.Reload) input.reload_gun();
         // Positive pitch looks down, the look controller's second turn is upward.
         look?.Turn(cmd.TurnYaw, -cmd.TurnPitch);
@@ -123,20 +128,19 @@ public sealed class AutoplayBot : Component
             if (!w.once && w.Object.ActiveInHierarchy) s.WakeVolumes.Add(w.Transform.Position);
     }
 
-    private static void Hold(ref bool held, bool want, Action down, Action up)
+    private static void Hold(bool held, bool want, Action down, Action up)
     {
         if (want == held) return;
-        held = want;
         if (want) down(); else up();
     }
 
     private void Release()
     {
         if (input == null) return;
-        Hold(ref _fwd, false, input.forward_button_Down, input.forward_button_Up);
-        Hold(ref _back, false, input.back_button_Down, input.back_button_Up);
-        Hold(ref _right, false, input.right_button_Down, input.right_button_Up);
-        Hold(ref _left, false, input.left_button_Down, input.left_button_Up);
-        Hold(ref _fire, false, input.fireNow, input.firestop);
+        Hold(input.forwardHold, false, input.forward_button_Down, input.forward_button_Up);
+        Hold(input.backHold, false, input.back_button_Down, input.back_button_Up);
+        Hold(input.rightHold, false, input.right_button_Down, input.right_button_Up);
+        Hold(input.leftHold, false, input.left_button_Down, input.left_button_Up);
+        Hold(input.fireHold, false, input.fireNow, input.firestop);
     }
 }

@@ -51,6 +51,11 @@ public sealed class BotBrain
     private readonly NavPath _path = new();
     private readonly NavPath _probe = new();
     private Vector3? _hunt;
+    // Stuck against something the mesh does not know (a friend in a doorway): sidestep for a moment.
+    public const float StuckSeconds = 1.2f, SidestepSeconds = 0.7f, StuckDistance = 0.4f;
+    private Vector3 _checkFeet;
+    private float _sinceCheck = -1f, _sidestepLeft;
+    private int _sidestepSide = 1;
     private float _sinceChoose = float.MaxValue;
     private Vector3 _pathGoal = new(float.NaN);
     private float _sinceReplan = float.MaxValue;
@@ -209,6 +214,29 @@ public sealed class BotBrain
         float rel = (heading - s.Yaw) * MathX.Deg2Rad;
         cmd.Forward = MathF.Cos(rel);
         cmd.Strafe = MathF.Sin(rel);
+        Unstick(s, dt, ref cmd, rel);
+    }
+
+    private void Unstick(BotSenses s, float dt, ref BotCommand cmd, float rel)
+    {
+        if (_sidestepLeft > 0f)
+        {
+            _sidestepLeft -= dt;
+            // Step square to the way ahead.
+            cmd.Forward = -MathF.Sin(rel) * _sidestepSide;
+            cmd.Strafe = MathF.Cos(rel) * _sidestepSide;
+            return;
+        }
+        if (_sinceCheck < 0f) { _checkFeet = s.Feet; _sinceCheck = 0f; }
+        _sinceCheck += dt;
+        if (_sinceCheck < StuckSeconds) return;
+        if (FlatDistance(s.Feet, _checkFeet) < StuckDistance)
+        {
+            _sidestepLeft = SidestepSeconds;
+            _sidestepSide = -_sidestepSide;
+        }
+        _sinceCheck = 0f;
+        _checkFeet = s.Feet;
     }
 
     private static float FlatDistance(Vector3 a, Vector3 b) => new Vector2(a.X - b.X, a.Z - b.Z).Length();

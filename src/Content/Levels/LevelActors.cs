@@ -11,9 +11,9 @@ namespace Vaultbreak.Content.Levels;
 public sealed class LevelActors
 {
     /// <summary>Makes a guard under the given parent; the route is the guard's patrol, if it has one.</summary>
-    public Func<GuardSpec, WaypointGroup?, Transform, SceneObject>? Guard;
-    public Func<PartnerSpec, Transform, SceneObject>? Partner;
-    public Func<CivilianSpec, Transform, SceneObject>? Civilian;
+    public Func<GuardEntry, WaypointGroup?, Transform, SceneObject>? Guard;
+    public Func<PartnerEntry, Transform, SceneObject>? Partner;
+    public Func<CivilianEntry, Transform, SceneObject>? Civilian;
     /// <summary>The player's input, which the civilians' volume watches for firing.</summary>
     public InputControl? PlayerInput;
 }

@@ -51,6 +51,7 @@ public static class LevelBuilder
         if (civilians.Count > 0) BuildPanicVolume(scene, c[5], level, civilians, actors.PlayerInput);
         foreach (var h in level.Health) PropTemplates.MakeHealthPack(scene, c[9], h);
         foreach (var d in level.Doorways) BuildDoorway(scene, c[10], d);
+        foreach (var sign in level.Signs) PropTemplates.MakeExitSign(scene, c[2], sign);
         return root;
     }
 
@@ -202,7 +203,7 @@ public static class LevelBuilder
         panic.fireHandler = input;
     }
 
-    private static void BuildDoorway(Scene scene, Transform parent, DoorwaySpec d)
+    private static void BuildDoorway(Scene scene, Transform parent, DoorwayEntry d)
     {
         var o = scene.CreateObject("Doorway", parent);
         o.Layer = IgnoreRaycastLayer;
@@ -218,7 +219,7 @@ public static class LevelBuilder
     }
 
     /// <summary>A leaf hinged at its side of the opening that swings away from the corridor by 100 degrees.</summary>
-    private static SceneObject DoorLeaf(Scene scene, Transform parent, DoorwaySpec d, int side)
+    private static SceneObject DoorLeaf(Scene scene, Transform parent, DoorwayEntry d, int side)
     {
         float half = d.Width * 0.5f;
         var hinge = scene.CreateObject(side < 0 ? "Left leaf" : "Right leaf", parent);

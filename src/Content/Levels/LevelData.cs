@@ -27,20 +27,21 @@ public sealed class LevelData
     /// <summary>Set when the file failed to load and this is a stand-in.</summary>
     public string? LoadError;
 
-    public readonly List<FloorSpec> Floors = new();
-    public readonly List<BlockSpec> Blocks = new();
-    public readonly List<WallSpec> Walls = new();
-    public readonly List<PillarSpec> Pillars = new();
-    public readonly List<StairsSpec> Stairs = new();
-    public readonly List<LightSpec> Lights = new();
-    public readonly List<GuardSpec> Guards = new();
-    public readonly List<RouteSpec> Routes = new();
-    public readonly List<WakeSpec> Wakes = new();
-    public readonly List<DoorwaySpec> Doorways = new();
-    public readonly List<PropSpec> Props = new();
-    public readonly List<HealthSpec> Health = new();
-    public readonly List<PartnerSpec> Partners = new();
-    public readonly List<CivilianSpec> Civilians = new();
+    public readonly List<FloorEntry> Floors = new();
+    public readonly List<BlockEntry> Blocks = new();
+    public readonly List<WallEntry> Walls = new();
+    public readonly List<PillarEntry> Pillars = new();
+    public readonly List<StairsEntry> Stairs = new();
+    public readonly List<LightEntry> Lights = new();
+    public readonly List<GuardEntry> Guards = new();
+    public readonly List<RouteEntry> Routes = new();
+    public readonly List<WakeEntry> Wakes = new();
+    public readonly List<DoorwayEntry> Doorways = new();
+    public readonly List<PropEntry> Props = new();
+    public readonly List<HealthEntry> Health = new();
+    public readonly List<PartnerEntry> Partners = new();
+    public readonly List<CivilianEntry> Civilians = new();
+    public readonly List<SignEntry> Signs = new();
 
     public bool IsDesigned => Status == LevelStatus.Designed;
 }
@@ -48,17 +49,18 @@ public sealed class LevelData
 /// <summary>The first level's fly-over: the extra camera glides from one point to another, looking at a third.</summary>
 public sealed record IntroFlight(Vector3 From, Vector3 To, Vector3 LookAt, float Seconds);
 
-public sealed record FloorSpec(int Line, Vector3 Min, Vector3 Max, string Material, bool Walkable);
-public sealed record BlockSpec(int Line, Vector3 Min, Vector3 Max, string Material);
-public sealed record WallSpec(int Line, Vector2 From, Vector2 To, float Base, float Height, float Thickness, string Material);
-public sealed record PillarSpec(int Line, Vector3 Position, float Radius, float Height, string Material);
-public sealed record StairsSpec(int Line, Vector3 From, Vector3 To, float Width, string Material);
-public sealed record LightSpec(int Line, Vector3 Position, Color Color, float Range, float Intensity);
-public sealed record GuardSpec(int Line, string Kind, Vector3 Position, float Yaw, string? Route, string? Group, int Faction, bool Hunt);
-public sealed record RouteSpec(int Line, string Name, Vector3[] Points);
-public sealed record WakeSpec(int Line, Vector3 Min, Vector3 Max, string Group);
-public sealed record DoorwaySpec(int Line, Vector3 Position, float Yaw, float Width, string Material, bool Open);
-public sealed record PropSpec(int Line, string Kind, Vector3 Position, float Yaw);
-public sealed record HealthSpec(int Line, Vector3 Position, float Amount);
-public sealed record PartnerSpec(int Line, Vector3 Position, float Yaw);
-public sealed record CivilianSpec(int Line, Vector3 Position, float Yaw);
+public sealed record FloorEntry(int Line, Vector3 Min, Vector3 Max, string Material, bool Walkable);
+public sealed record BlockEntry(int Line, Vector3 Min, Vector3 Max, string Material);
+public sealed record WallEntry(int Line, Vector2 From, Vector2 To, float Base, float Height, float Thickness, string Material);
+public sealed record PillarEntry(int Line, Vector3 Position, float Radius, float Height, string Material);
+public sealed record StairsEntry(int Line, Vector3 From, Vector3 To, float Width, string Material);
+public sealed record LightEntry(int Line, Vector3 Position, Color Color, float Range, float Intensity);
+public sealed record GuardEntry(int Line, string Kind, Vector3 Position, float Yaw, string? Route, string? Group, int Faction, bool Hunt);
+public sealed record RouteEntry(int Line, string Name, Vector3[] Points);
+public sealed record WakeEntry(int Line, Vector3 Min, Vector3 Max, string Group);
+public sealed record DoorwayEntry(int Line, Vector3 Position, float Yaw, float Width, string Material, bool Open);
+public sealed record PropEntry(int Line, string Kind, Vector3 Position, float Yaw);
+public sealed record HealthEntry(int Line, Vector3 Position, float Amount);
+public sealed record PartnerEntry(int Line, Vector3 Position, float Yaw);
+public sealed record CivilianEntry(int Line, Vector3 Position, float Yaw);
+public sealed record SignEntry(int Line, Vector3 Position, float Yaw);

@@ -60,13 +60,13 @@ public static class LevelFile
                 case "ceiling":
                 {
                     var (min, max) = Box(line);
-                    level.Floors.Add(new FloorSpec(line.Number, min, max, Material(line, "marble"), line.Kind == "floor"));
+                    level.Floors.Add(new FloorEntry(line.Number, min, max, Material(line, "marble"), line.Kind == "floor"));
                     break;
                 }
                 case "block":
                 {
                     var (min, max) = Box(line);
-                    level.Blocks.Add(new BlockSpec(line.Number, min, max, Material(line, "wood")));
+                    level.Blocks.Add(new BlockEntry(line.Number, min, max, Material(line, "wood")));
                     break;
                 }
                 case "wall":
@@ -74,12 +74,12 @@ public static class LevelFile
                     var from = line.Vec2("from");
                     var to = line.Vec2("to");
                     if (Vector2.DistanceSquared(from, to) < 1e-4f) throw line.Fail("to", "a wall needs a length");
-                    level.Walls.Add(new WallSpec(line.Number, from, to, line.Float("base", 0f), line.Positive("height", 4f),
+                    level.Walls.Add(new WallEntry(line.Number, from, to, line.Float("base", 0f), line.Positive("height", 4f),
                         line.Positive("thick", 0.3f), Material(line, "plaster")));
                     break;
                 }
                 case "pillar":
-                    level.Pillars.Add(new PillarSpec(line.Number, line.Vec3("pos"), line.Positive("radius", 0.5f),
+                    level.Pillars.Add(new PillarEntry(line.Number, line.Vec3("pos"), line.Positive("radius", 0.5f),
                         line.Positive("height", 4f), Material(line, "marble")));
                     break;
                 case "stairs":
@@ -89,42 +89,45 @@ public static class LevelFile
                     float run = new Vector2(to.X - from.X, to.Z - from.Z).Length();
                     if (run < 0.5f) throw line.Fail("to", "stairs need a horizontal run");
                     if (MathF.Abs(to.Y - from.Y) > run) throw line.Fail("to", "stairs steeper than 45 degrees cannot be climbed");
-                    level.Stairs.Add(new StairsSpec(line.Number, from, to, line.Positive("width", 2f), Material(line, "darkmarble")));
+                    level.Stairs.Add(new StairsEntry(line.Number, from, to, line.Positive("width", 2f), Material(line, "darkmarble")));
                     break;
                 }
                 case "light":
-                    level.Lights.Add(new LightSpec(line.Number, line.Vec3("pos"), line.Colour("color", new(1f, 0.9f, 0.75f)),
+                    level.Lights.Add(new LightEntry(line.Number, line.Vec3("pos"), line.Colour("color", new(1f, 0.9f, 0.75f)),
                         line.Positive("range", 10f), line.Positive("intensity", 1f)));
                     break;
                 case "guard":
-                    level.Guards.Add(new GuardSpec(line.Number, line.Choice("kind", "guard", GuardKinds), line.Vec3("pos"),
+                    level.Guards.Add(new GuardEntry(line.Number, line.Choice("kind", "guard", GuardKinds), line.Vec3("pos"),
                         line.Float("yaw", 0f), line.OptionalText("route"), line.OptionalText("group"),
                         Faction(line), line.Bool("hunt", false)));
                     break;
                 case "route":
-                    level.Routes.Add(new RouteSpec(line.Number, line.Text("name"), line.Points("points")));
+                    level.Routes.Add(new RouteEntry(line.Number, line.Text("name"), line.Points("points")));
                     break;
                 case "wake":
                 {
                     var (min, max) = Box(line);
-                    level.Wakes.Add(new WakeSpec(line.Number, min, max, line.Text("group")));
+                    level.Wakes.Add(new WakeEntry(line.Number, min, max, line.Text("group")));
                     break;
                 }
                 case "doorway":
-                    level.Doorways.Add(new DoorwaySpec(line.Number, line.Vec3("pos"), line.Float("yaw", 0f),
+                    level.Doorways.Add(new DoorwayEntry(line.Number, line.Vec3("pos"), line.Float("yaw", 0f),
                         line.Positive("width", 2f), Material(line, "wood"), line.Bool("open", false)));
                     break;
                 case "prop":
-                    level.Props.Add(new PropSpec(line.Number, line.Choice("kind", "crate", PropKinds), line.Vec3("pos"), line.Float("yaw", 0f)));
+                    level.Props.Add(new PropEntry(line.Number, line.Choice("kind", "crate", PropKinds), line.Vec3("pos"), line.Float("yaw", 0f)));
                     break;
                 case "health":
-                    level.Health.Add(new HealthSpec(line.Number, line.Vec3("pos"), line.Positive("amount", 25f)));
+                    level.Health.Add(new HealthEntry(line.Number, line.Vec3("pos"), line.Positive("amount", 25f)));
                     break;
                 case "partner":
-                    level.Partners.Add(new PartnerSpec(line.Number, line.Vec3("pos"), line.Float("yaw", 0f)));
+                    level.Partners.Add(new PartnerEntry(line.Number, line.Vec3("pos"), line.Float("yaw", 0f)));
+                    break;
+                case "sign":
+                    level.Signs.Add(new SignEntry(line.Number, line.Vec3("pos"), line.Float("yaw", 0f)));
                     break;
                 case "civilian":
-                    level.Civilians.Add(new CivilianSpec(line.Number, line.Vec3("pos"), line.Float("yaw", 0f)));
+                    level.Civilians.Add(new CivilianEntry(line.Number, line.Vec3("pos"), line.Float("yaw", 0f)));
                     break;
                 default:
                     throw line.Fail(line.Kind, "unknown kind of line");

@@ -99,7 +99,7 @@ public sealed class LevelGeometry
     }
 
     /// <summary>Steps to look at and a smooth ramp to walk on and to bake the navigation over.</summary>
-    private void AddStairs(Dictionary<string, List<MeshPart>> parts, StairsSpec s)
+    private void AddStairs(Dictionary<string, List<MeshPart>> parts, StairsEntry s)
     {
         var runXZ = new Vector2(s.To.X - s.From.X, s.To.Z - s.From.Z);
         float run = runXZ.Length();

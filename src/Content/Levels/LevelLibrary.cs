@@ -78,7 +78,7 @@ public static class LevelLibrary
             FileName = FileNameOf(index), Index = index, Title = "Unavailable", Objective = reason,
             Status = LevelStatus.Planned, DoorPosition = new(0f, 0f, 6f), DoorYaw = 180f, LoadError = reason,
         };
-        level.Floors.Add(new FloorSpec(0, new(-8f, -0.3f, -8f), new(8f, 0f, 8f), "concrete", true));
+        level.Floors.Add(new FloorEntry(0, new(-8f, -0.3f, -8f), new(8f, 0f, 8f), "concrete", true));
         return level;
     }
 }

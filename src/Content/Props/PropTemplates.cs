@@ -25,7 +25,7 @@ public static class PropTemplates
     private static readonly Material PackWhite = Material.Lit(new Color(0.92f, 0.92f, 0.9f));
     private static readonly Material PackRed = new("Red cross") { Color = new Color(0.85f, 0.08f, 0.08f), Emission = new Color(0.3f, 0.02f, 0.02f) };
 
-    public static SceneObject Make(Scene scene, Transform parent, PropSpec p)
+    public static SceneObject Make(Scene scene, Transform parent, PropEntry p)
     {
         var o = scene.CreateObject(p.Kind, parent);
         o.Layer = LevelBuilder.PropLayer;
@@ -65,7 +65,27 @@ public static class PropTemplates
         return o;
     }
 
-    public static SceneObject MakeHealthPack(Scene scene, Transform parent, HealthSpec h)
+    private static readonly Mesh SignBox = MeshFactory.Box(new Vector3(0.6f, 0.22f, 0.06f), 0f, "ExitSign");
+    private static readonly Mesh SignArrow = MeshFactory.Box(new Vector3(0.3f, 0.05f, 0.01f), 0f, "ExitArrow");
+    private static readonly Material SignGreen = new("Exit sign") { Color = new Color(0.1f, 0.6f, 0.25f), Emission = new Color(0.15f, 0.9f, 0.35f) };
+    private static readonly Material SignWhite = new("Exit arrow") { Color = Color.White, Emission = new Color(0.9f, 1f, 0.9f) };
+
+    /// <summary>A green exit sign on the wall, glowing and casting a little green light about it.</summary>
+    public static SceneObject MakeExitSign(Scene scene, Transform parent, SignEntry s)
+    {
+        var o = scene.CreateObject("Exit Sign", parent);
+        o.Transform.LocalPosition = s.Position;
+        o.Transform.LocalRotation = MathX.Euler(0f, s.Yaw, 0f);
+        Part(scene, o, "Panel", SignBox, SignGreen, Vector3.Zero);
+        Part(scene, o, "Arrow", SignArrow, SignWhite, new Vector3(0f, 0f, -0.035f));
+        var light = o.AddComponent<PointLight>();
+        light.Color = new Color(0.3f, 1f, 0.45f);
+        light.Range = 4f;
+        light.Intensity = 0.5f;
+        return o;
+    }
+
+    public static SceneObject MakeHealthPack(Scene scene, Transform parent, HealthEntry h)
     {
         var o = scene.CreateObject("HealthPickup", parent);
         o.Layer = LevelBuilder.IgnoreRaycastLayer;

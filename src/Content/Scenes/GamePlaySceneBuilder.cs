@@ -78,7 +78,7 @@ public sealed class GamePlaySceneBuilder : ISceneBuilder
         gameObj.SetActive(true);
     }
 
-    private static SceneObject MakePartner(PartnerSpec p, Transform parent, Transform player)
+    private static SceneObject MakePartner(PartnerEntry p, Transform parent, Transform player)
     {
         var zorelle = PartnerBuilder.Create(parent.Object.Scene!, p.Position, p.Yaw, player);
         zorelle.Transform.SetParent(parent, true);
@@ -94,27 +94,26 @@ public sealed class GamePlaySceneBuilder : ISceneBuilder
     }
 
     /// <summary>
-    /// The first level's intro: a fly-over clip on the intro object and the extra camera, which stays
-    /// on afterwards below the player's own camera.
+    /// The first level's intro: the intro object carries the extra camera and flies it over the hall.
+    /// The level controller switches both on and the intro off again at once, so the camera object
+    /// stays switched on but draws nothing once the intro is over.
     /// </summary>
     private static void BuildIntro(Scene scene, GameHandler game, LevelData first)
     {
-        var extra = scene.CreateObject("Extra Camera");
+        var intro = scene.CreateObject("Level 1 Intro");
+        var extra = scene.CreateObject("Extra Camera", intro.Transform);
         var cam = extra.AddComponent<Camera>();
-        cam.Depth = -1f;
+        cam.Depth = 1f;
         cam.IsMain = false;
         cam.ClearColor = first.FogColor;
         extra.SetActive(false);
         game.extraCam = extra;
-
-        var intro = scene.CreateObject("Level 1 Intro");
         if (first.Intro is { } fly)
         {
-            extra.Transform.Position = fly.From;
-            extra.Transform.Rotation = MathX.LookRotation(fly.LookAt - fly.From);
+            extra.Transform.LocalRotation = MathX.LookRotation(fly.LookAt - fly.From);
             var anim = intro.AddComponent<ClipAnimation>();
             var clip = ClipBuilder.Named("Intro").Smooth()
-                .Position("", (0f, fly.From), (fly.Seconds, fly.To))
+                .Position("Extra Camera", (0f, fly.From), (fly.Seconds, fly.To))
                 .Build();
             anim.AddClip(clip);
             anim.DefaultClip = clip;
@@ -128,7 +127,7 @@ public sealed class GamePlaySceneBuilder : ISceneBuilder
         ["guard"] = NpcKind.Guard, ["cop"] = NpcKind.Cop, ["ranger"] = NpcKind.Ranger, ["specops"] = NpcKind.SpecialOps,
     };
 
-    private static SceneObject MakeGuard(GuardSpec g, WaypointGroup? route, Transform parent)
+    private static SceneObject MakeGuard(GuardEntry g, WaypointGroup? route, Transform parent)
     {
         var npc = NpcBuilder.Create(parent.Object.Scene!, Kinds[g.Kind], g.Position, g.Yaw);
         npc.Transform.SetParent(parent, true);

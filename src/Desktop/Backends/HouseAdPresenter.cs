@@ -22,7 +22,7 @@ public sealed class HouseAdPresenter : IScreenPopup
 
     private static readonly Creative[] Creatives =
     {
-        new("NEW IN THE ARMOURY", "M1911", "Seven rounds of old-school stopping power.", new Color(0.55f, 0.33f, 0.12f), new Color(0.12f, 0.06f, 0.02f)),
+        new("NEW IN THE ARMOURY", "M1911", "Eight rounds of old-school stopping power.", new Color(0.55f, 0.33f, 0.12f), new Color(0.12f, 0.06f, 0.02f)),
         new("CLEAR THE HALLWAY", "SHOTGUN", "One pull. One empty corridor.", new Color(0.62f, 0.1f, 0.08f), new Color(0.1f, 0.02f, 0.02f)),
         new("QUIET AND QUICK", "MP5", "The vault crew's favourite, now with a faster reload.", new Color(0.1f, 0.32f, 0.55f), new Color(0.02f, 0.05f, 0.12f)),
         new("BRING THE HEAT", "AK47", "Full-auto firepower for the biggest jobs.", new Color(0.45f, 0.42f, 0.1f), new Color(0.08f, 0.08f, 0.02f)),

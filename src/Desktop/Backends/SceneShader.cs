@@ -77,8 +77,8 @@ internal sealed unsafe class SceneShader : IDisposable
                     fall *= fall;
                     vec3 l = d / max(dist, 1e-4);
                     float diffuse = max(dot(n, l), 0.0);
-                    float spec = pow(max(dot(n, normalize(l + v)), 0.0), 24.0) * 0.25 * step(0.0, dot(n, l));
-                    light += lightColor[i] * (diffuse + spec) * fall;
+                    float shine = pow(max(dot(n, normalize(l + v)), 0.0), 24.0) * 0.25 * step(0.0, dot(n, l));
+                    light += lightColor[i] * (diffuse + shine) * fall;
                 }
                 rgb *= light;
             }

@@ -90,4 +90,20 @@ public class BotBrainTests
         Assert.True(cmd.Confirm);
         Assert.Equal(BotGoal.Confirm, brain.Goal);
     }
+
+    [Fact]
+    public void ABotThatMakesNoHeadwaySidestepsAndThenWalksOnAgain()
+    {
+        var brain = new BotBrain(Nav, (_, _) => false);
+        var s = At(new Vector3(2, 0, 2));
+        s.Guards.Add(new Vector3(2, 1.3f, 12));
+        const float dt = 1f / 60f;
+        var cmd = brain.Think(s, dt);
+        Assert.True(cmd.Forward > 0.9f && MathF.Abs(cmd.Strafe) < 0.1f);
+        // Held in place: the feet never move.
+        for (int i = 0; i < (int)(BotBrain.StuckSeconds / dt) + 2; i++) cmd = brain.Think(s, dt);
+        Assert.True(MathF.Abs(cmd.Strafe) > 0.9f, $"no sidestep: {cmd.Forward}, {cmd.Strafe}");
+        for (int i = 0; i < (int)(BotBrain.SidestepSeconds / dt) + 2; i++) cmd = brain.Think(s, dt);
+        Assert.True(cmd.Forward > 0.9f, "walks on toward the guard after the sidestep");
+    }
 }

@@ -45,6 +45,17 @@ public class GamePlaySceneTests
     }
 
     [Fact]
+    public void TheFirstLevelsExtraCameraStaysOnButDrawsNothingAfterTheIntro()
+    {
+        var rt = Start(0, Shipped);
+        var game = GameHandler.gsh!;
+        Assert.True(game.extraCam!.ActiveSelf);
+        Assert.False(game.level1!.ActiveSelf);
+        // It rides on the intro object, so the player's own camera is the only one drawing.
+        Assert.False(game.extraCam.ActiveInHierarchy);
+    }
+
+    [Fact]
     public void CiviliansCowerOnceThePlayerFiresAmongThem()
     {
         var rt = Start(2, Shipped);
