@@ -71,6 +71,8 @@ internal sealed unsafe class SceneShader : IDisposable
                 {
                     vec3 d = lightPos[i] - fragPosition;
                     float dist = length(d);
+                    // Out of reach: skipped, which spares whole blocks of pixels far from the light.
+                    if (dist >= lightRange[i]) continue;
                     float fall = clamp(1.0 - dist / lightRange[i], 0.0, 1.0);
                     fall *= fall;
                     vec3 l = d / max(dist, 1e-4);

@@ -2,11 +2,18 @@ using System.Numerics;
 
 namespace Vaultbreak.Engine.Navigation;
 
-/// <summary>A spatial hash of agent positions, rebuilt once a frame, for finding close neighbours cheaply.</summary>
+/// <summary>
+/// A spatial hash of agent positions, rebuilt once a frame, for finding close neighbours cheaply.
+/// Cells are sized by the widest agent, so a query looks at a few cells' worth of agents even in a crowd.
+/// </summary>
 internal sealed class AgentGrid
 {
-    public const float CellSize = 2f;
+    public const float MinCellSize = 0.5f, MaxCellSize = 4f;
+    // Beyond this many overlaps the push already points out of the crowd; more only costs time.
+    public const int MaxPushers = 16;
     private const int BucketCount = 4096;
+
+    public float CellSize { get; private set; } = 2f;
 
     private readonly int[] _head = new int[BucketCount];
     private int[] _next = new int[64];
@@ -29,6 +36,9 @@ internal sealed class AgentGrid
         Count = 0;
         MaxRadius = 0f;
         foreach (var a in agents)
+            if (a.IsOnNavMesh && a.PushApart) MaxRadius = MathF.Max(MaxRadius, a.Radius);
+        CellSize = Math.Clamp(MaxRadius * 2f, MinCellSize, MaxCellSize);
+        foreach (var a in agents)
         {
             if (!a.IsOnNavMesh || !a.PushApart) continue;
             int i = Count++;
@@ -36,7 +46,6 @@ internal sealed class AgentGrid
             _radius[i] = a.Radius;
             _height[i] = a.Height;
             _agent[i] = a;
-            MaxRadius = MathF.Max(MaxRadius, a.Radius);
             int b = Bucket(Cell(_position[i].X), Cell(_position[i].Z));
             _next[i] = _head[b];
             _head[b] = i;
@@ -54,6 +63,7 @@ internal sealed class AgentGrid
         float hl = MathF.Sqrt(heading.X * heading.X + heading.Z * heading.Z);
         var right = hl > 1e-5f ? new Vector3(heading.Z / hl, 0f, -heading.X / hl) : Vector3.Zero;
         var push = Vector3.Zero;
+        int pushers = 0;
         float reach = radius + MaxRadius;
         int x0 = Cell(position.X - reach), x1 = Cell(position.X + reach);
         int z0 = Cell(position.Z - reach), z1 = Cell(position.Z + reach);
@@ -71,6 +81,7 @@ internal sealed class AgentGrid
                 float min = radius + _radius[i];
                 float d2 = dx * dx + dz * dz;
                 if (d2 >= min * min) continue;
+                if (++pushers > MaxPushers) return push;
                 float d = MathF.Sqrt(d2);
                 if (d < 1e-4f)
                 {
@@ -87,6 +98,6 @@ internal sealed class AgentGrid
         return push;
     }
 
-    private static int Cell(float v) => (int)MathF.Floor(v / CellSize);
+    private int Cell(float v) => (int)MathF.Floor(v / CellSize);
     private static int Bucket(int cx, int cz) => (int)(((uint)cx * 73856093u ^ (uint)cz * 19349663u) & (BucketCount - 1));
 }

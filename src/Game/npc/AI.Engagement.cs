@@ -134,12 +134,12 @@ public sealed partial class AI
                 timeout = Clock.GameTime + SearchFor;
                 if (d > shootRange)
                 {
-                    if (startShooting) StartRoutine(nameof(RotateTowards), RotateTowards(lastVisibleTargetPosition));
+                    if (startShooting) TurnTowards(lastVisibleTargetPosition);
                     if (!huntPlayer) SearchTarget(lastVisibleTargetPosition);
                 }
                 else
                 {
-                    if (!turning || startShooting) StartRoutine(nameof(RotateTowards), RotateTowards(lastVisibleTargetPosition));
+                    if (!turning || startShooting) TurnTowards(lastVisibleTargetPosition);
                     speedAmt = runSpeed;
                     SetSpeed(runSpeed);
                     if (agent != null) agent.Speed = speedAmt;

@@ -428,18 +428,38 @@ public sealed partial class AI : Component, ISpawnableNpc
         }
     }
 
-    public IEnumerator RotateTowards(Vector3 position)
+    // One turn at a time: asked again while turning, the running turn takes the new goal and four more seconds.
+    private void TurnTowards(Vector3 position)
     {
-        float started = Clock.GameTime;
+        if (turn is not { IsRunning: true })
+        {
+            turn = StartRoutine(nameof(RotateTowards), RotateTowards(position));
+            return;
+        }
+        turnStarted = Clock.GameTime;
+        turnGoal = position;
         SetSpeed(0f);
         if (agent != null) agent.IsStopped = true;
-        while (started + 4f > Clock.GameTime)
+    }
+
+    private Routine? turn;
+    private float turnStarted;
+    private Vector3 turnGoal;
+
+    public IEnumerator RotateTowards(Vector3 position)
+    {
+        turnStarted = Clock.GameTime;
+        turnGoal = position;
+        SetSpeed(0f);
+        if (agent != null) agent.IsStopped = true;
+        while (turnStarted + 4f > Clock.GameTime)
         {
+            position = turnGoal;
             turning = true;
             Vector3 aim;
             if (pursueTarget && LeanTransform is { } lean)
             {
-                position = lean.Position;
+                position = turnGoal = lean.Position;
                 aim = lastVisibleTargetPosition;
             }
             else if (Exists(target))

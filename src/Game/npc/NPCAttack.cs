@@ -241,7 +241,8 @@ public sealed class NPCAttack : Component
         if (counter <= 2)
         {
             if (muzzleFlash != null) muzzleFlash.Enabled = true;
-            StartRoutine(nameof(muzzlecontroller), muzzlecontroller());
+            // One flicker at a time: called every frame of the flash, it must not start another beside it.
+            if (flicker is not { IsRunning: true }) flicker = StartRoutine(nameof(muzzlecontroller), muzzlecontroller());
         }
         else
         {
@@ -252,10 +253,21 @@ public sealed class NPCAttack : Component
 
     public IEnumerator muzzlecontroller()
     {
-        yield return null;
-        if (muzzleFlash != null) muzzleFlash.Enabled = false;
-        yield return null;
-        counter++;
-        enableMuzzle();
+        while (true)
+        {
+            yield return null;
+            if (muzzleFlash != null) muzzleFlash.Enabled = false;
+            yield return null;
+            counter++;
+            if (counter > 2)
+            {
+                mFlashState = false;
+                counter = 0;
+                yield break;
+            }
+            if (muzzleFlash != null) muzzleFlash.Enabled = true;
+        }
     }
+
+    private Routine? flicker;
 }

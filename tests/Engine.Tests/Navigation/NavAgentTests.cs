@@ -208,6 +208,30 @@ public class NavAgentTests
         }
     }
 
+    [Theory]
+    [InlineData(0.4f)]
+    [InlineData(0.8f)]
+    public void A_crowd_sent_to_one_spot_spreads_out_around_it(float radius)
+    {
+        // Twenty agents converge: far more overlaps each than any one push looks at.
+        var starts = new Vector3[20];
+        for (int i = 0; i < starts.Length; i++) starts[i] = new Vector3(1 + (i % 5) * 0.8f, 0, 1 + (i / 5) * 0.8f);
+        var world = new NavWorld(NavFixtures.RoomWithCrate(), starts);
+        var goal = new Vector3(4, 0, 4);
+        for (int i = 0; i < starts.Length; i++) { world.Agent(i).Radius = radius; world.Agent(i).SetDestination(goal); }
+        world.Loop.StepSeconds(8f);
+        float closest = float.MaxValue;
+        var centre = Vector3.Zero;
+        for (int i = 0; i < starts.Length; i++)
+        {
+            var p = world.Agent(i).Transform.Position;
+            centre += p / starts.Length;
+            for (int j = i + 1; j < starts.Length; j++) closest = MathF.Min(closest, NavGeometryDistance(p, world.Agent(j).Transform.Position));
+        }
+        Assert.True(closest > radius * 0.5f, $"two agents are {closest} apart");
+        Assert.True(NavGeometryDistance(centre, goal) < 2f + radius, $"the crowd drifted to {centre}");
+    }
+
     [Fact]
     public void A_copied_agent_plans_its_own_path()
     {

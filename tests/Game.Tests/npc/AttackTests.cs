@@ -184,4 +184,27 @@ public class AttackTests
             Assert.False(gun.mFlashState);
         }
     }
+
+    [Fact]
+    public void A_firing_guard_turns_with_one_routine_and_its_flash_with_one_more()
+    {
+        var (w, ai, gun) = Setup();
+        using (w)
+        {
+            // The player off to the right: the guard has to turn while it keeps firing.
+            w.Player.Transform.Position = new Vector3(5, 0.9f, 2);
+            ai.lastVisibleTargetPosition = w.Player.Transform.Position;
+            ai.StartRoutine(nameof(AI.AttackTarget), ai.AttackTarget());
+            int most = 0;
+            for (int i = 0; i < 240; i++)
+            {
+                w.Step();
+                most = Math.Max(most, w.Scene.Routines.RunningCount);
+            }
+            Assert.True(ai.startShooting);
+            Assert.True(ai.FacingAngle() < 5f, $"facing {ai.FacingAngle()} degrees off");
+            // The attack loop, one turn, a shot, a flicker, foot steps and the like: never a pile of turns.
+            Assert.True(most <= 7, $"{most} routines at once");
+        }
+    }
 }
