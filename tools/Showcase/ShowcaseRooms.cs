@@ -18,6 +18,8 @@ public static class ShowcaseRooms
     private static readonly ShowcaseRoom[] All =
     {
         new("kit", s => KitRoom.Build(s)),
+        new("guards", s => GuardsRoom.Build(s)),
+        new("partner", s => PartnerRoom.Build(s)),
     };
 
     public static IEnumerable<string> Names => All.Select(r => r.Name);

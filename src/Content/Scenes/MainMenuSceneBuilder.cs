@@ -28,7 +28,8 @@ public sealed class MainMenuSceneBuilder : ISceneBuilder
         if (button.GetComponent<UiButton>() is { } b) b.Interactable = false;
         var note = scene.CreateObject("Coming Soon", button.Transform);
         note.AddComponent<UiRect>().Stretch();
-        note.AddComponent<UiImage>().Color = new Color(0.05f, 0.05f, 0.07f, 0.8f);
+        // Opaque, so the number and "LOCKED" underneath do not show through the caption.
+        note.AddComponent<UiImage>().Color = new Color(0.05f, 0.05f, 0.07f, 1f);
         LoadingOverlay.Label(scene, note, "Caption", "COMING\nSOON", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(140f, 80f), 22f,
             new Color(0.95f, 0.78f, 0.4f));
     }

@@ -226,7 +226,7 @@ public static class MainMenuBuilder
         Label(scene, o, "Heading", "CHOOSE YOUR GUN", new Vector2(0f, 300f), new Vector2(800f, 60f), 44f, Brass);
         var coinsBox = Panel(scene, o, "CoinsBox", DialogFace, fullScreen: false);
         Place(coinsBox, new Vector2(480f, 300f), new Vector2(260f, 60f));
-        shop.Coins = Label(scene, coinsBox.Transform, "Coins", "0", new Vector2(30f, 0f), new Vector2(180f, 50f), 30f, Brass, TextAlign.MiddleLeft);
+        shop.Coins = Label(scene, coinsBox.Transform, "Coins", "0", new Vector2(50f, 0f), new Vector2(140f, 50f), 30f, Brass, TextAlign.MiddleLeft);
         Label(scene, coinsBox.Transform, "CoinsCaption", "COINS", new Vector2(-80f, 0f), new Vector2(90f, 50f), 20f, Dim);
         shop.PreviousButton = Button(scene, o, "Previous", "<", new Vector2(-560f, 10f), new Vector2(80f, 120f), shop.PreviousClicked, 48f).Object;
         shop.NextButton = Button(scene, o, "Next", ">", new Vector2(-40f, 10f), new Vector2(80f, 120f), shop.NextClicked, 48f).Object;
@@ -236,8 +236,9 @@ public static class MainMenuBuilder
         shop.Cost = Label(scene, shop.costObj.Transform, "Cost", "0", new Vector2(40f, 0f), new Vector2(180f, 50f), 30f, Brass, TextAlign.MiddleLeft);
         shop.Buy = Button(scene, o, "Buy", "BUY", new Vector2(330f, -240f), new Vector2(240f, 70f), shop.BuyClicked, 32f);
         shop.SelectButton = Button(scene, o, "Select", "SELECT", new Vector2(330f, -240f), new Vector2(240f, 70f), shop.SelectClicked, 32f).Object;
-        Button(scene, o, "FreeCoins", "FREE COINS (VIDEO)", new Vector2(-300f, -300f), new Vector2(320f, 60f), shop.watchVideoButtonClicked, 22f);
-        var back = Button(scene, o, "Back", "BACK", new Vector2(-540f, -300f), new Vector2(150f, 60f), shop.backButtonClicked);
+        // The bottom row sits on the buy button's line, clear of the advert banner along the bottom edge.
+        Button(scene, o, "FreeCoins", "FREE COINS (VIDEO)", new Vector2(-300f, -240f), new Vector2(320f, 60f), shop.watchVideoButtonClicked, 22f);
+        var back = Button(scene, o, "Back", "BACK", new Vector2(-540f, -240f), new Vector2(150f, 60f), shop.backButtonClicked);
         overlay.SetActive(false);
         keyboard.AddScreen(overlay, back);
 
@@ -262,6 +263,8 @@ public static class MainMenuBuilder
     static MySettings BuildSettings(Scene scene, Transform root, soundManagerGamePlay sound, bool inGame, MenuKeyboard? keyboard)
     {
         var dialog = Dialog(scene, root, inGame ? "SettingsDialog" : "SettingsDialogue", new Vector2(900f, 620f), null, "settingGoneAnim");
+        // Raised so its bottom edge stays above the advert banner.
+        dialog.GetComponent<UiRect>()!.AnchoredPosition = new Vector2(0f, 36f);
         var settings = dialog.AddComponent<MySettings>();
         settings.soundManager = sound;
         settings.settingsDialogue = dialog;

@@ -27,7 +27,10 @@ public class MainMenuSceneTests
             {
                 bool designed = b.levelNo < 4;
                 Assert.Equal(designed, b.GetComponent<UiButton>()!.Interactable);
-                Assert.Equal(!designed, b.Transform.Find("Coming Soon") != null);
+                var note = b.Transform.Find("Coming Soon");
+                Assert.Equal(!designed, note != null);
+                // The tile's number and "LOCKED" must not show through the caption.
+                if (note != null) Assert.Equal(1f, note.Object.GetComponent<UiImage>()!.Color.A);
                 // The lock overlay stays the button's first child, where the level selection looks for it.
                 Assert.Equal("Lock", b.Transform.GetChild(0).Object.Name);
             }
