@@ -146,6 +146,7 @@ public sealed class GameHost
         var services = Install(runtime, new RaylibInputSource(), output, windowed: true);
         using var renderer = new RaylibRenderer(fonts, services.ComposeFrame);
         services.Ui.TextMeasurer = renderer.TextMeasurer;
+        renderer.RenderScale = _options.RenderScale;
         runtime.Renderer = renderer;
         // The settings dialog writes these; the window follows at the start of the next frame.
         bool windowSettingsDirty = true;

@@ -11,6 +11,7 @@ public class ArgumentParserTests
         {
             "--level", "17", "--headless", "--autoplay", "--seed", "-5", "--profile-dir", "/tmp/p",
             "--quit-after=2.5", "--report", "out/r.json", "--modifiers", "no-reload, no-ads", "--test-scene",
+            "--render-scale", "0.5",
         });
         Assert.True(r.ShouldRun, r.Message);
         var o = r.Options!;
@@ -21,6 +22,7 @@ public class ArgumentParserTests
         Assert.Equal(2.5, o.QuitAfter);
         Assert.Equal("out/r.json", o.ReportPath);
         Assert.Equal(GameModifiers.NoReload | GameModifiers.NoAds, o.Modifiers);
+        Assert.Equal(0.5f, o.RenderScale);
     }
 
     [Fact]
@@ -52,6 +54,9 @@ public class ArgumentParserTests
     [InlineData("--seed --headless", "--seed needs a value")]
     [InlineData("--quit-after 0", "--quit-after")]
     [InlineData("--quit-after NaN", "--quit-after")]
+    [InlineData("--render-scale 0.1", "--render-scale")]
+    [InlineData("--render-scale 1.5", "--render-scale")]
+    [InlineData("--render-scale NaN", "--render-scale")]
     [InlineData("--modifiers no-reload,god-mode", "'god-mode'")]
     [InlineData("--report=", "--report needs a non-empty path")]
     [InlineData("--frobnicate", "unknown option '--frobnicate'")]

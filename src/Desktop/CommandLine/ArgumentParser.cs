@@ -26,6 +26,7 @@ public static class ArgumentParser
           --screenshot FILE    save the last frame as a PNG on exit (window only)
           --modifiers LIST     comma list of: no-reload, double-health, unlimited-health, no-ads
           --script FILE        timed steps to walk the game by: screenshots, button presses (window only)
+          --render-scale S     draw the 3-D view at S (0.25..1) of the window size; default: automatic
           --help               show this text
           --version            show the version
         """;
@@ -93,6 +94,14 @@ public static class ArgumentParser
                     if (error == null && (!double.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out double s) || !double.IsFinite(s) || s <= 0))
                         error = $"--quit-after must be a positive number of seconds, not '{v}'";
                     else if (error == null) o = o with { QuitAfter = double.Parse(v, CultureInfo.InvariantCulture) };
+                    break;
+                }
+                case "--render-scale":
+                {
+                    string v = Value();
+                    if (error == null && (!float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out float s) || !(s >= 0.25f && s <= 1f)))
+                        error = $"--render-scale must be a number from 0.25 to 1, not '{v}'";
+                    else if (error == null) o = o with { RenderScale = float.Parse(v, CultureInfo.InvariantCulture) };
                     break;
                 }
                 case "--profile-dir": { string v = Value(); if (error == null) error = CheckPath(name, v) ?? Set(ref o, o with { ProfileDir = v }); break; }

@@ -29,4 +29,6 @@ public sealed record Options
     public bool TestScene { get; init; }
     /// <summary>A file of timed steps (screenshots, button presses) to walk the game by.</summary>
     public string? ScriptPath { get; init; }
+    /// <summary>The 3-D view's size against the window, in (0, 1]; null picks it from the frame time.</summary>
+    public float? RenderScale { get; init; }
 }
