@@ -71,12 +71,12 @@ public sealed class AutoplayBot : Component
         if (cmd.Confirm) { hud?.okButtonClicked(); return; }
         // The game may let go of a control on its own (a dialog stops the player), so each frame the
         // bot compares with what the controls really hold, as a finger still on the button would.
-        Hold(input.forwardHold, cmd.Forward > StickThreshold, input.forward_button_Down, input.forward_button_Up);
-        Hold(input.backHold, cmd.Forward < -StickThreshold, input.back_button_Down, input.back_button_Up);
-        Hold(input.rightHold, cmd.Strafe > StickThreshold, input.right_button_Down, input.right_button_Up);
-        Hold(input.leftHold, cmd.Strafe < -StickThreshold, input.left_button_Down, input.left_button_Up);
+        Hold(input, Control.Forward, cmd.Forward > StickThreshold);
+        Hold(input, Control.Back, cmd.Forward < -StickThreshold);
+        Hold(input, Control.Right, cmd.Strafe > StickThreshold);
+        Hold(input, Control.Left, cmd.Strafe < -StickThreshold);
         // A finger taps the trigger: the pistol and the shotgun fire once per press.
-        Hold(input.fireHold, cmd.Fire && !input.fireHold, input.fireNow, input.firestop);
+        Hold(input, Control.Fire, cmd.Fire && !input.fireHold);
         if (cmd.Reload) input.reload_gun();
         // Positive pitch looks down, the look controller's second turn is upward.
         look?.Turn(cmd.TurnYaw, -cmd.TurnPitch);
@@ -128,19 +128,30 @@ public sealed class AutoplayBot : Component
             if (!w.once && w.Object.ActiveInHierarchy) s.WakeVolumes.Add(w.Transform.Position);
     }
 
-    private static void Hold(bool held, bool want, Action down, Action up)
+    private enum Control { Forward, Back, Right, Left, Fire }
+
+    // Named controls rather than delegates: a method handed over as one is a new object every frame.
+    private static void Hold(InputControl i, Control c, bool want)
     {
+        bool held = c switch
+        {
+            Control.Forward => i.forwardHold, Control.Back => i.backHold, Control.Right => i.rightHold,
+            Control.Left => i.leftHold, _ => i.fireHold,
+        };
         if (want == held) return;
-        if (want) down(); else up();
+        switch (c)
+        {
+            case Control.Forward: if (want) i.forward_button_Down(); else i.forward_button_Up(); break;
+            case Control.Back: if (want) i.back_button_Down(); else i.back_button_Up(); break;
+            case Control.Right: if (want) i.right_button_Down(); else i.right_button_Up(); break;
+            case Control.Left: if (want) i.left_button_Down(); else i.left_button_Up(); break;
+            default: if (want) i.fireNow(); else i.firestop(); break;
+        }
     }
 
     private void Release()
     {
         if (input == null) return;
-        Hold(input.forwardHold, false, input.forward_button_Down, input.forward_button_Up);
-        Hold(input.backHold, false, input.back_button_Down, input.back_button_Up);
-        Hold(input.rightHold, false, input.right_button_Down, input.right_button_Up);
-        Hold(input.leftHold, false, input.left_button_Down, input.left_button_Up);
-        Hold(input.fireHold, false, input.fireNow, input.firestop);
+        for (var c = Control.Forward; c <= Control.Fire; c++) Hold(input, c, false);
     }
 }
