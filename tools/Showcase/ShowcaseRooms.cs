@@ -18,7 +18,17 @@ public static class ShowcaseRooms
     private static readonly ShowcaseRoom[] All =
     {
         new("kit", s => KitRoom.Build(s)),
+        new("guns", s => GunsRoom(s)),
     };
+
+    // The kit room without its walk: the guns director shows each gun at the hip, aimed and sprinting.
+    private static void GunsRoom(Scene s)
+    {
+        var kit = KitRoom.Build(s);
+        var director = s.CreateObject("Guns Director").AddComponent<GunsDirector>();
+        director.rig = kit.rig;
+        kit.rig = null;
+    }
 
     public static IEnumerable<string> Names => All.Select(r => r.Name);
 
