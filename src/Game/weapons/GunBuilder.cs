@@ -59,19 +59,27 @@ public static class GunBuilder
         foreach (var clip in GunClips.Poses()) poseAnim.AddClip(clip);
         var pivot = obj.AddChild(GunClips.Pivot);
 
-        var (body, mag, magAt, muzzle) = GunModels.Of(number);
+        var gun = GunModels.Of(number);
         var model = pivot.AddChild("Model");
-        AddRenderer(model, body, Material.Lit(Color.White));
+        AddRenderer(model, gun.Metal, Material.Lit(Color.White, gun.MetalTexture));
+        AddRenderer(model.AddChild("Furniture"), gun.Furniture, Material.Lit(gun.FurnitureColor, gun.FurnitureTexture));
         var modelAnim = model.AddComponent<ClipAnimation>();
         modelAnim.PlayAutomatically = false;
-        foreach (var clip in GunClips.Model(number, magAt, mag != null)) modelAnim.AddClip(clip);
-        if (mag != null)
+        foreach (var clip in GunClips.Model(number, gun.MagazineAt, gun.Magazine != null, gun.PumpAt, gun.Pump != null)) modelAnim.AddClip(clip);
+        if (gun.Magazine != null)
         {
             var magObj = model.AddChild(GunClips.Magazine);
-            magObj.Transform.LocalPosition = magAt;
-            AddRenderer(magObj, mag, Material.Lit(Color.White));
+            magObj.Transform.LocalPosition = gun.MagazineAt;
+            AddRenderer(magObj, gun.Magazine, Material.Lit(Color.White, gun.MetalTexture));
+        }
+        if (gun.Pump != null)
+        {
+            var pumpObj = model.AddChild(GunClips.Pump);
+            pumpObj.Transform.LocalPosition = gun.PumpAt;
+            AddRenderer(pumpObj, gun.Pump, Material.Lit(Color.White, GunTextures.WoodGrain));
         }
 
+        var muzzle = gun.Muzzle;
         var flash = model.AddChild("Muzzle Flash");
         flash.Transform.LocalPosition = muzzle + new Vector3(0f, 0f, 0.03f);
         flash.Transform.LocalScale = new Vector3(number == 2 ? 1.6f : number == 1 ? 0.8f : 1.1f);
@@ -84,10 +92,11 @@ public static class GunBuilder
         point.Color = new Color(1f, 0.75f, 0.4f);
         point.Range = 9f;
 
+        // Cases leave from the ejection port on the right; aimed, a touch lower so they clear the view.
         var eject = model.AddChild("Shell Eject");
-        eject.Transform.LocalPosition = new Vector3(0.03f, 0.03f, number == 1 ? 0.03f : 0.06f);
+        eject.Transform.LocalPosition = gun.Eject;
         var ejectZoom = model.AddChild("Shell Eject Zoom");
-        ejectZoom.Transform.LocalPosition = new Vector3(0.025f, 0.02f, number == 1 ? 0.03f : 0.06f);
+        ejectZoom.Transform.LocalPosition = gun.Eject + new Vector3(0f, -0.005f, 0f);
 
         var w = obj.AddComponent<WeaponBehavior>();
         w.weaponMesh = model;
