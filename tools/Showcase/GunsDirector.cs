@@ -13,7 +13,7 @@ namespace Vaultbreak.Tools.Showcase;
 /// </summary>
 public sealed class GunsDirector : Component
 {
-    public const float FirstAt = 4f, PerGun = 9f, AimAt = 3f, SprintAt = 6f, SprintFor = 2.2f;
+    public const float FirstAt = 4f, PerGun = 10f, AimAt = 3f, SprintAt = 6f, SprintFor = 3.2f;
 
     public PlayerRig? rig;
 
@@ -42,10 +42,11 @@ public sealed class GunsDirector : Component
             input.zooming_now = false;
             input.sprintButton_Down();
             input.forward_button_Down();
-            Log.Info($"Guns showcase: sprinting at {Clock.RealTime:F2} s");
+            Log.Info($"Guns showcase: sprinting at {Clock.RealTime:F2} s ({Clock.GameTime:F2} s game time)");
             while (Clock.RealTime < start + SprintAt + SprintFor) yield return null;
             input.forward_button_Up();
             input.sprintButton_Up();
+            Log.Info($"Guns showcase: stopped at {Clock.RealTime:F2} s ({Clock.GameTime:F2} s game time)");
             // Face back down the hall for the next run.
             rig.Look.Turn(180f, 0f);
             while (Clock.RealTime < start + PerGun) yield return null;

@@ -17,10 +17,13 @@ internal sealed record GunModel(
 internal static class GunModels
 {
     // Vertex tints over the textures.
-    private static readonly Color Blue = new(0.2f, 0.21f, 0.24f), Black = new(0.07f, 0.07f, 0.08f);
-    private static readonly Color Grey = new(0.28f, 0.29f, 0.3f), Bore = new(0.01f, 0.01f, 0.01f);
-    private static readonly Color Walnut = new(0.55f, 0.32f, 0.17f), Birch = new(0.62f, 0.33f, 0.14f);
-    private static readonly Color Plastic = new(0.11f, 0.11f, 0.115f), Rubber = new(0.05f, 0.05f, 0.05f);
+    private static readonly Color Blue = new(0.36f, 0.37f, 0.41f), Black = new(0.15f, 0.15f, 0.16f);
+    private static readonly Color Grey = new(0.52f, 0.52f, 0.54f), Bore = new(0.01f, 0.01f, 0.01f);
+    private static readonly Color Walnut = new(0.52f, 0.34f, 0.22f), Birch = new(0.62f, 0.38f, 0.24f);
+    private static readonly Color Plastic = new(0.16f, 0.16f, 0.165f), Rubber = new(0.05f, 0.05f, 0.05f);
+
+    /// <summary>How far above the bore the sights' tops sit; aiming lifts the gun until they meet the eye.</summary>
+    public static float SightHeight(int gunNumber) => gunNumber switch { 1 => 0.0235f, 2 => 0.0166f, 3 => 0.035f, _ => 0.028f };
 
     public static GunModel Of(int gunNumber) => gunNumber switch
     {
@@ -85,7 +88,7 @@ internal static class GunModels
 
         return new GunModel(m.ToMesh(), GunTextures.Blued, wood.ToMesh(), GunTextures.CheckeredWood, Color.White,
             magMesh, magAt, null, Vector3.Zero,
-            new Vector3(0f, 0.001f, 0.131f), new Vector3(half + 0.001f, 0.005f, 0.004f), slideTop + 0.0055f);
+            new Vector3(0f, 0.001f, 0.131f), new Vector3(half + 0.001f, 0.005f, 0.004f), SightHeight(1));
     }
 
     private static GunModel Shotgun()
@@ -124,7 +127,7 @@ internal static class GunModels
 
         return new GunModel(m.ToMesh(), GunTextures.Blued, wood.ToMesh(), GunTextures.WoodGrain, Color.White,
             null, Vector3.Zero, pump.ToMesh(), pumpAt,
-            new Vector3(0f, 0f, 0.593f), new Vector3(0.0195f, -0.004f, -0.01f), 0.0166f);
+            new Vector3(0f, 0f, 0.593f), new Vector3(0.0195f, -0.004f, -0.01f), SightHeight(2));
     }
 
     private static GunModel Smg()
@@ -175,7 +178,7 @@ internal static class GunModels
 
         return new GunModel(m.ToMesh(), GunTextures.Parkerised, poly.ToMesh(), GunTextures.PolymerGrain, Color.White,
             mag, magAt, null, Vector3.Zero,
-            new Vector3(0f, -0.006f, 0.333f), new Vector3(0.0185f, 0.002f, 0.0f), 0.035f);
+            new Vector3(0f, -0.006f, 0.333f), new Vector3(0.0185f, 0.002f, 0.0f), SightHeight(3));
     }
 
     private static GunModel Rifle()
@@ -228,7 +231,7 @@ internal static class GunModels
 
         return new GunModel(m.ToMesh(), GunTextures.Blued, wood.ToMesh(), GunTextures.WoodGrain, Color.White,
             mag, magAt, null, Vector3.Zero,
-            new Vector3(0f, 0f, 0.623f), new Vector3(0.0185f, 0.0f, -0.02f), 0.028f);
+            new Vector3(0f, 0f, 0.623f), new Vector3(0.0185f, 0.0f, -0.02f), SightHeight(4));
     }
 
     /// <summary>
