@@ -33,7 +33,7 @@ public class RenderScalerTests
     public void A_few_slow_frames_in_a_window_do_not_move_it_and_a_fixed_scale_never_moves()
     {
         var s = new RenderScaler();
-        for (int i = 0; i < 30; i++) s.Observe(i % 5 == 0 ? 80.0 : 9.0);
+        for (int i = 0; i < 30; i++) s.Observe(i % 8 == 0 ? 80.0 : 9.0);
         Assert.Equal(1f, s.Scale);
         s.Fixed = 0.7f;
         Assert.Equal(0.7f, Feed(s, 60.0, 300));

@@ -8,7 +8,8 @@ namespace Vaultbreak.Desktop.Backends;
 internal sealed class RenderScaler
 {
     public static readonly float[] Steps = { 1f, 0.85f, 0.7f, 0.6f, 0.5f };
-    public const double SlowMs = 18.0, QuickMs = 14.0;
+    // Judged on the slower frames of each window (the 80th percentile), since hitches are what show.
+    public const double SlowMs = 16.7, QuickMs = 13.0;
     private const int Window = 30;
 
     private readonly double[] _samples = new double[Window];
@@ -34,13 +35,13 @@ internal sealed class RenderScaler
         _count = 0;
         Array.Copy(_samples, _sorted, Window);
         Array.Sort(_sorted);
-        double median = _sorted[Window / 2];
-        if (median > SlowMs && _step < Steps.Length - 1) { _step++; return true; }
+        double slow = _sorted[Window * 4 / 5];
+        if (slow > SlowMs && _step < Steps.Length - 1) { _step++; return true; }
         if (_step > 0)
         {
             // Guess the frame at the larger size as if it all scaled with pixel count (an overestimate).
             float up = Steps[_step - 1], now = Steps[_step];
-            if (median * (up * up) / (now * now) < QuickMs) { _step--; return true; }
+            if (slow * (up * up) / (now * now) < QuickMs) { _step--; return true; }
         }
         return false;
     }
