@@ -138,7 +138,7 @@ public static class GunBuilder
                 w.damage = 14; w.force = 120; w.range = 45f; w.fireRate = 0.85f; w.shotSpread = 0.07f;
                 w.kickUp = 13f; w.kickSide = 3f; w.reloadTime = 0.55f; w.reloadLastTime = 0.7f; w.readyTime = 0.7f;
                 w.zoomFOV = 55f; w.weaponUnzoomXPosition = 0.12f; w.weaponUnzoomYPosition = -0.12f; w.weaponUnzoomZPosition = 0.2f;
-                w.weaponZoomZPosition = 0.18f;
+                w.weaponZoomZPosition = 0.26f;
                 w.shellEjectDelay = 0.35f; w.shellForce = 0.35f; w.shellSide = 0.8f;
                 break;
             case 3: // mp5: fast and light, little kick, modest damage
