@@ -138,7 +138,7 @@ public static class GunBuilder
                 w.damage = 14; w.force = 120; w.range = 45f; w.fireRate = 0.85f; w.shotSpread = 0.07f;
                 w.kickUp = 13f; w.kickSide = 3f; w.reloadTime = 0.55f; w.reloadLastTime = 0.7f; w.readyTime = 0.7f;
                 w.zoomFOV = 55f; w.weaponUnzoomXPosition = 0.12f; w.weaponUnzoomYPosition = -0.12f; w.weaponUnzoomZPosition = 0.2f;
-                w.weaponZoomZPosition = 0.18f;
+                w.weaponZoomZPosition = 0.26f;
                 w.shellEjectDelay = 0.35f; w.shellForce = 0.35f; w.shellSide = 0.8f;
                 break;
             case 3: // mp5: fast and light, little kick, modest damage
@@ -146,7 +146,7 @@ public static class GunBuilder
                 w.damage = 16; w.force = 100; w.range = 90f; w.fireRate = 0.075f; w.shotSpread = 0.022f;
                 w.kickUp = 2.2f; w.kickSide = 1f; w.reloadTime = 1.6f; w.readyTime = 0.55f;
                 w.zoomFOV = 48f; w.weaponUnzoomXPosition = 0.12f; w.weaponUnzoomYPosition = -0.125f; w.weaponUnzoomZPosition = 0.22f;
-                w.weaponZoomZPosition = 0.16f;
+                w.weaponZoomZPosition = 0.2f;
                 break;
             default: // ak47: heavy rounds, the spread and the view climb grow over a long string
                 w.bulletsPerClip = 30; w.bulletsToReload = 30; w.bulletsLeft = 30; w.ammo = 150; w.maxAmmo = 300;
@@ -154,7 +154,7 @@ public static class GunBuilder
                 w.kickUp = 4f; w.kickSide = 1.8f; w.reloadTime = 1.9f; w.readyTime = 0.65f;
                 w.useRecoilIncrease = true; w.useViewClimb = true; w.shotsBeforeRecoil = 4;
                 w.zoomFOV = 45f; w.weaponUnzoomXPosition = 0.13f; w.weaponUnzoomYPosition = -0.13f; w.weaponUnzoomZPosition = 0.24f;
-                w.weaponZoomZPosition = 0.2f;
+                w.weaponZoomZPosition = 0.24f;
                 break;
         }
         // Aimed, the gun sits on the eye's line: the sights' tops meet at the screen centre.

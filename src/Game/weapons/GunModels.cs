@@ -23,7 +23,7 @@ internal static class GunModels
     private static readonly Color Plastic = new(0.16f, 0.16f, 0.165f), Rubber = new(0.05f, 0.05f, 0.05f);
 
     /// <summary>How far above the bore the sights' tops sit; aiming lifts the gun until they meet the eye.</summary>
-    public static float SightHeight(int gunNumber) => gunNumber switch { 1 => 0.0235f, 2 => 0.0166f, 3 => 0.035f, _ => 0.028f };
+    public static float SightHeight(int gunNumber) => gunNumber switch { 1 => 0.0235f, 2 => 0.0166f, 3 => 0.035f, _ => 0.034f };
 
     public static GunModel Of(int gunNumber) => gunNumber switch
     {
@@ -113,7 +113,7 @@ internal static class GunModels
 
         // Walnut stock: the wrist falls into the grip and the butt widens to the recoil pad.
         var wood = new GunMesh("shotgun Stock");
-        wood.Profile(new[] { V(-0.13f, 0.01f), V(-0.2f, -0.004f), V(-0.3f, -0.012f), V(-0.47f, -0.022f) },
+        wood.Profile(new[] { V(-0.13f, -0.004f), V(-0.2f, -0.016f), V(-0.3f, -0.022f), V(-0.47f, -0.03f) },
             new[] { V(-0.13f, -0.048f), V(-0.2f, -0.072f), V(-0.3f, -0.094f), V(-0.47f, -0.135f) }, 0.019f, Walnut);
         m.Box(new(0.04f, 0.118f, 0.016f), new(0f, -0.078f, -0.478f), Rubber);
 
@@ -151,10 +151,10 @@ internal static class GunModels
         m.Box(new(0.0215f, 0.003f, 0.012f), new(0f, 0.0415f, 0.298f), Black);
         m.Box(new(0.0022f, 0.014f, 0.003f), new(0f, 0.028f, 0.298f), Black);
         // Rear sight drum with its ears round the aperture.
-        m.Box(new(0.022f, 0.01f, 0.02f), new(0f, 0.025f, -0.1f), Black);
-        m.Box(new(0.004f, 0.016f, 0.012f), new(-0.008f, 0.036f, -0.1f), Black);
-        m.Box(new(0.004f, 0.016f, 0.012f), new(0.008f, 0.036f, -0.1f), Black);
-        m.Pin(0.006f, 0.024f, new(0f, 0.026f, -0.1f), Black, 12);
+        m.Box(new(0.022f, 0.008f, 0.02f), new(0f, 0.024f, -0.1f), Black);
+        m.Box(new(0.003f, 0.012f, 0.01f), new(-0.0095f, 0.034f, -0.1f), Black);
+        m.Box(new(0.003f, 0.012f, 0.01f), new(0.0095f, 0.034f, -0.1f), Black);
+        m.Pin(0.005f, 0.022f, new(0f, 0.025f, -0.1f), Black, 12);
         // Magazine well, trigger housing, guard and the retracted stock: two rails and a butt pad.
         m.Box(new(0.034f, 0.03f, 0.042f), new(0f, -0.043f, 0.08f), Black);
         m.Box(new(0.004f, 0.004f, 0.16f), new(0.0195f, 0.004f, -0.145f), Grey);
@@ -198,19 +198,19 @@ internal static class GunModels
         }
         m.Box(new(0.0015f, 0.016f, 0.06f), new(0.0175f, 0.0f, -0.02f), Black);
         m.Box(new(0.002f, 0.01f, 0.06f), new(0.0185f, -0.016f, -0.06f), Black, pitch: 4f);
-        m.Box(new(0.028f, 0.026f, 0.05f), new(0f, 0.008f, 0.125f), Blue);
-        m.Box(new(0.02f, 0.005f, 0.05f), new(0f, 0.0235f, 0.125f), Black, pitch: -2f);
-        m.Box(new(0.006f, 0.006f, 0.004f), new(-0.006f, 0.027f, 0.104f), Black);
-        m.Box(new(0.006f, 0.006f, 0.004f), new(0.006f, 0.027f, 0.104f), Black);
+        m.Box(new(0.028f, 0.034f, 0.05f), new(0f, 0.012f, 0.125f), Blue);
+        m.Box(new(0.02f, 0.005f, 0.05f), new(0f, 0.0285f, 0.125f), Black, pitch: -2f);
+        m.Box(new(0.006f, 0.006f, 0.004f), new(-0.006f, 0.033f, 0.104f), Black);
+        m.Box(new(0.006f, 0.006f, 0.004f), new(0.006f, 0.033f, 0.104f), Black);
         // Barrel, gas block, gas tube, front sight with its guard ears, slant muzzle brake.
         m.Tube(0.0085f, 0.44f, new(0f, 0f, 0.37f), Blue, 16);
         m.Box(new(0.02f, 0.036f, 0.03f), new(0f, 0.008f, 0.39f), Blue);
-        m.Tube(0.009f, 0.23f, new(0f, 0.022f, 0.27f), Blue, 14);
-        m.Box(new(0.02f, 0.02f, 0.028f), new(0f, 0.008f, 0.53f), Blue);
-        m.Box(new(0.003f, 0.02f, 0.01f), new(-0.0085f, 0.026f, 0.53f), Blue);
-        m.Box(new(0.003f, 0.02f, 0.01f), new(0.0085f, 0.026f, 0.53f), Blue);
-        m.Tube(0.0018f, 0.016f, new(0f, 0.019f, 0.53f), Black, 8);
-        m.Box(new(0.0026f, 0.011f, 0.0026f), new(0f, 0.0225f, 0.53f), Black);
+        m.Tube(0.009f, 0.23f, new(0f, 0.019f, 0.27f), Blue, 14);
+        m.Box(new(0.02f, 0.032f, 0.028f), new(0f, 0.012f, 0.53f), Blue);
+        m.Box(new(0.003f, 0.02f, 0.01f), new(-0.0085f, 0.032f, 0.53f), Blue);
+        m.Box(new(0.003f, 0.02f, 0.01f), new(0.0085f, 0.032f, 0.53f), Blue);
+        m.Tube(0.0018f, 0.016f, new(0f, 0.025f, 0.53f), Black, 8);
+        m.Box(new(0.0026f, 0.011f, 0.0026f), new(0f, 0.0285f, 0.53f), Black);
         m.Tube(0.011f, 0.032f, new(0f, 0f, 0.605f), Black, 16);
         m.Box(new(0.012f, 0.006f, 0.012f), new(0f, 0.009f, 0.612f), Bore);
         m.Tube(0.0052f, 0.003f, new(0f, 0f, 0.6215f), Bore, 12);
@@ -222,7 +222,7 @@ internal static class GunModels
         var wood = new GunMesh("ak47 Furniture");
         wood.Profile(new[] { V(0.15f, 0.004f), V(0.34f, 0.004f) }, new[] { V(0.15f, -0.03f), V(0.34f, -0.035f) }, 0.021f, Birch);
         for (int i = 0; i < 3; i++) wood.Box(new(0.0435f, 0.004f, 0.006f), new(0f, -0.016f, 0.28f + i * 0.014f), Birch * 0.55f);
-        wood.Tube(0.0135f, 0.18f, new(0f, 0.022f, 0.24f), Birch, 12);
+        wood.Tube(0.0115f, 0.18f, new(0f, 0.019f, 0.24f), Birch, 12);
         wood.Profile(new[] { V(-0.055f, -0.045f), V(-0.085f, -0.045f) }, new[] { V(-0.085f, -0.14f), V(-0.118f, -0.134f) }, 0.014f, Birch * 0.85f);
         wood.Profile(new[] { V(-0.17f, 0.012f), V(-0.22f, 0.0f), V(-0.5f, -0.03f) }, new[] { V(-0.17f, -0.045f), V(-0.22f, -0.064f), V(-0.5f, -0.148f) }, 0.019f, Birch);
 
