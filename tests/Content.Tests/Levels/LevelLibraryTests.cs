@@ -48,6 +48,9 @@ public class LevelStartTests
 
     [Theory]
     [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
     public void NoAwakeGuardStandsOrPatrolsWithinReachOfTheStart(int index)
     {
         var level = LevelLibrary.Load(index);
