@@ -2,7 +2,8 @@ using Vaultbreak.Kit.Movement;
 
 namespace Vaultbreak.Tools.Showcase.Tests;
 
-// One class, so the runs (which set the process-wide profile) never overlap.
+// The runs set the process-wide profile, so they share a collection with the other rooms.
+[Collection("showcase runs")]
 public class KitRoomTests
 {
     private static KitRun Run => KitRun.At(60);

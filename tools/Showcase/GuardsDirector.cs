@@ -61,11 +61,11 @@ public sealed class GuardsDirector : PlayerHands
             Begin($"shoot {g.Object.Name}");
             for (var e = Shoot(() => Chest(g), () => damage.hitPoints <= 0f); e.MoveNext();) yield return e.Current;
             Moment($"{g.Object.Name} falls");
-            yield return Wait.Seconds(0.6f);
+            if (i < guards.Length - 1) yield return Wait.Seconds(0.6f);
         }
 
+        // The last kill slows time in the same frame as the shot that lands it.
         Begin("slow motion");
-        for (var e = Until(() => Clock.TimeScale < 1f, 1f); e.MoveNext();) yield return e.Current;
         slowMotionRealStart = Clock.RealTime;
         Moment($"time slows to {Clock.TimeScale:F2}");
         for (var e = Until(() => Clock.TimeScale >= 1f, 4f); e.MoveNext();) yield return e.Current;

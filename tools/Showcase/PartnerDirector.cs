@@ -44,13 +44,14 @@ public sealed class PartnerDirector : PlayerHands
         var damage = guard!.GetComponent<CharacterDamage>()!;
         for (var e = Until(() => partner!.target == guard.Transform && Fired(partner), 8f, () => AimStep(Head(guard))); e.MoveNext();) yield return e.Current;
         Moment("Zorelle fires at the guard");
-        for (var e = Until(() => damage.hitPoints <= 0f, 4f, () => AimStep(Head(partner!))); e.MoveNext();) yield return e.Current;
+        for (var e = Aim(() => Head(partner!), 2.5f); e.MoveNext();) yield return e.Current;
 
         Begin("watch the guard");
         for (var e = Until(() => damage.hitPoints <= 0f, 25f, () => AimStep(Head(guard))); e.MoveNext();) yield return e.Current;
         killedBy = KillerName(damage);
         Moment($"the guard falls, killed by {killedBy}; kills {level?.killCount ?? 0}");
-        for (var e = Aim(() => Head(guard), 3f); e.MoveNext();) yield return e.Current;
+        // Watched until just before the level-complete dialog comes up.
+        for (var e = Aim(() => Head(guard), 1.2f); e.MoveNext();) yield return e.Current;
         Begin("done");
         finished = true;
     }

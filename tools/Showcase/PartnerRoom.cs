@@ -14,17 +14,17 @@ public static class PartnerRoom
 {
     public const float X0 = -10f, X1 = 10f, Z0 = -10f, Z1 = 30f, Height = 4f;
     public const float DividerZ = 10f, DoorHalfWidth = 1.5f;
-    public const float PartitionX = 2f, PartitionSouthZ = 16f;
+    public const float PartitionX = 2f, PartitionSouthZ = 13f;
     public static readonly Vector3 Start = new(-4f, LevelBuilder.BodyCenterHeight, 2f);
     public static readonly Vector3 PartnerStart = new(-6f, 0f, -8f);
     public static readonly Vector3 GuardPost = new(7f, 0f, 24f);
-    public static readonly Vector2[] Walk = { new(-1f, 6f), new(0f, 12f), new(0.8f, 14.6f), new(4.6f, 14.6f) };
+    public static readonly Vector2[] Walk = { new(-1f, 6f), new(0f, 11.4f), new(4.6f, 11.8f) };
 
     public static PartnerDirector Build(Scene s)
     {
         var hall = new ShowcaseHall(s, "Two Rooms");
         hall.Shell(X0, Z0, X1, Z1, Height, floor: "wood");
-        float westLen = DoorHalfWidth - X0, eastLen = X1 - DoorHalfWidth;
+        float westLen = -DoorHalfWidth - X0, eastLen = X1 - DoorHalfWidth;
         hall.Block("Divider West", new Vector3(X0 + westLen * 0.5f, Height * 0.5f, DividerZ), new Vector3(westLen, Height, 0.3f), "plaster");
         hall.Block("Divider East", new Vector3(X1 - eastLen * 0.5f, Height * 0.5f, DividerZ), new Vector3(eastLen, Height, 0.3f), "plaster");
         float partLen = Z1 - PartitionSouthZ;

@@ -20,7 +20,17 @@ public static class ShowcaseRooms
         new("kit", s => KitRoom.Build(s)),
         new("guards", s => GuardsRoom.Build(s)),
         new("partner", s => PartnerRoom.Build(s)),
+        new("guns", s => GunsRoom(s)),
     };
+
+    // The kit room without its walk: the guns director shows each gun at the hip, aimed and sprinting.
+    private static void GunsRoom(Scene s)
+    {
+        var kit = KitRoom.Build(s);
+        var director = s.CreateObject("Guns Director").AddComponent<GunsDirector>();
+        director.rig = kit.rig;
+        kit.rig = null;
+    }
 
     public static IEnumerable<string> Names => All.Select(r => r.Name);
 

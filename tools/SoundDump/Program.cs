@@ -1,5 +1,5 @@
 using Vaultbreak.Content.Sounds;
-using Vaultbreak.Content.Sounds.Wav;
+using Vaultbreak.Engine.Audio;
 
 // Writes every catalogue clip as a WAV file for listening checks:
 //   dotnet run --project tools/SoundDump -- OUT_FOLDER [NAME ...]
@@ -18,7 +18,7 @@ foreach (var name in names)
     if (!SoundLibrary.Knows(name)) { Console.Error.WriteLine($"unknown sound '{name}'"); failed++; continue; }
     var clip = library.Get(name);
     string path = Path.Combine(folder, name + ".wav");
-    WavWriter.Write(clip, path);
+    WavFile.Write(path, clip);
     Console.WriteLine($"{path}  {clip.Length:0.000} s  {clip.Channels} ch  {clip.SampleRate} Hz");
 }
 return failed == 0 ? 0 : 1;

@@ -4,6 +4,7 @@ using Vaultbreak.Engine.Core;
 using Vaultbreak.Content.Sounds;
 using Vaultbreak.Content.Templates;
 using Vaultbreak.Engine.Animation;
+using Vaultbreak.Engine.Audio;
 using Vaultbreak.Engine.Rendering;
 using Vaultbreak.Game.partner;
 using Vaultbreak.Game.ui;
@@ -80,9 +81,17 @@ public sealed class GamePlaySceneBuilder : ISceneBuilder
 
     private static SceneObject MakePartner(PartnerEntry p, Transform parent, Transform player)
     {
-        var zorelle = PartnerBuilder.Create(parent.Object.Scene!, p.Position, p.Yaw, player);
+        var zorelle = PartnerBuilder.Create(parent.Object.Scene!, p.Position, p.Yaw, player,
+            new PartnerSounds(GameSounds.Clip(SoundCatalogue.ClipsOf("ak47").Shot), GameSounds.Clip(SoundCatalogue.PartnerDeath), FootSteps()));
         zorelle.Transform.SetParent(parent, true);
         return zorelle;
+    }
+
+    private static AudioClip[] FootSteps()
+    {
+        var steps = new AudioClip[SoundCatalogue.FootStepsMarble.Count];
+        for (int i = 0; i < steps.Length; i++) steps[i] = GameSounds.Clip(SoundCatalogue.FootStepsMarble[i]);
+        return steps;
     }
 
     /// <summary>A black fade the level controller copies at the intro and before end-of-level cut scenes.</summary>
@@ -129,7 +138,11 @@ public sealed class GamePlaySceneBuilder : ISceneBuilder
 
     private static SceneObject MakeGuard(GuardEntry g, WaypointGroup? route, Transform parent)
     {
-        var npc = NpcBuilder.Create(parent.Object.Scene!, Kinds[g.Kind], g.Position, g.Yaw);
+        var kind = Kinds[g.Kind];
+        // Guards and cops carry pistols; rangers and special ops carry rifles.
+        string gun = kind is NpcKind.Guard or NpcKind.Cop ? "m1911" : "ak47";
+        var sounds = new NpcSounds(GameSounds.Clip(SoundCatalogue.ClipsOf(gun).Shot), GameSounds.Clip(SoundCatalogue.NpcDeath), FootSteps());
+        var npc = NpcBuilder.Create(parent.Object.Scene!, kind, g.Position, g.Yaw, sounds);
         npc.Transform.SetParent(parent, true);
         var ai = npc.GetComponent<AI>()!;
         ai.factionNum = g.Faction;

@@ -51,6 +51,13 @@ public static class WavFile
     public static AudioClip Read(string path) =>
         Read(File.ReadAllBytes(path), Path.GetFileNameWithoutExtension(path));
 
+    public static AudioClip Read(Stream stream, string name)
+    {
+        using var ms = new MemoryStream();
+        stream.CopyTo(ms);
+        return Read(ms.GetBuffer().AsSpan(0, (int)ms.Length), name);
+    }
+
     /// <summary>Decodes a 16-bit PCM WAV; a malformed file fails with what is wrong with it.</summary>
     public static AudioClip Read(ReadOnlySpan<byte> bytes, string name)
     {
@@ -61,9 +68,15 @@ public static class WavFile
         int pos = 12;
         while (pos + 8 <= bytes.Length)
         {
-            int size = BinaryPrimitives.ReadInt32LittleEndian(bytes[(pos + 4)..]);
-            if (size < 0) throw new InvalidDataException($"{name}: chunk at byte {pos} has a negative size.");
+            uint declared = BinaryPrimitives.ReadUInt32LittleEndian(bytes[(pos + 4)..]);
             int body = pos + 8;
+            if (declared > (uint)(bytes.Length - body))
+            {
+                // Writers that stream sometimes leave the data size unfinished; take what the file holds.
+                if (!Is(bytes, pos, "data")) throw new InvalidDataException($"{name}: chunk at byte {pos} runs past the end of the file.");
+                declared = (uint)(bytes.Length - body);
+            }
+            int size = (int)declared;
             if (Is(bytes, pos, "fmt "))
             {
                 if (size < 16 || body + 16 > bytes.Length) throw new InvalidDataException($"{name}: format chunk is too short.");
@@ -71,7 +84,8 @@ public static class WavFile
                 channels = BinaryPrimitives.ReadInt16LittleEndian(bytes[(body + 2)..]);
                 rate = BinaryPrimitives.ReadInt32LittleEndian(bytes[(body + 4)..]);
                 bits = BinaryPrimitives.ReadInt16LittleEndian(bytes[(body + 14)..]);
-                if (format != 1) throw new InvalidDataException($"{name}: format {format} is not PCM.");
+                // 0xFFFE is the extensible header; its sub-format is PCM for the files we accept.
+                if (format != 1 && format != unchecked((short)0xFFFE)) throw new InvalidDataException($"{name}: format {format} is not PCM.");
                 if (bits != 16) throw new InvalidDataException($"{name}: {bits}-bit samples; only 16-bit PCM is read.");
                 if (channels is < 1 or > 2) throw new InvalidDataException($"{name}: {channels} channels; only mono and stereo are read.");
                 if (rate <= 0) throw new InvalidDataException($"{name}: sample rate {rate} is not positive.");
@@ -80,9 +94,7 @@ public static class WavFile
             else if (Is(bytes, pos, "data"))
             {
                 if (!haveFormat) throw new InvalidDataException($"{name}: data chunk comes before the format chunk.");
-                // Writers that stream sometimes leave the size unset; take what the file holds.
-                int available = Math.Min(size, bytes.Length - body);
-                int count = available / 2 / channels * channels;
+                int count = size / 2 / channels * channels;
                 var samples = new float[count];
                 for (int i = 0; i < count; i++)
                     samples[i] = BinaryPrimitives.ReadInt16LittleEndian(bytes[(body + i * 2)..]) / 32768f;

@@ -187,15 +187,18 @@ public sealed class SceneObject
             return;
         }
         ActiveInHierarchy = now;
+        // Walk by index: callbacks may add components or children (appended), and toggling an
+        // object (a muzzle flash) must not allocate.
+        var children = Transform.Children;
         if (now)
         {
-            foreach (var c in _components.ToArray()) Scene!.Lifecycle.Activate(c);
-            foreach (var c in Transform.Children.ToArray()) c.Object.RefreshActiveInHierarchy();
+            for (int i = 0; i < _components.Count; i++) Scene!.Lifecycle.Activate(_components[i]);
+            for (int i = 0; i < children.Count; i++) children[i].Object.RefreshActiveInHierarchy();
         }
         else
         {
-            foreach (var c in Transform.Children.ToArray()) c.Object.RefreshActiveInHierarchy();
-            foreach (var c in _components.ToArray()) Scene?.Lifecycle.Deactivate(c);
+            for (int i = 0; i < children.Count; i++) children[i].Object.RefreshActiveInHierarchy();
+            for (int i = 0; i < _components.Count; i++) Scene?.Lifecycle.Deactivate(_components[i]);
         }
     }
 

@@ -59,19 +59,27 @@ public static class GunBuilder
         foreach (var clip in GunClips.Poses()) poseAnim.AddClip(clip);
         var pivot = obj.AddChild(GunClips.Pivot);
 
-        var (body, mag, magAt, muzzle) = GunModels.Of(number);
+        var gun = GunModels.Of(number);
         var model = pivot.AddChild("Model");
-        AddRenderer(model, body, Material.Lit(Color.White));
+        AddRenderer(model, gun.Metal, Material.Lit(Color.White, gun.MetalTexture));
+        AddRenderer(model.AddChild("Furniture"), gun.Furniture, Material.Lit(gun.FurnitureColor, gun.FurnitureTexture));
         var modelAnim = model.AddComponent<ClipAnimation>();
         modelAnim.PlayAutomatically = false;
-        foreach (var clip in GunClips.Model(number, magAt, mag != null)) modelAnim.AddClip(clip);
-        if (mag != null)
+        foreach (var clip in GunClips.Model(number, gun.MagazineAt, gun.Magazine != null, gun.PumpAt, gun.Pump != null)) modelAnim.AddClip(clip);
+        if (gun.Magazine != null)
         {
             var magObj = model.AddChild(GunClips.Magazine);
-            magObj.Transform.LocalPosition = magAt;
-            AddRenderer(magObj, mag, Material.Lit(Color.White));
+            magObj.Transform.LocalPosition = gun.MagazineAt;
+            AddRenderer(magObj, gun.Magazine, Material.Lit(Color.White, gun.MetalTexture));
+        }
+        if (gun.Pump != null)
+        {
+            var pumpObj = model.AddChild(GunClips.Pump);
+            pumpObj.Transform.LocalPosition = gun.PumpAt;
+            AddRenderer(pumpObj, gun.Pump, Material.Lit(Color.White, GunTextures.WoodGrain));
         }
 
+        var muzzle = gun.Muzzle;
         var flash = model.AddChild("Muzzle Flash");
         flash.Transform.LocalPosition = muzzle + new Vector3(0f, 0f, 0.03f);
         flash.Transform.LocalScale = new Vector3(number == 2 ? 1.6f : number == 1 ? 0.8f : 1.1f);
@@ -84,10 +92,11 @@ public static class GunBuilder
         point.Color = new Color(1f, 0.75f, 0.4f);
         point.Range = 9f;
 
+        // Cases leave from the ejection port on the right; aimed, a touch lower so they clear the view.
         var eject = model.AddChild("Shell Eject");
-        eject.Transform.LocalPosition = new Vector3(0.03f, 0.03f, number == 1 ? 0.03f : 0.06f);
+        eject.Transform.LocalPosition = gun.Eject;
         var ejectZoom = model.AddChild("Shell Eject Zoom");
-        ejectZoom.Transform.LocalPosition = new Vector3(0.025f, 0.02f, number == 1 ? 0.03f : 0.06f);
+        ejectZoom.Transform.LocalPosition = gun.Eject + new Vector3(0f, -0.005f, 0f);
 
         var w = obj.AddComponent<WeaponBehavior>();
         w.weaponMesh = model;
@@ -119,8 +128,8 @@ public static class GunBuilder
                 w.bulletsPerClip = 8; w.bulletsToReload = 8; w.bulletsLeft = 8; w.ammo = 64; w.maxAmmo = 160;
                 w.damage = 34; w.force = 150; w.range = 120f; w.fireRate = 0.18f; w.shotSpread = 0.012f;
                 w.kickUp = 4.5f; w.kickSide = 1.5f; w.reloadTime = 1.3f; w.readyTime = 0.45f;
-                w.zoomFOV = 50f; w.weaponUnzoomXPosition = 0.12f; w.weaponUnzoomYPosition = -0.13f; w.weaponUnzoomZPosition = 0.28f;
-                w.weaponZoomXPosition = 0f; w.weaponZoomYPosition = -0.09f; w.weaponZoomZPosition = 0.24f;
+                w.zoomFOV = 50f; w.weaponUnzoomXPosition = 0.1f; w.weaponUnzoomYPosition = -0.105f; w.weaponUnzoomZPosition = 0.32f;
+                w.weaponZoomZPosition = 0.25f;
                 w.shellForce = 0.15f;
                 break;
             case 2: // shotgun: eight pellets, loaded one shell at a time
@@ -128,30 +137,33 @@ public static class GunBuilder
                 w.bulletsPerClip = 6; w.bulletsToReload = 1; w.bulletsLeft = 6; w.ammo = 36; w.maxAmmo = 90;
                 w.damage = 14; w.force = 120; w.range = 45f; w.fireRate = 0.85f; w.shotSpread = 0.07f;
                 w.kickUp = 13f; w.kickSide = 3f; w.reloadTime = 0.55f; w.reloadLastTime = 0.7f; w.readyTime = 0.7f;
-                w.zoomFOV = 55f; w.weaponUnzoomXPosition = 0.13f; w.weaponUnzoomYPosition = -0.15f; w.weaponUnzoomZPosition = 0.2f;
-                w.weaponZoomXPosition = 0f; w.weaponZoomYPosition = -0.1f; w.weaponZoomZPosition = 0.16f;
+                w.zoomFOV = 55f; w.weaponUnzoomXPosition = 0.12f; w.weaponUnzoomYPosition = -0.12f; w.weaponUnzoomZPosition = 0.2f;
+                w.weaponZoomZPosition = 0.26f;
                 w.shellEjectDelay = 0.35f; w.shellForce = 0.35f; w.shellSide = 0.8f;
                 break;
             case 3: // mp5: fast and light, little kick, modest damage
                 w.bulletsPerClip = 30; w.bulletsToReload = 30; w.bulletsLeft = 30; w.ammo = 180; w.maxAmmo = 300;
                 w.damage = 16; w.force = 100; w.range = 90f; w.fireRate = 0.075f; w.shotSpread = 0.022f;
                 w.kickUp = 2.2f; w.kickSide = 1f; w.reloadTime = 1.6f; w.readyTime = 0.55f;
-                w.zoomFOV = 48f; w.weaponUnzoomXPosition = 0.12f; w.weaponUnzoomYPosition = -0.14f; w.weaponUnzoomZPosition = 0.22f;
-                w.weaponZoomXPosition = 0f; w.weaponZoomYPosition = -0.1f; w.weaponZoomZPosition = 0.18f;
+                w.zoomFOV = 48f; w.weaponUnzoomXPosition = 0.12f; w.weaponUnzoomYPosition = -0.125f; w.weaponUnzoomZPosition = 0.22f;
+                w.weaponZoomZPosition = 0.2f;
                 break;
             default: // ak47: heavy rounds, the spread and the view climb grow over a long string
                 w.bulletsPerClip = 30; w.bulletsToReload = 30; w.bulletsLeft = 30; w.ammo = 150; w.maxAmmo = 300;
                 w.damage = 26; w.force = 220; w.range = 140f; w.fireRate = 0.1f; w.shotSpread = 0.018f;
                 w.kickUp = 4f; w.kickSide = 1.8f; w.reloadTime = 1.9f; w.readyTime = 0.65f;
                 w.useRecoilIncrease = true; w.useViewClimb = true; w.shotsBeforeRecoil = 4;
-                w.zoomFOV = 45f; w.weaponUnzoomXPosition = 0.12f; w.weaponUnzoomYPosition = -0.14f; w.weaponUnzoomZPosition = 0.2f;
-                w.weaponZoomXPosition = 0f; w.weaponZoomYPosition = -0.1f; w.weaponZoomZPosition = 0.15f;
+                w.zoomFOV = 45f; w.weaponUnzoomXPosition = 0.13f; w.weaponUnzoomYPosition = -0.13f; w.weaponUnzoomZPosition = 0.24f;
+                w.weaponZoomZPosition = 0.24f;
                 break;
         }
+        // Aimed, the gun sits on the eye's line: the sights' tops meet at the screen centre.
+        w.weaponZoomXPosition = 0f;
+        w.weaponZoomYPosition = -GunModels.SightHeight(number);
         // Sprinting carries the gun lower and closer than the hip.
-        w.weaponSprintXPosition = w.weaponUnzoomXPosition + 0.03f;
-        w.weaponSprintYPosition = w.weaponUnzoomYPosition - 0.03f;
-        w.weaponSprintZPosition = w.weaponUnzoomZPosition - 0.04f;
+        w.weaponSprintXPosition = w.weaponUnzoomXPosition + 0.02f;
+        w.weaponSprintYPosition = w.weaponUnzoomYPosition - 0.05f;
+        w.weaponSprintZPosition = w.weaponUnzoomZPosition - 0.03f;
     }
 
     private static (SceneObject body, SceneObject mesh) ShellTemplates(bool hull)

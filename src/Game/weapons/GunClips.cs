@@ -12,11 +12,13 @@ internal static class GunClips
 {
     public const string Pivot = "Pivot";
     public const string Magazine = "Magazine";
+    public const string Pump = "Pump";
 
     public static AnimationClip[] Poses() => new[]
     {
         Pose(WeaponBehavior.RifleSprinting, new Vector3(0.04f, -0.05f, -0.02f), new Vector3(18f, -38f, 12f)),
-        Pose(WeaponBehavior.PistolSprinting, new Vector3(0.02f, -0.07f, -0.03f), new Vector3(40f, -10f, 4f)),
+        // Tipped down but still in the lower corner of the view; any deeper and the pistol leaves the screen.
+        Pose(WeaponBehavior.PistolSprinting, new Vector3(0.02f, -0.02f, -0.02f), new Vector3(28f, -10f, 4f)),
     };
 
     // Played forwards into the sprint and backwards out of it, so it holds its last key.
@@ -25,7 +27,9 @@ internal static class GunClips
         .Euler(Pivot, (0f, Vector3.Zero), (1f, turn))
         .Build();
 
-    public static AnimationClip[] Model(int gunNumber, Vector3 magAt, bool hasMagazine)
+    private static readonly Vector3 PumpStroke = new(0f, 0f, -0.075f);
+
+    public static AnimationClip[] Model(int gunNumber, Vector3 magAt, bool hasMagazine, Vector3 pumpAt = default, bool hasPump = false)
     {
         float kick = gunNumber switch { 1 => 0.035f, 2 => 0.06f, 3 => 0.02f, _ => 0.03f };
         float climb = gunNumber switch { 1 => -9f, 2 => -14f, 3 => -3f, _ => -5f };
@@ -38,10 +42,17 @@ internal static class GunClips
             fire = ClipBuilder.Named("Fire").Length(fireLength).Wrap(WrapMode.Once).Smooth()
                 .Euler("", (0f, Vector3.Zero), (0.12f, new Vector3(climb, 0f, 0f)), (0.7f, Vector3.Zero))
                 .Position("", (0f, Vector3.Zero), (0.12f, new Vector3(0f, 0.004f, -kick)), (0.35f, new Vector3(0f, -0.01f, -0.03f)), (0.55f, new Vector3(0f, -0.01f, 0.01f)), (0.7f, Vector3.Zero));
+        if (hasPump)
+            fire = fire.Position(Pump, (0f, pumpAt), (0.2f, pumpAt), (0.36f, pumpAt + PumpStroke), (0.55f, pumpAt), (0.7f, pumpAt));
         var reload = ClipBuilder.Named("Reload").Length(gunNumber == 2 ? 0.55f : 1.6f).Wrap(WrapMode.Once).Smooth();
         if (gunNumber == 2)
+        {
             reload = reload.Euler("", (0f, Vector3.Zero), (0.2f, new Vector3(-8f, 10f, 35f)), (0.4f, new Vector3(-6f, 8f, 30f)), (0.55f, Vector3.Zero))
                 .Position("", (0f, Vector3.Zero), (0.2f, new Vector3(0.02f, -0.04f, 0f)), (0.55f, Vector3.Zero));
+            // Each shell pushed in is followed by a short stroke of the pump.
+            if (hasPump)
+                reload = reload.Position(Pump, (0f, pumpAt), (0.3f, pumpAt), (0.4f, pumpAt + PumpStroke), (0.5f, pumpAt), (0.55f, pumpAt));
+        }
         else
         {
             reload = reload.Euler("", (0f, Vector3.Zero), (0.3f, new Vector3(-10f, 15f, 40f)), (1.3f, new Vector3(-10f, 15f, 40f)), (1.6f, Vector3.Zero))

@@ -40,3 +40,30 @@ public class LevelLibraryTests
             Assert.Equal(i == 0, LevelLibrary.Load(i).Intro != null);
     }
 }
+
+public class LevelStartTests
+{
+    // A guard's reach (special ops see further); play runs while the intro, objective and tutorial are up.
+    static float Reach(string kind) => kind == "specops" ? 20f : 15f;
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void NoAwakeGuardStandsOrPatrolsWithinReachOfTheStart(int index)
+    {
+        var level = LevelLibrary.Load(index);
+        foreach (var g in level.Guards)
+        {
+            if (g.Group != null || g.Hunt) continue;
+            var points = new List<System.Numerics.Vector3> { g.Position };
+            if (g.Route != null) points.AddRange(level.Routes.First(r => r.Name == g.Route).Points);
+            foreach (var p in points)
+            {
+                float d = System.Numerics.Vector3.Distance(p, level.StartPosition);
+                Assert.True(d > Reach(g.Kind) + 1f, $"level {index + 1}, guard on line {g.Line}: {p} is {d:0.0} m from the start");
+            }
+        }
+    }
+}

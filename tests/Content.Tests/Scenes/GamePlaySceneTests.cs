@@ -41,6 +41,15 @@ public class GamePlaySceneTests
         var data = Shipped.Levels[level];
         Assert.Equal(data.Kills, chosen.GetChild(3).Object.GetComponentsInChildren<AI>(includeInactive: true).Count);
         Assert.Same(Shipped.Geometry[level].NavMesh, rt.Scene.Service<Vaultbreak.Engine.Navigation.Navigation>().Mesh);
+        // Every guard and Zorelle can be heard: shots, steps and a death cry.
+        foreach (var ai in chosen.Object.GetComponentsInChildren<AI>(includeInactive: true))
+        {
+            Assert.NotNull(ai.GetComponent<NPCAttack>()!.firesnd);
+            Assert.NotNull(ai.GetComponent<CharacterDamage>()!.dieSound);
+            Assert.NotEmpty(ai.footSteps);
+        }
+        foreach (var zorelle in chosen.Object.GetComponentsInChildren<Vaultbreak.Game.partner.friendsNPCAttack>(includeInactive: true))
+            Assert.NotNull(zorelle.firesnd);
         Assert.Empty(rt.Log.Errors);
     }
 

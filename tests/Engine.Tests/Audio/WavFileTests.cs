@@ -41,7 +41,18 @@ public class WavFileTests
         { "float", b => { b[20] = 3; return b; }, "not PCM" },
         { "no data", b => b[..36], "no data chunk" },
         { "truncated", b => b[..10], "not a RIFF/WAVE" },
+        { "chunk past the end", b => b[..30], "runs past the end" },
+        { "data first", b => b[..12].Concat(b[36..]).Concat(b[12..36]).ToArray(), "before the format chunk" },
+        { "six channels", b => { b[22] = 6; return b; }, "6 channels" },
     };
+
+    [Fact]
+    public void A_data_size_left_unfinished_by_a_streaming_writer_reads_what_is_there()
+    {
+        var bytes = WavFile.Encode(new AudioClip("beep", new[] { 0.5f, -0.5f }, 1, 8000));
+        BitConverter.GetBytes(int.MaxValue).CopyTo(bytes, 40);
+        Assert.Equal(2, WavFile.Read(bytes, "beep").FrameCount);
+    }
 
     [Theory, MemberData(nameof(BadFiles))]
     public void A_malformed_file_fails_with_its_name_and_the_reason(string _, Func<byte[], byte[]> damage, string reason)

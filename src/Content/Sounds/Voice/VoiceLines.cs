@@ -1,4 +1,3 @@
-using Vaultbreak.Content.Sounds.Wav;
 using Vaultbreak.Engine.Audio;
 
 namespace Vaultbreak.Content.Sounds.Voice;
@@ -15,6 +14,6 @@ public static class VoiceLines
     {
         using var s = typeof(VoiceLines).Assembly.GetManifestResourceStream(Prefix + name + ".wav")
             ?? throw new KeyNotFoundException($"No voice line named '{name}'.");
-        return WavReader.Read(name, s);
+        return WavFile.Read(s, name);
     }
 }
