@@ -12,6 +12,7 @@ public class RenderScalerTests
 
     [Theory]
     [InlineData(10.0, 1f)]     // quick: stays at full size
+    [InlineData(16.7, 1f)]     // held to a 60 Hz vsync: not slow
     [InlineData(25.0, 0.85f)]  // slow: one step down per window of frames
     public void Slow_frames_step_the_view_down_one_step_a_window(double ms, float expected)
     {

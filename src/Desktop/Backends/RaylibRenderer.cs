@@ -77,7 +77,7 @@ public sealed unsafe class RaylibRenderer : ISceneRenderer, IDisposable
 
     /// <summary>
     /// The 3-D view's size against the window, in (0, 1]; null (the default) picks it from the frame
-    /// time, stepping down while more than a fifth of frames miss 60 a second. The interface is always
+    /// time, stepping down while more than a fifth of frames clearly miss 60 a second. The interface is always
     /// drawn at full size.
     /// </summary>
     public float? RenderScale { get => _scaler.Fixed; set => _scaler.Fixed = value; }

@@ -8,8 +8,9 @@ namespace Vaultbreak.Desktop.Backends;
 internal sealed class RenderScaler
 {
     public static readonly float[] Steps = { 1f, 0.85f, 0.7f, 0.6f, 0.5f };
-    // Judged on the slower frames of each window (the 80th percentile), since hitches are what show.
-    public const double SlowMs = 16.7, QuickMs = 13.0;
+    // Judged on the slower frames of each window (the 80th percentile), since hitches are what show;
+    // "slow" sits clear of a 60 Hz vsync interval so a synced frame never counts as one.
+    public const double SlowMs = 18.0, QuickMs = 13.0;
     private const int Window = 30;
 
     private readonly double[] _samples = new double[Window];
