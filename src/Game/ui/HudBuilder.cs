@@ -189,8 +189,9 @@ public static class HudBuilder
         var (done, donePanel) = Dialog(canvas, "Level Complete Dialogue", "LEVEL COMPLETE", new Vector2(760f, 420f));
         ui.levelCompleteDialogue = done;
         ui.levelCompleteText = Label(donePanel, "Line", "", TopCentre, new Vector2(0f, -90f), new Vector2(700f, 80f), 26f);
+        // The caption ends at the centre line and the figure starts just right of it, so they never run together.
         Label(donePanel, "Coins Caption", "COINS", Centre, new Vector2(-70f, -20f), new Vector2(140f, 50f), 26f, TextAlign.MiddleRight, Accent);
-        ui.coinsTextLevelComplete = Label(donePanel, "Coins", "0", Centre, new Vector2(70f, -20f), new Vector2(200f, 50f), 40f,
+        ui.coinsTextLevelComplete = Label(donePanel, "Coins", "0", Centre, new Vector2(110f, -20f), new Vector2(200f, 50f), 40f,
             TextAlign.MiddleLeft, Accent);
         homes.Add(Button(donePanel, "Home", "MENU", BottomCentre, new Vector2(-240f, 24f), new Vector2(200f, 64f), ButtonFace));
         restarts.Add(Button(donePanel, "Restart", "REPLAY", BottomCentre, new Vector2(0f, 24f), new Vector2(200f, 64f), ButtonFace));

@@ -220,3 +220,22 @@ public class HudTests
         Assert.Equal(4, Profile.GetInt(MyPlayerPrefs.healthPacks, 1));
     }
 }
+
+[Collection("static game state")]
+public class HudLayoutTests
+{
+    [Fact]
+    public void TheCoinCaptionAndFigureOfTheResultDialogDoNotOverlap()
+    {
+        using var w = new LevelWorld(3);
+        w.Step();
+        w.Ui.showLevelCompleteDialogue();
+        w.Step();
+        Vaultbreak.Engine.UI.UiSystem.Of(w.World.Runtime).BuildFrame(w.World.Scene);
+        var panel = w.Ui.levelCompleteDialogue.Transform;
+        var caption = panel.FindDeep("Coins Caption")!.Object.GetComponent<Vaultbreak.Engine.UI.UiRect>()!.ScreenRect;
+        var figure = w.Ui.coinsTextLevelComplete.GetComponent<Vaultbreak.Engine.UI.UiRect>()!.ScreenRect;
+        Assert.True(caption.Width > 0 && figure.Width > 0);
+        Assert.True(caption.Right <= figure.X, $"caption ends at {caption.Right}, figure starts at {figure.X}");
+    }
+}
