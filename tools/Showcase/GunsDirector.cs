@@ -7,13 +7,14 @@ namespace Vaultbreak.Tools.Showcase;
 
 /// <summary>
 /// Shows each gun in turn in the kit room: held at the hip, aimed down the sights, then carried at a
-/// sprint, on a fixed real-time timetable so a run script can take its screenshots by the clock.
-/// Gun k (0 to 3) starts at <see cref="FirstAt"/> + k * <see cref="PerGun"/> seconds; within it the hip
-/// pose holds from 0 s, the aim from <see cref="AimAt"/>, the sprint from <see cref="SprintAt"/>.
+/// sprint, then fired once and reloaded, on a fixed real-time timetable so a run script can take its
+/// screenshots by the clock. Gun k (0 to 3) starts at <see cref="FirstAt"/> + k * <see cref="PerGun"/>
+/// seconds; within it the hip pose holds from 0 s, the aim from <see cref="AimAt"/>, the sprint from
+/// <see cref="SprintAt"/>, the shot comes at <see cref="FireAt"/> and the reload at <see cref="ReloadAt"/>.
 /// </summary>
 public sealed class GunsDirector : Component
 {
-    public const float FirstAt = 4f, PerGun = 10f, AimAt = 3f, SprintAt = 6f, SprintFor = 3.2f;
+    public const float FirstAt = 4f, PerGun = 14f, FireAt = 10.5f, ReloadAt = 11.5f, AimAt = 3f, SprintAt = 6f, SprintFor = 3.2f;
     // The sights come down a moment before the sprint: a sprint pressed while still aimed is cancelled
     // until it is pressed again, and the player is still aimed on the frame the aim is let go.
     public const float LowerBeforeSprint = 0.25f;
@@ -53,6 +54,14 @@ public sealed class GunsDirector : Component
             Log.Info($"Guns showcase: stopped at {Clock.RealTime:F2} s ({Clock.GameTime:F2} s game time)");
             // Face back down the hall for the next run.
             rig.Look.Turn(180f, 0f);
+            while (Clock.RealTime < start + FireAt) yield return null;
+            input.fireHold = true;
+            Log.Info($"Guns showcase: firing at {Clock.RealTime:F2} s");
+            while (Clock.RealTime < start + FireAt + 0.1f) yield return null;
+            input.fireHold = false;
+            while (Clock.RealTime < start + ReloadAt) yield return null;
+            input.reloadPress = true;
+            Log.Info($"Guns showcase: reloading at {Clock.RealTime:F2} s");
             while (Clock.RealTime < start + PerGun) yield return null;
         }
         Log.Info("Guns showcase: done");

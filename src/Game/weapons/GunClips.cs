@@ -16,7 +16,7 @@ internal static class GunClips
 
     public static AnimationClip[] Poses() => new[]
     {
-        Pose(WeaponBehavior.RifleSprinting, new Vector3(0.04f, -0.05f, -0.02f), new Vector3(18f, -38f, 12f)),
+        Pose(WeaponBehavior.RifleSprinting, new Vector3(0.03f, -0.01f, -0.02f), new Vector3(14f, -32f, 10f)),
         // Tipped down but still in the lower corner of the view; any deeper and the pistol leaves the screen.
         Pose(WeaponBehavior.PistolSprinting, new Vector3(0.02f, -0.02f, -0.02f), new Vector3(28f, -10f, 4f)),
     };
