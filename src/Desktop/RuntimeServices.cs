@@ -85,9 +85,17 @@ public sealed class RuntimeServices : IFrameHook
     {
         Screen.Width = Display.Width = Math.Max(1, width);
         Screen.Height = Display.Height = Math.Max(1, height);
-        if (dpi > 0f && float.IsFinite(dpi)) Screen.Dpi = Display.Dpi = dpi;
+        Screen.Dpi = Display.Dpi = SaneDpi(dpi);
         Display.Focused = focused;
     }
+
+    public const float DesktopDpi = 96f;
+
+    /// <summary>
+    /// The density the interface and the adverts share. A monitor that reports no or a silly physical
+    /// size (virtual displays say 0 mm, or a size that gives some 30 dpi) counts as a plain desktop one.
+    /// </summary>
+    public static float SaneDpi(float dpi) => float.IsFinite(dpi) && dpi >= 72f && dpi <= 640f ? dpi : DesktopDpi;
 
     void IFrameHook.FrameStarting(Runtime runtime)
     {

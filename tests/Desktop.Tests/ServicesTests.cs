@@ -105,3 +105,34 @@ public class ServicesTests
         Assert.False(services.Network.BannerVisible);
     }
 }
+
+[Collection("Host statics")]
+public class BigBannerPlacementTests
+{
+    // 32 dpi is what a virtual display's made-up monitor size works out to; 0 and NaN are no answer at all.
+    [Theory]
+    [InlineData(1280, 720, 96f, 96f)]
+    [InlineData(1280, 720, 32f, 96f)]
+    [InlineData(1280, 720, 0f, 96f)]
+    [InlineData(1280, 720, float.NaN, 96f)]
+    [InlineData(2560, 1440, 192f, 192f)]
+    [InlineData(1920, 1080, 141f, 141f)]
+    public void The_big_banner_takes_a_third_of_the_window_at_the_right_whatever_the_density(int w, int h, float reported, float used)
+    {
+        var rt = new Runtime(seed: 1);
+        var services = RuntimeServices.Install(rt, new Options { Headless = true }, DataPaths.ForCurrentUser(),
+            new ScriptedInputSource(), new NullAudioOutput(), windowed: false);
+        services.SetScreen(w, h, reported, focused: true);
+        Assert.Equal(used, services.Screen.Dpi);
+
+        AdsUtility.showBigBanner(BigBannerPosition.Right);
+        var view = services.Network.BigBanners[^1];
+        // The advert network is told density-independent units: never more of them than the window could hold.
+        Assert.InRange(view.Width, 1, w * 160f / used / 3f + 1f);
+        var (pos, size) = services.Adverts.BigBanner(view);
+        Assert.InRange(size.X, w / 3f - 3f, w / 3f + 1f);
+        Assert.InRange(size.Y / h, 0.44f, 0.46f);
+        Assert.InRange(w - (pos.X + size.X), w / 20f - 3f, w / 20f + 3f);
+        Assert.InRange(pos.Y + size.Y * 0.5f, h * 0.5f, h * 0.5f + 15f * used / 160f + 3f);
+    }
+}

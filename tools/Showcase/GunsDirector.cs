@@ -14,6 +14,9 @@ namespace Vaultbreak.Tools.Showcase;
 public sealed class GunsDirector : Component
 {
     public const float FirstAt = 4f, PerGun = 10f, AimAt = 3f, SprintAt = 6f, SprintFor = 3.2f;
+    // The sights come down a moment before the sprint: a sprint pressed while still aimed is cancelled
+    // until it is pressed again, and the player is still aimed on the frame the aim is let go.
+    public const float LowerBeforeSprint = 0.25f;
 
     public PlayerRig? rig;
 
@@ -38,8 +41,9 @@ public sealed class GunsDirector : Component
             while (Clock.RealTime < start + AimAt) yield return null;
             input.zooming_now = true;
             Log.Info($"Guns showcase: aiming at {Clock.RealTime:F2} s");
-            while (Clock.RealTime < start + SprintAt) yield return null;
+            while (Clock.RealTime < start + SprintAt - LowerBeforeSprint) yield return null;
             input.zooming_now = false;
+            while (Clock.RealTime < start + SprintAt || rig.FPSPlayer.zoomed) yield return null;
             input.sprintButton_Down();
             input.forward_button_Down();
             Log.Info($"Guns showcase: sprinting at {Clock.RealTime:F2} s ({Clock.GameTime:F2} s game time)");

@@ -160,10 +160,11 @@ public static class GunBuilder
         // Aimed, the gun sits on the eye's line: the sights' tops meet at the screen centre.
         w.weaponZoomXPosition = 0f;
         w.weaponZoomYPosition = -GunModels.SightHeight(number);
-        // Sprinting carries the gun lower and closer than the hip.
-        w.weaponSprintXPosition = w.weaponUnzoomXPosition + 0.02f;
-        w.weaponSprintYPosition = w.weaponUnzoomYPosition - 0.05f;
-        w.weaponSprintZPosition = w.weaponUnzoomZPosition - 0.03f;
+        // Sprinting carries the gun a little lower and closer than the hip; the sprint pose on the pivot
+        // does the rest of the dip, so a deeper drop here takes the gun off the bottom of the screen.
+        w.weaponSprintXPosition = w.weaponUnzoomXPosition + 0.01f;
+        w.weaponSprintYPosition = w.weaponUnzoomYPosition - 0.015f;
+        w.weaponSprintZPosition = w.weaponUnzoomZPosition - 0.01f;
     }
 
     private static (SceneObject body, SceneObject mesh) ShellTemplates(bool hull)

@@ -45,7 +45,7 @@ public sealed partial class WeaponBehavior
         }
         if (burstState)
         {
-            if (!canShoot || AimReloading || Switching || SprintPoseTime(RifleSprinting) > 0.35f || now <= startTime + readyTime)
+            if (!canShoot || AimReloading || Switching || SprintPoseTime(SprintPose) > 0.35f || now <= startTime + readyTime)
             {
                 burstState = false;
                 burstShotsFired = 0;
