@@ -109,7 +109,7 @@ public abstract class Component
     public Routine? StartRoutine(IEnumerator body) => Scene.Routines.Start(this, null, body);
     /// <summary>Stops every routine of this component started under the name.</summary>
     public void StopRoutine(string name) => Object.Scene?.Routines.Stop(this, name);
-    public void StopRoutine(Routine? routine) { if (routine != null) Object.Scene?.Routines.Stop(routine); }
+    public void StopRoutine(Routine? routine) { if (routine is { } r) Object.Scene?.Routines.Stop(r); }
     public void StopAllRoutines() => Object.Scene?.Routines.StopAll(this);
     public bool IsRoutineRunning(string name) => Object.Scene?.Routines.IsRunning(this, name) ?? false;
 

@@ -4,9 +4,32 @@ namespace Vaultbreak.Engine.Core;
 
 internal enum WaitKind { NextFrame, GameSeconds, RealSeconds, PhysicsStep, Routine, Until }
 
-/// <summary>A running timed routine (a C# iterator) owned by a component.</summary>
-public sealed class Routine
+/// <summary>
+/// A handle on a timed routine (a C# iterator) owned by a component. The scheduler reuses its
+/// bookkeeping once a routine has ended, so a handle remembers which run it was given for: one kept
+/// after its routine ended reads as not running and can never stop a later routine.
+/// </summary>
+public readonly struct Routine : IEquatable<Routine>
 {
+    internal readonly RoutineState State;
+    internal readonly int Run;
+
+    internal Routine(RoutineState state) { State = state; Run = state.Run; }
+
+    public bool IsRunning => State != null && State.Run == Run && State.IsRunning;
+    public string? RoutineName => State != null && State.Run == Run ? State.Name : null;
+
+    public bool Equals(Routine other) => ReferenceEquals(State, other.State) && Run == other.Run;
+    public override bool Equals(object? obj) => obj is Routine r && Equals(r);
+    public override int GetHashCode() => HashCode.Combine(State, Run);
+    public static bool operator ==(Routine a, Routine b) => a.Equals(b);
+    public static bool operator !=(Routine a, Routine b) => !a.Equals(b);
+}
+
+/// <summary>One routine's bookkeeping; reused for later routines once it has ended.</summary>
+internal sealed class RoutineState
+{
+    internal int Run;
     internal Component Owner = null!;
     internal string? Name;
     internal IEnumerator? Body;
@@ -14,12 +37,11 @@ public sealed class Routine
     internal WaitKind Kind;
     internal double WakeAt;
     internal long YieldFrame;
-    internal Routine? WaitingOn;
+    internal Routine WaitingOn;
+    internal bool HasWaitingOn;
     internal Func<bool>? Until;
     internal float PendingSeconds;
-
-    public bool IsRunning { get; internal set; }
-    public string? RoutineName => Name;
+    internal bool IsRunning;
 }
 
 /// <summary>What a routine may yield: <c>yield return Wait.Seconds(2f)</c>. Yielding null waits one frame.</summary>
@@ -28,9 +50,9 @@ public static class Wait
     internal sealed class Token { }
     internal static readonly Token Marker = new();
 
-    [ThreadStatic] internal static Routine? Current;
+    [ThreadStatic] internal static RoutineState? Current;
 
-    private static Routine Running =>
+    private static RoutineState Running =>
         Current ?? throw new InvalidOperationException("Wait.* can only be yielded from inside a running routine.");
 
     public static object? NextFrame => null;
@@ -48,14 +70,23 @@ public static class Wait
     public static object Until(Func<bool> condition) { var r = Running; r.Kind = WaitKind.Until; r.Until = condition; return Marker; }
 
     /// <summary>Waits until another routine has ended.</summary>
-    public static object For(Routine? other) { var r = Running; r.Kind = WaitKind.Routine; r.WaitingOn = other; return Marker; }
+    public static object For(Routine? other)
+    {
+        var r = Running;
+        r.Kind = WaitKind.Routine;
+        r.HasWaitingOn = other.HasValue;
+        r.WaitingOn = other.GetValueOrDefault();
+        return Marker;
+    }
 }
 
 /// <summary>Runs a scene's timed routines; resuming them allocates nothing.</summary>
 public sealed class RoutineScheduler
 {
     private readonly Scene _scene;
-    private readonly List<Routine> _running = new();
+    private readonly List<RoutineState> _running = new();
+    // Ended routines' bookkeeping, handed out again: starting a routine allocates only its iterator.
+    private readonly Stack<RoutineState> _free = new();
     private bool _iterating;
     private bool _needsCompact;
 
@@ -70,12 +101,15 @@ public sealed class RoutineScheduler
             _scene.Runtime.Log.Warning($"Routine '{name ?? "(unnamed)"}' not started: '{owner.Object?.Name}' is inactive or gone.");
             return null;
         }
-        var r = new Routine();
+        var r = _free.Count > 0 ? _free.Pop() : new RoutineState();
+        r.Run++;
         r.Owner = owner; r.Name = name; r.Body = body; r.IsRunning = true;
-        r.Kind = WaitKind.NextFrame; r.WaitingOn = null; r.Until = null;
+        r.Kind = WaitKind.NextFrame; r.HasWaitingOn = false; r.WaitingOn = default; r.Until = null;
+        r.YieldFrame = 0;
         _running.Add(r);
+        var handle = new Routine(r);
         Advance(r);
-        return r;
+        return handle;
     }
 
     internal void Stop(Component owner, string name)
@@ -84,7 +118,7 @@ public sealed class RoutineScheduler
             if (r.IsRunning && r.Owner == owner && r.Name == name) End(r);
     }
 
-    internal void Stop(Routine r) { if (r.IsRunning) End(r); }
+    internal void Stop(Routine r) { if (r.IsRunning) End(r.State); }
 
     internal void StopAll(Component owner)
     {
@@ -120,7 +154,7 @@ public sealed class RoutineScheduler
                 WaitKind.NextFrame => true,
                 WaitKind.GameSeconds => clock.GameTimeExact >= r.WakeAt,
                 WaitKind.RealSeconds => clock.RealTimeExact >= r.WakeAt,
-                WaitKind.Routine => r.WaitingOn == null || !r.WaitingOn.IsRunning,
+                WaitKind.Routine => !r.HasWaitingOn || !r.WaitingOn.IsRunning,
                 WaitKind.Until => SafeUntil(r),
                 _ => false,
             };
@@ -143,13 +177,13 @@ public sealed class RoutineScheduler
         Compact();
     }
 
-    private bool SafeUntil(Routine r)
+    private bool SafeUntil(RoutineState r)
     {
         try { return r.Until == null || r.Until(); }
         catch (Exception ex) { _scene.Runtime.Log.Exception(ex, $"routine '{r.Name}' wait condition"); End(r); return false; }
     }
 
-    private void Advance(Routine r)
+    private void Advance(RoutineState r)
     {
         var clock = _scene.Runtime.Clock;
         var previous = Wait.Current;
@@ -182,7 +216,7 @@ public sealed class RoutineScheduler
                     r.Body = inner;
                     continue;
                 }
-                if (current is Routine other) { r.Kind = WaitKind.Routine; r.WaitingOn = other; }
+                if (current is Routine other) { r.Kind = WaitKind.Routine; r.WaitingOn = other; r.HasWaitingOn = true; }
                 else if (current != Wait.Marker) r.Kind = WaitKind.NextFrame;
                 if (r.Kind == WaitKind.GameSeconds) r.WakeAt = clock.GameTimeExact + r.PendingSeconds;
                 else if (r.Kind == WaitKind.RealSeconds) r.WakeAt = clock.RealTimeExact + r.PendingSeconds;
@@ -193,13 +227,14 @@ public sealed class RoutineScheduler
         finally { Wait.Current = previous; }
     }
 
-    private void End(Routine r)
+    private void End(RoutineState r)
     {
         r.IsRunning = false;
         r.Body = null;
         r.Nested?.Clear();
         r.Until = null;
-        r.WaitingOn = null;
+        r.WaitingOn = default;
+        r.HasWaitingOn = false;
         // The list is tidied after the next resume pass, never while someone walks it.
         _needsCompact = true;
     }
@@ -213,6 +248,9 @@ public sealed class RoutineScheduler
             var r = _running[i];
             if (r.IsRunning) continue;
             _running.RemoveAt(i);
+            r.Owner = null!;
+            r.Name = null;
+            _free.Push(r);
         }
     }
 }

@@ -84,6 +84,32 @@ public class TimeAndRoutineTests
     }
 
     [Fact]
+    public void AHandleKeptAfterItsRoutineEndedCannotStopOrWaitOnTheRoutineThatReusesItsPlace()
+    {
+        var (w, c) = Setup();
+        using var _ = w;
+        var old = c.StartRoutine("short", c.GameWait(0.05f))!.Value;
+        w.Step(10);
+        Assert.False(old.IsRunning);
+        // The next routine may well be given the ended one's bookkeeping.
+        var next = c.StartRoutine("long", c.Forever())!.Value;
+        Assert.True(next.IsRunning);
+        Assert.NotEqual(old, next);
+        Assert.Null(old.RoutineName);
+        c.StopRoutine(old);
+        w.Step(2);
+        Assert.True(next.IsRunning);
+        // Waiting on the stale handle goes straight on instead of waiting for the new routine.
+        var waiter = c.StartRoutine(WaitFor(old));
+        w.Step(2);
+        Assert.False(waiter!.Value.IsRunning);
+        c.StopRoutine(next);
+        Assert.False(next.IsRunning);
+    }
+
+    private static IEnumerator WaitFor(Routine r) { yield return Wait.For(r); }
+
+    [Fact]
     public void RoutinesEndWhenTheirObjectIsDeactivatedButNotWhenTheComponentIsDisabled()
     {
         var (w, c) = Setup();
