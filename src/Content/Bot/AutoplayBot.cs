@@ -62,7 +62,9 @@ public sealed class AutoplayBot : Component
         {
             Release();
             if (_resultSince < 0f) _resultSince = Clock.RealTime;
-            if (Clock.RealTime - _resultSince >= QuitAfterResult) Runtime.RequestQuit();
+            // Someone pressed on from the result (next, replay, menu): the run goes on into the next scene.
+            bool leaving = hud != null && hud.loading != null && hud.loading.ActiveInHierarchy;
+            if (!leaving && Clock.RealTime - _resultSince >= QuitAfterResult) Runtime.RequestQuit();
             return;
         }
         Sense();
