@@ -23,6 +23,7 @@ public partial class FPSPlayer
         [(11, 12), (12, 12), (11, 9), (9, 13), (8, 2), (8, 13), (8, 12), (8, 11), (8, 10), (8, 9)];
 
     private ScreenOverlay? _crosshair;
+    private PainFader? _painFlash;
 
     protected override void BeforeFirstFrame()
     {
@@ -52,6 +53,7 @@ public partial class FPSPlayer
         foreach (var (a, b) in IgnoredLayerPairs) Scene.Physics.IgnoreLayerCollision(a, b);
 
         RequestLevelFade(true);
+        PainFlash();
 
         if (CrosshairGuiObj != null)
         {
@@ -97,10 +99,10 @@ public partial class FPSPlayer
             if (hitPoints <= HealthPackThreshold && Profile.GetInt(MyPlayerPrefs.healthPacks, 1) >= 1) SetHealthPackButton(true);
         }
 
-        if (painFadeObj != null)
+        if (PainFlash() is { } flash)
         {
-            painFadeColor = PainColor with { A = damage / 5f };
-            Copy(painFadeObj).GetComponent<PainFader>()?.FadeIn(painFadeColor, painTexture, 0.1f);
+            painFadeColor = PainColor with { A = OverlappedAlpha(flash.CurrentAlpha, damage / 5f) };
+            flash.FadeIn(painFadeColor, painTexture, 0.1f);
         }
 
         if (Clock.GameTime > gotHitTimer) PlayPainSound(damage);
@@ -108,6 +110,23 @@ public partial class FPSPlayer
 
         if (hitPoints < 1f && !LevelIsComplete) Object.SendMessage("Die");
     }
+
+    // One flash object for the player's life, re-triggered on every hit rather than copied per hit.
+    private PainFader? PainFlash()
+    {
+        if (_painFlash is { Object.IsAlive: true }) return _painFlash;
+        if (painFadeObj == null) return null;
+        _painFlash = Copy(painFadeObj).GetComponent<PainFader>();
+        if (_painFlash != null) _painFlash.keepWhenDone = true;
+        return _painFlash;
+    }
+
+    /// <summary>
+    /// A hit during a fading flash looks as two flashes laid over each other did: the alphas combine
+    /// as layers, and anything at full strength or beyond keeps the stronger one.
+    /// </summary>
+    public static float OverlappedAlpha(float current, float hit) =>
+        current <= 0f ? hit : current >= 1f || hit >= 1f ? MathF.Max(current, hit) : hit + current * (1f - hit);
 
     private void PlayPainSound(float damage)
     {

@@ -8,7 +8,7 @@ namespace Vaultbreak.Kit.Effects;
 /// <summary>
 /// The red flash of a hit: a full-screen texture whose alpha starts at the colour's alpha and falls to
 /// nothing over the length (real time, so a hit taken as the game pauses does not stay on screen through
-/// the pause), after which the flash object removes itself.
+/// the pause), after which the flash object removes itself unless it is kept to be re-triggered.
 /// </summary>
 public sealed class PainFader : Component
 {
@@ -19,6 +19,7 @@ public sealed class PainFader : Component
     public float length;
     public float elapsed;
     public bool fading;
+    public bool keepWhenDone;
 
     public float CurrentAlpha => !fading ? 0f : length <= 0f ? 0f : color.A * MathX.Clamp01(1f - elapsed / length);
 
@@ -43,7 +44,7 @@ public sealed class PainFader : Component
     private void Finish()
     {
         fading = false;
-        Destroy(Object);
+        if (!keepWhenDone) Destroy(Object);
     }
 
     protected override void OnInterfacePass()

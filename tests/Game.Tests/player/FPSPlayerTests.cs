@@ -113,6 +113,33 @@ public class FPSPlayerTests
         Assert.Equal("big", p.otherfx.Clip!.Name);
     }
 
+    [Fact]
+    public void Every_hit_re_triggers_the_one_pain_flash()
+    {
+        using var w = new PlayerWorld();
+        var flashes = w.World.Scene.AllObjects.Where(o => o.GetComponent<PainFader>() != null).ToList();
+        var flash = Assert.Single(flashes).GetComponent<PainFader>()!;
+        Assert.False(flash.fading);
+
+        w.Player.ApplyDamage(2f);
+        Assert.Equal(0.4f, flash.CurrentAlpha, 3);
+        w.World.StepSeconds(0.2f);
+        Assert.False(flash.fading);
+        Assert.True(flash.Object.IsAlive);
+
+        w.Player.ApplyDamage(1f);
+        Assert.Equal(0.2f, flash.CurrentAlpha, 3);
+        Assert.Single(w.World.Scene.AllObjects, o => o.GetComponent<PainFader>() != null);
+    }
+
+    [Theory]
+    [InlineData(0f, 0.4f, 0.4f)]
+    [InlineData(0.5f, 0.5f, 0.75f)]
+    [InlineData(0.2f, 2f, 2f)]
+    [InlineData(1.6f, 0.5f, 1.6f)]
+    public void A_hit_over_a_fading_flash_adds_to_it_as_a_second_layer(float current, float hit, float shown) =>
+        Assert.Equal(shown, FPSPlayer.OverlappedAlpha(current, hit), 4);
+
     [Theory]
     [InlineData(0, 0f)]
     [InlineData(1, 50f)]
