@@ -120,9 +120,11 @@ public sealed class SceneObject
             var own = GetComponent<T>();
             if (own != null) return own;
         }
-        foreach (var child in Transform.Children)
+        // By index: a foreach over the read-only children boxes an enumerator on every call.
+        var t = Transform;
+        for (int i = 0; i < t.ChildCount; i++)
         {
-            var found = child.Object.GetComponentInChildren<T>(includeInactive);
+            var found = t.GetChild(i).Object.GetComponentInChildren<T>(includeInactive);
             if (found != null) return found;
         }
         return null;
@@ -131,7 +133,8 @@ public sealed class SceneObject
     public void GetComponentsInChildren<T>(List<T> into, bool includeInactive = false) where T : class
     {
         if (includeInactive || ActiveInHierarchy || IsTemplate) GetComponents(into);
-        foreach (var child in Transform.Children) child.Object.GetComponentsInChildren(into, includeInactive);
+        var t = Transform;
+        for (int i = 0; i < t.ChildCount; i++) t.GetChild(i).Object.GetComponentsInChildren(into, includeInactive);
     }
 
     public List<T> GetComponentsInChildren<T>(bool includeInactive = false) where T : class
@@ -183,7 +186,7 @@ public sealed class SceneObject
         if (now == ActiveInHierarchy)
         {
             // Children may still need refreshing after a move to another parent.
-            foreach (var c in Transform.Children) c.Object.RefreshActiveInHierarchy();
+            for (int i = 0; i < Transform.ChildCount; i++) Transform.GetChild(i).Object.RefreshActiveInHierarchy();
             return;
         }
         ActiveInHierarchy = now;

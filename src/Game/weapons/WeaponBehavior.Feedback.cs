@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Vaultbreak.Engine.Core;
 using Vaultbreak.Engine.Physics;
@@ -87,11 +86,18 @@ public sealed partial class WeaponBehavior
         }
     }
 
-    /// <summary>The shell routine: a physical case and its model thrown out of the ejection point.</summary>
-    public IEnumerator SpawnShell()
+    private void QueueShell()
     {
-        if (shellEjectDelay > 0f) yield return Wait.Seconds(shellEjectDelay);
-        if (shellPrefabRB == null || shellPrefabMesh == null) yield break;
+        if (shellEjectDelay <= 0f) { SpawnShell(); return; }
+        // A case still waiting when the next shot comes leaves now rather than being lost.
+        if (ShellPending) SpawnShell();
+        _shellLeavesAt = Clock.GameTimeExact + shellEjectDelay;
+    }
+
+    /// <summary>A physical case and its model thrown out of the ejection point.</summary>
+    public void SpawnShell()
+    {
+        if (shellPrefabRB == null || shellPrefabMesh == null) return;
         shellEjectPos = shellEjectPositionZoom != null && Zoomed ? shellEjectPositionZoom : shellEjectPosition;
         var at = shellEjectPos ?? Transform;
         shell = Copy(shellPrefabRB, at.Position, at.Rotation);

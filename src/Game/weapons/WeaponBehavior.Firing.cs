@@ -83,24 +83,24 @@ public sealed partial class WeaponBehavior
         if (LoadsShells) bulletsReloaded = 0;
         if (now <= recoveryTime + recoveryTimeAmt || now <= startTime + readyTime) return;
 
-        StartRoutine(FireOneShotRoutine, FireOneShot());
+        FireOneShot();
         StopRoutine(ReloadRoutine);
         if (IronsightsComponent != null) IronsightsComponent.reloading = false;
         if (otherfx != null) otherfx.Clip = null;
         if (!IsMelee)
         {
             MuzzFlash();
-            if (shellPrefabRB != null && shellPrefabMesh != null) StartRoutine(SpawnShellRoutine, SpawnShell());
+            if (shellPrefabRB != null && shellPrefabMesh != null) QueueShell();
             bulletsJustFired++;
         }
         shootStartTime = now - Clock.DeltaTime / 20f;
         shooting = true;
     }
 
-    /// <summary>The shot routine: sound, animation, kick, ammunition, then each ray or the melee sweep.</summary>
-    public IEnumerator FireOneShot()
+    /// <summary>One shot: sound, animation, kick, ammunition, then each ray, or the melee sweep once the swing lands.</summary>
+    public void FireOneShot()
     {
-        if (!canShoot) yield break;
+        if (!canShoot) return;
         if (firefx != null)
         {
             firefx.Pitch = Clock.TimeScale;
@@ -124,16 +124,36 @@ public sealed partial class WeaponBehavior
                 PlayFromStart(WeaponAnimationComponent, "MeleeSwingRight", fireAnimSpeed, 0.1f);
                 swingSide = false;
             }
-            yield return Wait.Seconds(meleeSwingDelay);
+            // A swing still in the air when the next one starts lands now rather than being lost.
+            if (SwingPending) CastRays();
+            _swingLandsAt = Clock.GameTimeExact + meleeSwingDelay;
+            return;
         }
-        else
-        {
-            PlayFromStart(WeaponAnimationComponent, "Fire", fireAnimSpeed, 0.35f);
-            WeaponKick();
-            bulletsLeft--;
-            if (burstFire) burstShotsFired++;
-        }
+        PlayFromStart(WeaponAnimationComponent, "Fire", fireAnimSpeed, 0.35f);
+        WeaponKick();
+        bulletsLeft--;
+        if (burstFire) burstShotsFired++;
         CastRays();
+    }
+
+    // The swing and the ejected case come a moment after the shot. They are due times looked at each
+    // frame, not timed routines, so a shot allocates nothing; putting the weapon away drops them.
+    private double _swingLandsAt = double.NaN, _shellLeavesAt = double.NaN;
+
+    public bool SwingPending => !double.IsNaN(_swingLandsAt);
+    public bool ShellPending => !double.IsNaN(_shellLeavesAt);
+
+    private void RunDueShotParts()
+    {
+        double now = Clock.GameTimeExact;
+        if (_swingLandsAt <= now) { _swingLandsAt = double.NaN; CastRays(); }
+        if (_shellLeavesAt <= now) { _shellLeavesAt = double.NaN; SpawnShell(); }
+    }
+
+    private void DropPendingShotParts()
+    {
+        _swingLandsAt = double.NaN;
+        _shellLeavesAt = double.NaN;
     }
 
     private void CastRays()

@@ -14,8 +14,6 @@ namespace Vaultbreak.Game.weapons;
 public sealed partial class WeaponBehavior
 {
     public const string ReloadRoutine = "Reload";
-    public const string SpawnShellRoutine = "SpawnShell";
-    public const string FireOneShotRoutine = "FireOneShot";
     public const string RifleSprinting = "RifleSprinting";
     public const string PistolSprinting = "PistolSprinting";
     private const int WaterSecondRayIgnoredLayer = 18;
@@ -164,7 +162,7 @@ public sealed partial class WeaponBehavior
         {
             lastReload = now < reloadLastStartTime + reloadLastTime;
             ReloadCancelOrAuto(now);
-            if (walker is { canRun: true }) StopRoutine(SpawnShellRoutine);
+            if (walker is { canRun: true }) _shellLeavesAt = double.NaN;
             FiringPose(now);
             DryClick();
             FireModeButton();
@@ -331,8 +329,11 @@ public sealed partial class WeaponBehavior
         }
     }
 
+    protected override void OnDisabled() => DropPendingShotParts();
+
     protected override void EveryFrame()
     {
+        RunDueShotParts();
         bulletsHandler();
         if (otherfx != null) otherfx.Pitch = Clock.TimeScale;
         if (Clock.TimeScale <= 0f) return;

@@ -120,4 +120,43 @@ public sealed class FiringTests
         Assert.Equal(reeds, ignored.hitPoints);
         Assert.Equal(crate - 34f, behind.hitPoints);
     }
+
+    private static int Hulls(WeaponRig rig) => rig.World.Scene.AllObjects.Count(o => o.IsAlive && o.Name.StartsWith("Hull", StringComparison.Ordinal));
+
+    [Theory]
+    [InlineData(false, 2)]
+    [InlineData(true, 0)]
+    public void A_shotgun_hull_leaves_after_its_delay_unless_the_gun_is_put_away(bool putAway, int hullsAfter)
+    {
+        using var rig = new WeaponRig(gun: 2);
+        rig.StepSeconds(1f);
+        int before = Hulls(rig);
+        rig.Hold(true);
+        rig.Step();
+        rig.Hold(false);
+        Assert.Equal(5, rig.Gun.bulletsLeft);
+        var gun = rig.Gun;
+        rig.StepSeconds(gun.shellEjectDelay - 0.05f);
+        Assert.Equal(before, Hulls(rig));
+        if (putAway) gun.Object.SetActive(false);
+        rig.StepSeconds(0.1f);
+        Assert.Equal(before + hullsAfter, Hulls(rig));
+        if (putAway) { gun.Object.SetActive(true); rig.StepSeconds(0.5f); Assert.Equal(before, Hulls(rig)); }
+    }
+
+    [Fact]
+    public void A_melee_swing_lands_after_its_delay()
+    {
+        Vaultbreak.Game.npc.CharacterDamage? body = null;
+        using var rig = new WeaponRig(gun: 3, build: (s, _) => body = WeaponRig.Hostile(s, new Vector3(0f, 1f, 1.2f)),
+            tune: g => { g.meleeSwingDelay = 0.25f; g.range = 2f; });
+        rig.StepSeconds(1f);
+        rig.Hold(true);
+        rig.Step();
+        rig.Hold(false);
+        rig.StepSeconds(0.2f);
+        Assert.Equal(1000f, body!.hitPoints);
+        rig.StepSeconds(0.1f);
+        Assert.True(body.hitPoints < 1000f);
+    }
 }
