@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Vaultbreak.Engine.Animation;
 using Vaultbreak.Engine.Audio;
@@ -228,6 +227,7 @@ public sealed class NPCAttack : Component
 
     protected override void LateInFrame()
     {
+        StepFlicker();
         if (muzzleFlash == null) return;
         if (Clock.GameTime - shootStartTime < fireRate / 3f)
         {
@@ -242,7 +242,7 @@ public sealed class NPCAttack : Component
         {
             if (muzzleFlash != null) muzzleFlash.Enabled = true;
             // One flicker at a time: called every frame of the flash, it must not start another beside it.
-            if (flicker is not { IsRunning: true }) flicker = StartRoutine(nameof(muzzlecontroller), muzzlecontroller());
+            if (_flickerStep < 0) { _flickerStep = 0; _flickerFrom = Clock.FrameCount; }
         }
         else
         {
@@ -251,23 +251,34 @@ public sealed class NPCAttack : Component
         }
     }
 
-    public IEnumerator muzzlecontroller()
+    // The flicker after a shot, a frame off and a frame on until it has shown three times. Stepped by
+    // frame at the top of the late pass, never in the frame it began, so a shot starts no routine.
+    private int _flickerStep = -1;
+    private long _flickerFrom;
+
+    public bool Flickering => _flickerStep >= 0;
+
+    private void StepFlicker()
     {
-        while (true)
+        if (_flickerStep < 0 || Clock.FrameCount <= _flickerFrom) return;
+        if (_flickerStep == 0)
         {
-            yield return null;
             if (muzzleFlash != null) muzzleFlash.Enabled = false;
-            yield return null;
-            counter++;
-            if (counter > 2)
-            {
-                mFlashState = false;
-                counter = 0;
-                yield break;
-            }
-            if (muzzleFlash != null) muzzleFlash.Enabled = true;
+            _flickerStep = 1;
+            return;
         }
+        counter++;
+        if (counter > 2)
+        {
+            mFlashState = false;
+            counter = 0;
+            _flickerStep = -1;
+            return;
+        }
+        if (muzzleFlash != null) muzzleFlash.Enabled = true;
+        _flickerStep = 0;
     }
 
-    private Routine? flicker;
+    // A flicker ends with the guard switched off, as any timed routine of his would.
+    protected override void OnDisabled() => _flickerStep = -1;
 }

@@ -94,20 +94,29 @@ public sealed partial class WeaponBehavior
         _shellLeavesAt = Clock.GameTimeExact + shellEjectDelay;
     }
 
+    // At most as many cases as can be out at once, so steady fire never takes one still in view.
+    private CasePool? _cases;
+
+    public static int ShellPoolSize(float lifetime, float fireRate) =>
+        Math.Clamp((int)MathF.Ceiling(lifetime / MathF.Max(fireRate, 0.01f)) + 2, 2, 128);
+
     /// <summary>A physical case and its model thrown out of the ejection point.</summary>
     public void SpawnShell()
     {
         if (shellPrefabRB == null || shellPrefabMesh == null) return;
         shellEjectPos = shellEjectPositionZoom != null && Zoomed ? shellEjectPositionZoom : shellEjectPosition;
         var at = shellEjectPos ?? Transform;
-        shell = Copy(shellPrefabRB, at.Position, at.Rotation);
-        shell2 = Copy(shellPrefabMesh, at.Position, at.Rotation);
+        if (_cases == null || _cases.BodyTemplate != shellPrefabRB || _cases.ModelTemplate != shellPrefabMesh)
+            _cases = new CasePool(shellPrefabRB, shellPrefabMesh, ShellPoolSize(shellDuration, fireRate));
+        (shell, shell2) = _cases.Take(this, at.Position, at.Rotation);
         shell2.Transform.LocalScale = shellScale;
         shellEjectDirection = new Vector3(
             shellSide * (0.7f + 0.4f * Random.Value),
             shellUp * (0.6f + 0.5f * Random.Value),
             shellForward * (0.4f + 0.2f * Random.Value));
         var body = shell.GetComponent<RigidBody>();
+        // A reused case must not keep the tumble it had when it was put away.
+        if (body != null) { body.Velocity = Vector3.Zero; body.AngularVelocity = Vector3.Zero; }
         body?.AddForce(Transform.TransformDirection(shellEjectDirection) * shellForce, ForceMode.Impulse);
         if (shell.GetComponent<ShellEjector>() is { } ejector)
         {
@@ -117,6 +126,8 @@ public sealed partial class WeaponBehavior
             ejector.FPSPlayerComponent = FPSPlayerComponent;
             ejector.shellMesh = shell2.Transform;
             ejector.gunObj = Object;
+            ejector.reuse = true;
+            ejector.Launch();
         }
         // Cases stay in the world rather than under the weapon: a case that turned with the view would
         // never reach the floor.

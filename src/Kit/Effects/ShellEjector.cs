@@ -8,8 +8,9 @@ namespace Vaultbreak.Kit.Effects;
 
 /// <summary>
 /// An ejected case: a small rigid body that bounces about, spun by the weapon's shellRotateUp and
-/// shellRotateSide, with the visible shell model following it, both removed after shellDuration seconds.
-/// The weapon fills the links when it creates the shell.
+/// shellRotateSide, with the visible shell model following it, both removed after shellDuration seconds
+/// (or switched off, when the weapon keeps its cases for reuse). The weapon fills the links when it
+/// creates the shell, and calls Launch again each time it throws out a reused one.
 /// </summary>
 public sealed class ShellEjector : Component
 {
@@ -25,9 +26,18 @@ public sealed class ShellEjector : Component
     /// <summary>Turns per second of spin for a rotate value of 1.</summary>
     public float spinScale = 40f;
     public float startTime;
+    public bool reuse;
+    private bool _launched;
 
     protected override void BeforeFirstFrame()
     {
+        if (!_launched) Launch();
+    }
+
+    /// <summary>Starts the case's life: its clock, the shooter's motion and a spin.</summary>
+    public void Launch()
+    {
+        _launched = true;
         startTime = Clock.GameTime;
         RBComponent ??= GetComponent<RigidBody>();
         if (gunObj?.GetComponent<IHeldWeapon>() is { } weapon)
@@ -50,6 +60,12 @@ public sealed class ShellEjector : Component
     {
         if (Clock.GameTime - startTime > duration)
         {
+            if (reuse)
+            {
+                if (shellMesh != null && shellMesh.Object.IsAlive) shellMesh.Object.SetActive(false);
+                Object.SetActive(false);
+                return;
+            }
             if (shellMesh != null && shellMesh.Object.IsAlive) Destroy(shellMesh.Object);
             Destroy(Object);
             return;

@@ -186,7 +186,7 @@ public class AttackTests
     }
 
     [Fact]
-    public void A_firing_guard_turns_with_one_routine_and_its_flash_with_one_more()
+    public void A_firing_guard_turns_with_one_routine_and_never_piles_them_up()
     {
         var (w, ai, gun) = Setup();
         using (w)
@@ -203,7 +203,7 @@ public class AttackTests
             }
             Assert.True(ai.startShooting);
             Assert.True(ai.FacingAngle() < 5f, $"facing {ai.FacingAngle()} degrees off");
-            // The attack loop, one turn, a shot, a flicker, foot steps and the like: never a pile of turns.
+            // The attack loop, one turn, a shot, foot steps and the like: never a pile of turns.
             Assert.True(most <= 7, $"{most} routines at once");
         }
     }

@@ -145,6 +145,34 @@ public sealed class FiringTests
     }
 
     [Fact]
+    public void Spent_hulls_are_thrown_out_again_and_only_hulls_still_out_need_new_ones()
+    {
+        using var rig = new WeaponRig(gun: 2, tune: g => { g.shellDuration = 1; g.fireRate = 0.3f; });
+        rig.StepSeconds(1f);
+        var gun = rig.Gun;
+        void Shoot() { rig.Hold(true); rig.Step(); rig.Hold(false); rig.StepSeconds(gun.shellEjectDelay + 0.05f); }
+
+        Shoot();
+        var first = gun.shell!;
+        Shoot();
+        // The first hull is still out, so the second is a new one.
+        Assert.NotSame(first, gun.shell);
+        Assert.Equal(4, Hulls(rig));
+
+        rig.StepSeconds(1.2f);
+        Assert.False(first.ActiveSelf);
+        rig.Hold(true);
+        rig.Step();
+        rig.Hold(false);
+        for (int i = 0; i < 60 && !first.ActiveSelf; i++) rig.Step();
+        // Thrown out from the gun again, not from where it was put away.
+        Assert.Same(first, gun.shell);
+        Assert.True(first.ActiveInHierarchy && gun.shell2!.ActiveInHierarchy);
+        Assert.InRange(Vector3.Distance(first.Transform.Position, (gun.shellEjectPos ?? gun.Transform).Position), 0f, 0.2f);
+        Assert.Equal(4, Hulls(rig));
+    }
+
+    [Fact]
     public void A_melee_swing_lands_after_its_delay()
     {
         Vaultbreak.Game.npc.CharacterDamage? body = null;
