@@ -170,6 +170,10 @@ public sealed class FiringTests
         Assert.True(first.ActiveInHierarchy && gun.shell2!.ActiveInHierarchy);
         Assert.InRange(Vector3.Distance(first.Transform.Position, (gun.shellEjectPos ?? gun.Transform).Position), 0f, 0.2f);
         Assert.Equal(4, Hulls(rig));
+        // A body again that flies off, not one left where it was thrown from.
+        var thrownAt = first.Transform.Position;
+        rig.StepSeconds(0.3f);
+        Assert.True(Vector3.Distance(first.Transform.Position, thrownAt) > 0.05f);
     }
 
     [Fact]
