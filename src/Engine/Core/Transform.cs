@@ -16,6 +16,7 @@ public sealed class Transform
     private Matrix4x4 _world = Matrix4x4.Identity;
     private Quaternion _worldRotation = Quaternion.Identity;
     private bool _dirty = true;
+    private long _ownChanges;
 
     internal Transform(SceneObject owner) => Object = owner;
 
@@ -27,8 +28,19 @@ public sealed class Transform
     public IReadOnlyList<Transform> Children => _children;
     public Transform Root => _parent == null ? this : _parent.Root;
 
-    /// <summary>Bumped on every change of this transform or an ancestor; lets others cache derived data.</summary>
-    public int Version { get; private set; }
+    /// <summary>
+    /// Grows on every change of this transform or an ancestor; lets others cache derived data.
+    /// It is the sum of each level's own change count, so a change high up costs nothing below it.
+    /// </summary>
+    public long Version
+    {
+        get
+        {
+            long v = _ownChanges;
+            for (var p = _parent; p != null; p = p._parent) v += p._ownChanges;
+            return v;
+        }
+    }
 
     public Vector3 LocalPosition
     {
@@ -141,6 +153,7 @@ public sealed class Transform
     public void SetParent(Transform? parent, bool keepWorld = true)
     {
         if (parent == _parent) return;
+        long versionBefore = Version;
         for (var p = parent; p != null; p = p._parent)
             if (p == this) throw new InvalidOperationException($"'{Name}' cannot become a child of its own descendant.");
         Vector3 pos = Position; Quaternion rot = Rotation; Vector3 scale = LossyScale;
@@ -159,6 +172,9 @@ public sealed class Transform
             LocalScale = new Vector3(Div(scale.X, ps.X), Div(scale.Y, ps.Y), Div(scale.Z, ps.Z));
         }
         MarkDirty();
+        // The new chain of ancestors may count fewer changes than the old one; keep the version growing.
+        long versionNow = Version;
+        if (versionNow <= versionBefore) _ownChanges += versionBefore + 1 - versionNow;
         Object.RefreshActiveInHierarchy();
     }
 
@@ -207,17 +223,17 @@ public sealed class Transform
 
     private void MarkDirty()
     {
-        Version++;
-        if (_dirty) { foreach (var c in _children) c.MarkDirtyFromParent(); return; }
-        _dirty = true;
-        foreach (var c in _children) c.MarkDirtyFromParent();
+        _ownChanges++;
+        MarkSubtreeDirty();
     }
 
-    private void MarkDirtyFromParent()
+    // A dirty transform's descendants are all dirty already (a child is only cleaned after its
+    // parent), so the walk stops at the first dirty one.
+    private void MarkSubtreeDirty()
     {
-        Version++;
+        if (_dirty) return;
         _dirty = true;
-        foreach (var c in _children) c.MarkDirtyFromParent();
+        for (int i = 0; i < _children.Count; i++) _children[i].MarkSubtreeDirty();
     }
 
     private void Refresh()

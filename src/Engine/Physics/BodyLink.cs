@@ -21,7 +21,7 @@ internal sealed class BodyLink
     public Collider? Single;
     public readonly List<Collider> Colliders = new();
     /// <summary>Transform version last copied to or from the body.</summary>
-    public int Version = int.MinValue;
+    public long Version = long.MinValue;
     public Vector3 BuiltScale;
     /// <summary>Index in the world's list of moving lone colliders, or -1.</summary>
     public int MovingSlot = -1;

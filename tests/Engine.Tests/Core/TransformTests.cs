@@ -63,4 +63,39 @@ public class TransformTests
         var back = o.Transform.InverseTransformPoint(o.Transform.TransformPoint(local));
         Assert.True(Vector3.Distance(local, back) < 1e-4f);
     }
+
+    [Fact]
+    public void A_grandchild_follows_every_ancestor_move_and_its_version_grows_each_time()
+    {
+        var root = new SceneObject("R");
+        var mid = root.AddChild("M");
+        var leaf = mid.AddChild("L");
+        mid.Transform.LocalPosition = new Vector3(0, 0, 1);
+        leaf.Transform.LocalPosition = new Vector3(0, 1, 0);
+        long v0 = leaf.Transform.Version;
+        // Two moves of the root without reading anything between them: the subtree is already dirty.
+        root.Transform.Position = new Vector3(5, 0, 0);
+        long v1 = leaf.Transform.Version;
+        root.Transform.Position = new Vector3(7, 0, 0);
+        long v2 = leaf.Transform.Version;
+        Assert.True(v0 < v1 && v1 < v2);
+        Assert.Equal(new Vector3(7, 1, 1), leaf.Transform.Position);
+        // Reading the leaf cleans the chain; a later move of the middle reaches it again.
+        mid.Transform.LocalPosition = new Vector3(0, 0, 3);
+        Assert.Equal(new Vector3(7, 1, 3), leaf.Transform.Position);
+    }
+
+    [Fact]
+    public void Moving_under_a_parent_with_fewer_changes_still_changes_the_version()
+    {
+        var busy = new SceneObject("Busy");
+        for (int i = 0; i < 20; i++) busy.Transform.Position = new Vector3(i, 0, 0);
+        var quiet = new SceneObject("Quiet");
+        var child = busy.AddChild("C");
+        long before = child.Transform.Version;
+        child.Transform.SetParent(quiet.Transform, false);
+        Assert.True(child.Transform.Version > before);
+        quiet.Transform.Position = new Vector3(0, 2, 0);
+        Assert.Equal(new Vector3(0, 2, 0), child.Transform.Position);
+    }
 }
