@@ -9,13 +9,14 @@ namespace Vaultbreak.Bench.Frame;
 public sealed class NpcScalingBenchmark : IBenchmark
 {
     public string Name => "frame-scaling";
-    public string Description => "arena with 10/50/200/1000 engaged NPCs: cost per NPC per frame [--counts 10,50,200,1000 --frames N --warmup N]";
+    public string Description => "arena with 10/50/200/1000 engaged NPCs: cost per NPC per frame [--counts 10,50,200,1000 --frames N --warmup N --phases]";
 
     public int Run(string[] args)
     {
         var counts = BenchArgs.Ints(args, "--counts", new[] { 10, 50, 200, 1000 });
         int frames = BenchArgs.Int(args, "--frames", 600);
         int warmup = BenchArgs.Int(args, "--warmup", 300);
+        bool phases = args.Contains("--phases");
         var o = Console.Out;
         o.WriteLine($"frame-scaling: arena {2 * ArenaScene.HalfSize:0} m square, every NPC hunting the player, {warmup} warm-up + {frames} measured frames at 1/60 s, {Environment.ProcessorCount} cores");
 
@@ -26,6 +27,7 @@ public sealed class NpcScalingBenchmark : IBenchmark
         {
             var s = Measure(n, frames, warmup, out int routines);
             Row(o, n, s, baseline, routines);
+            if (phases) s.PrintPhases(o);
         }
         return 0;
     }

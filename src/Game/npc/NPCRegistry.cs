@@ -53,10 +53,11 @@ public sealed class NPCRegistry : Component
         for (int i = 0; i < Npcs.Count; i++)
         {
             var n = Npcs[i];
-            if (n == null || !n.IsAlive || !n.Object.ActiveInHierarchy || n == a) continue;
+            // The faction test first: most of a crowd is on the asker's own side.
+            if (n == null || !IsHostile(myFaction, n.factionNum) || n == a || !n.IsAlive || !n.Object.ActiveInHierarchy) continue;
             NpcDist = Vector3.Distance(from, n.Transform.Position);
             // Strictly nearer: on equal distances the earlier entry stays.
-            if (NpcDist < distance && NpcDist < nearestNpcDist && IsHostile(myFaction, n.factionNum))
+            if (NpcDist < distance && NpcDist < nearestNpcDist)
             {
                 nearestNpcDist = NpcDist;
                 nearest = n;
