@@ -10,23 +10,46 @@ using Vaultbreak.Kit.Npc;
 namespace Vaultbreak.Bench.Frame;
 
 /// <summary>
-/// A square concrete arena, the player in the middle and <c>n</c> NPCs on rings around it, all
-/// hunting the player from the start. Written as a level file so it goes through the real builder.
+/// A square concrete arena written as a level file, so it goes through the real builder. Two layouts:
+/// <list type="bullet">
+/// <item><c>Duel</c>: NPCs in pairs of opposed factions, each pair 6 m apart and far from the
+/// others, so every NPC fights its own opponent and the work per NPC is the same at any count;</item>
+/// <item><c>Hunt</c>: the player in the middle and every NPC on rings around it hunting him, so
+/// the crowd jams and the work per NPC changes with the crowd.</item>
+/// </list>
 /// </summary>
 public static class ArenaScene
 {
-    public const float HalfSize = 90f;
-    private const float FirstRing = 10f, RingStep = 2.5f;
+    public enum Layout { Duel, Hunt }
 
-    public static string LevelText(int n)
+    private const float FirstRing = 10f, RingStep = 2.5f;
+    private const float PairGap = 6f, PairSpacing = 16f, Margin = 30f;
+    private static readonly string[] KindNames = { "guard", "cop", "ranger", "specops" };
+
+    public static float HalfSize(int n, Layout layout) => layout == Layout.Hunt
+        ? 90f
+        : PairsPerSide(n) * PairSpacing / 2f + Margin;
+
+    private static int PairsPerSide(int n) => Math.Max(1, (int)MathF.Ceiling(MathF.Sqrt((n + 1) / 2)));
+
+    public static string LevelText(int n, Layout layout)
     {
         var sb = new StringBuilder();
         var c = CultureInfo.InvariantCulture;
+        float half = HalfSize(n, layout);
         sb.AppendLine(c, $"level index=0 title=\"Arena\" objective=\"Hold out.\" kills={Math.Max(1, n)}");
-        sb.AppendLine("start pos=0,0,0 yaw=0");
-        sb.AppendLine("door pos=0,0,20 yaw=0");
-        sb.AppendLine(c, $"floor min={-HalfSize},-0.3,{-HalfSize} max={HalfSize},0,{HalfSize} material=concrete");
-        string[] kinds = { "guard", "cop", "ranger", "specops" };
+        // In a duel the player watches from a corner, out of everyone's range.
+        float px = layout == Layout.Hunt ? 0f : -half + 5f;
+        sb.AppendLine(c, $"start pos={px:0.###},0,{px:0.###} yaw=45");
+        sb.AppendLine(c, $"door pos={px:0.###},0,{px + 3:0.###} yaw=0");
+        sb.AppendLine(c, $"floor min={-half},-0.3,{-half} max={half},0,{half} material=concrete");
+        if (layout == Layout.Hunt) HuntRings(sb, c, n);
+        else DuelPairs(sb, c, n);
+        return sb.ToString();
+    }
+
+    private static void HuntRings(StringBuilder sb, CultureInfo c, int n)
+    {
         int placed = 0;
         for (int ring = 0; placed < n; ring++)
         {
@@ -38,10 +61,23 @@ public static class ArenaScene
                 float a = 2 * MathF.PI * k / onRing;
                 float x = r * MathF.Sin(a), z = r * MathF.Cos(a);
                 float yaw = a * 180f / MathF.PI + 180f;
-                sb.AppendLine(c, $"guard kind={kinds[placed % kinds.Length]} pos={x:0.###},0,{z:0.###} yaw={yaw:0.#} hunt=yes");
+                sb.AppendLine(c, $"guard kind={KindNames[placed % KindNames.Length]} pos={x:0.###},0,{z:0.###} yaw={yaw:0.#} hunt=yes");
             }
         }
-        return sb.ToString();
+    }
+
+    private static void DuelPairs(StringBuilder sb, CultureInfo c, int n)
+    {
+        int side = PairsPerSide(n);
+        float origin = -(side - 1) * PairSpacing / 2f;
+        for (int i = 0; i < n; i++)
+        {
+            int pair = i / 2;
+            float x = origin + pair % side * PairSpacing, z = origin + pair / side * PairSpacing;
+            bool east = i % 2 == 0;
+            x += east ? PairGap / 2f : -PairGap / 2f;
+            sb.AppendLine(c, $"guard kind={KindNames[pair % KindNames.Length]} faction={(east ? 2 : 3)} pos={x:0.###},0,{z:0.###} yaw={(east ? 270 : 90)}");
+        }
     }
 
     private static readonly Dictionary<string, NpcKind> Kinds = new()
@@ -49,10 +85,10 @@ public static class ArenaScene
         ["guard"] = NpcKind.Guard, ["cop"] = NpcKind.Cop, ["ranger"] = NpcKind.Ranger, ["specops"] = NpcKind.SpecialOps,
     };
 
-    public static Runtime Start(int n, int seed)
+    public static Runtime Start(int n, int seed, Layout layout)
     {
         HealthModifiers.unlimitedHealth = true;
-        var level = LevelFile.Parse("level01.lvl", LevelText(n));
+        var level = LevelFile.Parse("level01.lvl", LevelText(n, layout));
         var geometry = LevelGeometry.Bake(level);
         var rt = GameSession.NewRuntime(seed, new Vaultbreak.Desktop.CommandLine.Options { Headless = true, Seed = seed }, out var services);
         rt.Renderer = new HeadlessRenderer(services);
@@ -76,6 +112,8 @@ public static class ArenaScene
         var ai = npc.GetComponent<AI>()!;
         ai.factionNum = g.Faction;
         ai.huntPlayer = g.Hunt;
+        // Duellists must last the whole run: nobody may die and leave the count.
+        npc.GetComponent<CharacterDamage>()!.hitPoints = 1e9f;
         return npc;
     }
 }

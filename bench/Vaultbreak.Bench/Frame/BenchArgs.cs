@@ -15,6 +15,12 @@ public static class BenchArgs
         return i >= 0 && i + 1 < args.Length && double.TryParse(args[i + 1], System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var v) ? v : fallback;
     }
 
+    public static string Text(string[] args, string name, string fallback)
+    {
+        int i = Array.IndexOf(args, name);
+        return i >= 0 && i + 1 < args.Length ? args[i + 1] : fallback;
+    }
+
     public static int[] Ints(string[] args, string name, int[] fallback)
     {
         int i = Array.IndexOf(args, name);

@@ -3,13 +3,13 @@ using Vaultbreak.Engine.Core;
 namespace Vaultbreak.Bench.Frame;
 
 /// <summary>
-/// The arena with 10, 50, 200 and 1,000 NPCs hunting the player: whole-frame time, and the cost
+/// The arena with 10, 50, 200 and 1,000 engaged NPCs: whole-frame time, and the cost
 /// per NPC per frame both raw and over a one-NPC baseline; flat means the NPCs scale linearly.
 /// </summary>
 public sealed class NpcScalingBenchmark : IBenchmark
 {
     public string Name => "frame-scaling";
-    public string Description => "arena with 10/50/200/1000 engaged NPCs: cost per NPC per frame [--counts 10,50,200,1000 --frames N --warmup N --phases]";
+    public string Description => "arena with 10/50/200/1000 engaged NPCs: cost per NPC per frame [--layout duel|hunt --counts 10,50,200,1000 --frames N --warmup N --phases]";
 
     public int Run(string[] args)
     {
@@ -17,15 +17,21 @@ public sealed class NpcScalingBenchmark : IBenchmark
         int frames = BenchArgs.Int(args, "--frames", 600);
         int warmup = BenchArgs.Int(args, "--warmup", 300);
         bool phases = args.Contains("--phases");
+        var layout = BenchArgs.Text(args, "--layout", "duel") == "hunt" ? ArenaScene.Layout.Hunt : ArenaScene.Layout.Duel;
         var o = Console.Out;
-        o.WriteLine($"frame-scaling: arena {2 * ArenaScene.HalfSize:0} m square, every NPC hunting the player, {warmup} warm-up + {frames} measured frames at 1/60 s, {Environment.ProcessorCount} cores");
+        o.WriteLine(layout == ArenaScene.Layout.Hunt
+            ? $"frame-scaling: arena {2 * ArenaScene.HalfSize(1, layout):0} m square, every NPC hunting the player, {warmup} warm-up + {frames} measured frames at 1/60 s, {Environment.ProcessorCount} cores"
+            : $"frame-scaling: arena of duelling pairs (two factions, each NPC fighting its own opponent), {warmup} warm-up + {frames} measured frames at 1/60 s, {Environment.ProcessorCount} cores");
 
-        var baseline = Measure(1, frames, warmup, out _);
+        // One throw-away round first: the JIT is still optimising the game's code during the first
+        // thousand frames or so, and whichever count ran first would look dear.
+        Measure(200, frames, warmup, layout, out _);
+        var baseline = Measure(1, frames, warmup, layout, out _);
         o.WriteLine($"  {"NPCs",6} {"median ms",10} {"p99 ms",9} {"mean ms",9} {"us/NPC raw",11} {"us/NPC over 1",14} {"B/frame",8} {"gen0",5} {"routines",9}");
         Row(o, 1, baseline, baseline);
         foreach (int n in counts)
         {
-            var s = Measure(n, frames, warmup, out int routines);
+            var s = Measure(n, frames, warmup, layout, out int routines);
             Row(o, n, s, baseline, routines);
             if (phases) s.PrintPhases(o);
         }
@@ -40,11 +46,11 @@ public sealed class NpcScalingBenchmark : IBenchmark
         o.WriteLine($"  {n,6} {s.Median(5),10:0.000} {s.P99(5),9:0.000} {mean,9:0.000} {raw,11:0.00} {over} {s.TotalBytes / (double)s.Count,8:0} {s.Gcs[0],5} {routines,9}");
     }
 
-    private static PhaseSamples Measure(int n, int frames, int warmup, out int routines)
+    private static PhaseSamples Measure(int n, int frames, int warmup, ArenaScene.Layout layout, out int routines)
     {
         GC.Collect();
         GC.WaitForPendingFinalizers();
-        var rt = ArenaScene.Start(n, seed: 7);
+        var rt = ArenaScene.Start(n, seed: 7, layout);
         rt.Timings.Enabled = true;
         for (int i = 0; i < warmup; i++) rt.RunFrame(GameSession.FrameTime);
         var s = new PhaseSamples(frames);
