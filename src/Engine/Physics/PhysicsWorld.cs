@@ -286,10 +286,22 @@ public sealed partial class PhysicsWorld : IDisposable
     private static void PlaceBody(BodyLink link)
     {
         var t = link.Transform;
-        link.Body.Position = t.Position.ToJ();
-        link.Body.Orientation = link.Single is CharacterMover ? JQuaternion.Identity : t.Rotation.ToJ();
+        var body = link.Body;
+        // Each write re-sorts the body in the broad phase, so only what changed is written.
+        var position = t.Position.ToJ();
+        if (!position.Equals(body.Position)) body.Position = position;
+        var orientation = link.Single is CharacterMover || (IsUprightCapsule(link.Single) && IsYawOnly(t.Rotation))
+            ? JQuaternion.Identity
+            : t.Rotation.ToJ();
+        if (!orientation.Equals(body.Orientation)) body.Orientation = orientation;
         link.Version = t.Version;
     }
+
+    // A capsule standing on its own axis looks the same at every heading: turning it need not move the body.
+    private static bool IsUprightCapsule(Collider? c) =>
+        c is CapsuleCollider { Direction: 1 } capsule && capsule.Center.X == 0f && capsule.Center.Z == 0f;
+
+    private static bool IsYawOnly(Quaternion q) => MathF.Abs(q.X) < 1e-6f && MathF.Abs(q.Z) < 1e-6f;
 
     private static void AddAt(List<BodyLink> list, BodyLink link, ref int slot)
     {

@@ -138,4 +138,26 @@ public class RaycastTests
         Assert.True(f.World.CheckCapsule(new Vector3(-2, 0, 0), new Vector3(2, 0, 0), 0.1f, Layers.Mask(10)));
         Assert.False(f.World.CheckCapsule(new Vector3(-2, 0, 0), new Vector3(2, 0, 0), 0.1f, Layers.Mask(13)));
     }
+
+    [Fact]
+    public void A_moved_capsule_is_hit_where_it_stands_whether_it_turns_or_tips_over()
+    {
+        using var f = new PhysicsFixture();
+        var capsule = f.Capsule(new Vector3(0, 1, 0), 0.3f, 2f, 13);
+        var t = capsule.Transform;
+        // Its first move makes it a moving collider at the next step; from then on queries follow it at once.
+        t.Position = new Vector3(0, 1, 1);
+        f.Step();
+        // Walked and turned: the ray finds it at the new spot, the old spot is empty.
+        t.Position = new Vector3(5, 1, 0);
+        t.EulerAngles = new Vector3(0, 73, 0);
+        Assert.True(f.World.Raycast(new Vector3(5, 1, -3), Vector3.UnitZ, out var hit, 10f));
+        Assert.Equal(2.7f, hit.Distance, 2);
+        Assert.False(f.World.Raycast(new Vector3(0, 1, -3), Vector3.UnitZ, out _, 10f));
+        // Tipped onto its side along X: a ray down at x + 0.8 meets it, which an upright one would miss.
+        Assert.False(f.World.Raycast(new Vector3(5.8f, 5, 0), -Vector3.UnitY, out _, 10f));
+        t.EulerAngles = new Vector3(0, 0, 90);
+        Assert.True(f.World.Raycast(new Vector3(5.8f, 5, 0), -Vector3.UnitY, out hit, 10f));
+        Assert.Equal(3.717f, hit.Distance, 2); // the end cap, 0.1 m in from its tip
+    }
 }
