@@ -9,7 +9,7 @@ namespace Vaultbreak.Bench.Frame;
 public sealed class NpcScalingBenchmark : IBenchmark
 {
     public string Name => "frame-scaling";
-    public string Description => "arena with 10/50/200/1000 engaged NPCs: cost per NPC per frame [--layout duel|hunt --counts 10,50,200,1000 --frames N --warmup N --phases]";
+    public string Description => "arena with 10/50/200/1000 engaged NPCs: cost per NPC per frame [--layout duel|hunt --counts 10,50,200,1000 --frames N --warmup N --phases --every-frame-animation]";
 
     public int Run(string[] args)
     {
@@ -17,6 +17,8 @@ public sealed class NpcScalingBenchmark : IBenchmark
         int frames = BenchArgs.Int(args, "--frames", 600);
         int warmup = BenchArgs.Int(args, "--warmup", 300);
         bool phases = args.Contains("--phases");
+        // Far figures normally animate at a lower rate; this shows the cost without that.
+        Vaultbreak.Engine.Animation.ClipAnimation.FarRateEnabled = !args.Contains("--every-frame-animation");
         var layout = BenchArgs.Text(args, "--layout", "duel") == "hunt" ? ArenaScene.Layout.Hunt : ArenaScene.Layout.Duel;
         var o = Console.Out;
         o.WriteLine(layout == ArenaScene.Layout.Hunt

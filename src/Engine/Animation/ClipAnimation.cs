@@ -1,4 +1,5 @@
 using Vaultbreak.Engine.Core;
+using Vaultbreak.Engine.Rendering;
 
 namespace Vaultbreak.Engine.Animation;
 
@@ -12,8 +13,25 @@ namespace Vaultbreak.Engine.Animation;
 /// </summary>
 public sealed class ClipAnimation : Component
 {
+    // Far from the camera a figure's pose is advanced and written every second or fourth frame.
+    private const float FullRateDistance = 20f, HalfRateDistance = 45f;
+
     private ClipMixer _mixer = new();
     private AnimationClip? _defaultClip;
+    private float _pendingTime;
+    private int _framesWaited;
+    private bool _controlled;
+    private RenderWorld? _render;
+    private bool _renderLooked;
+
+    /// <summary>Off switch for the far-away rate for every figure (for measuring what it saves).</summary>
+    public static bool FarRateEnabled { get; set; } = true;
+
+    /// <summary>
+    /// Update less often far from the main camera: for crowds of figures whose exact pose at a
+    /// distance nobody sees. Time is kept exactly; a play, fade or stop is picked up the next frame.
+    /// </summary>
+    public bool SlowerWhenFar { get; set; }
 
     /// <summary>Play the default clip each time the component is enabled.</summary>
     public bool PlayAutomatically { get; set; } = true;
@@ -61,6 +79,7 @@ public sealed class ClipAnimation : Component
     {
         var s = _mixer.Get(name);
         if (s == null) return false;
+        _controlled = true;
         _mixer.Play(s);
         return true;
     }
@@ -70,6 +89,7 @@ public sealed class ClipAnimation : Component
     {
         var s = _mixer.Get(name);
         if (s == null) return false;
+        _controlled = true;
         _mixer.CrossFade(s, fadeLength);
         return true;
     }
@@ -78,28 +98,33 @@ public sealed class ClipAnimation : Component
     public AnimationState? PlayQueued(string name, QueueMode mode = QueueMode.CompleteOthers)
     {
         var s = _mixer.Get(name);
-        if (s != null) _mixer.Queue(s, 0f, mode);
+        if (s != null) { _mixer.Queue(s, 0f, mode); _controlled = true; }
         return s;
     }
 
     public AnimationState? CrossFadeQueued(string name, float fadeLength = 0.3f, QueueMode mode = QueueMode.CompleteOthers)
     {
         var s = _mixer.Get(name);
-        if (s != null) _mixer.Queue(s, fadeLength, mode);
+        if (s != null) { _mixer.Queue(s, fadeLength, mode); _controlled = true; }
         return s;
     }
 
     /// <summary>Stops and rewinds every clip and drops the queue.</summary>
-    public void Stop() => _mixer.StopAll();
+    public void Stop()
+    {
+        _mixer.StopAll();
+        _controlled = true;
+    }
 
     public void Stop(string name)
     {
         var s = _mixer.Get(name);
-        if (s != null) _mixer.Stop(s);
+        if (s != null) { _mixer.Stop(s); _controlled = true; }
     }
 
     public void Rewind()
     {
+        _controlled = true;
         foreach (var s in _mixer.States) ClipMixer.Rewind(s);
     }
 
@@ -122,16 +147,40 @@ public sealed class ClipAnimation : Component
 
     protected override void OnEnabled()
     {
+        // Spread a crowd's slow updates over the frames instead of all landing on the same one.
+        _framesWaited = (int)((uint)GetHashCode() % 4u);
         if (PlayAutomatically && _defaultClip != null) Play(_defaultClip.Name);
     }
 
-    protected override void OnDisabled() => _mixer.StopAll();
+    protected override void OnDisabled()
+    {
+        _mixer.StopAll();
+        _pendingTime = 0f;
+    }
 
     protected override void EveryFrame()
     {
         var clock = Clock;
         float dt = UseRealTime ? MathF.Min(clock.RealDeltaTime, Clock.MaxFrameTime) : clock.FrameDeltaTime;
-        _mixer.Update(Object, dt);
+        _pendingTime += dt;
+        if (SlowerWhenFar && FarRateEnabled && !UseRealTime && !_controlled && ++_framesWaited < FramesPerUpdate()) return;
+        _mixer.Update(Object, _pendingTime);
+        _pendingTime = 0f;
+        _framesWaited = 0;
+        _controlled = false;
+    }
+
+    private int FramesPerUpdate()
+    {
+        if (!_renderLooked)
+        {
+            _render = Scene.TryService<RenderWorld>();
+            _renderLooked = true;
+        }
+        var cam = _render?.MainCamera;
+        if (cam == null) return 1;
+        float d2 = System.Numerics.Vector3.DistanceSquared(cam.Transform.Position, Transform.Position);
+        return d2 < FullRateDistance * FullRateDistance ? 1 : d2 < HalfRateDistance * HalfRateDistance ? 2 : 4;
     }
 
     // The shallow copy would share playback and bindings with the template; each copy binds its own tree.

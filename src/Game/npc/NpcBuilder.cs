@@ -69,6 +69,7 @@ public static class NpcBuilder
         }
         // The legacy clips are there in either mode: the death clips always play through them.
         var anim = root.AddComponent<ClipAnimation>();
+        anim.SlowerWhenFar = true;
         anim.PlayAutomatically = false;
         foreach (var clip in clips) anim.AddClip(clip);
 

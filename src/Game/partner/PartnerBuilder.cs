@@ -73,6 +73,7 @@ public static class PartnerBuilder
         AddHair(root);
 
         var anim = root.AddComponent<ClipAnimation>();
+        anim.SlowerWhenFar = true;
         anim.PlayAutomatically = false;
         foreach (var clip in NpcClips.Create(BaseOffset)) anim.AddClip(clip);
 

@@ -233,4 +233,38 @@ public class ClipPlaybackTests
         Assert.False(player.IsPlayingAny);
         Assert.Equal(0f, template.Transform.Find("Arm")!.LocalPosition.X);
     }
+
+    [Theory]
+    [InlineData(5f, 1)]     // near the camera: every frame
+    [InlineData(30f, 2)]
+    [InlineData(100f, 4)]   // far away: every fourth frame
+    public void A_figure_far_from_the_camera_writes_its_pose_less_often_but_keeps_exact_time(float distance, int framesPerWrite)
+    {
+        var rig = new AnimationRig(root => root.Scene!.CreateObject("Eye").AddComponent<Vaultbreak.Engine.Rendering.Camera>().IsMain = true);
+        rig.Root.Transform.Position = new Vector3(0, 0, distance);
+        rig.Player.SlowerWhenFar = true;
+        // Arm x = seconds played.
+        rig.Player.AddClip(ClipBuilder.Named("Walk").Wrap(WrapMode.ClampForever).Linear()
+            .Float("Arm", AnimatedProperty.PositionX, (0f, 0f), (10f, 10f)).Build());
+        rig.Player.Play("Walk");
+        rig.Loop.Step();
+        int writes = 0;
+        float last = rig.ArmX;
+        for (int i = 0; i < 4; i++)
+        {
+            rig.Loop.Step();
+            if (rig.ArmX != last) writes++;
+            last = rig.ArmX;
+        }
+        Assert.Equal(4 / framesPerWrite, writes);
+        // Whenever it does write, the pose is the one for the full time played so far.
+        int total = 1 + 4 * framesPerWrite;
+        rig.Loop.Step(total - 5);
+        Assert.Equal(total * AnimationRig.Frame, rig.ArmX, 3);
+        // A fade asked for between writes shows on the very next frame.
+        rig.Player.AddClip(AnimationRig.Hold("Stand", -1f));
+        rig.Player.Play("Stand");
+        rig.Loop.Step();
+        Assert.Equal(-1f, rig.ArmX, 3);
+    }
 }
