@@ -24,6 +24,14 @@ public abstract class Collider : Component
 
     internal BodyLink? Link;
     internal readonly List<RigidBodyShape> Shapes = new();
+    // The shapes of the last registration, kept while the collider is off so that switching it back on
+    // with the same size and place in its body reuses them instead of building new ones.
+    internal readonly List<RigidBodyShape> SpareShapes = new();
+    internal Vector3 BuiltScale, BuiltOffset;
+    internal Quaternion BuiltRotation;
+    internal int BuiltSettings = -1;
+    /// <summary>Grows with every change of a shape setting.</summary>
+    internal int SettingsVersion;
     internal int Id;
 
     /// <summary>The rigid body that carries this collider, if any (its own object's or a parent's).</summary>
@@ -61,6 +69,8 @@ public abstract class Collider : Component
         Link = null;
         Id = 0;
         Shapes.Clear();
+        SpareShapes.Clear();
+        BuiltSettings = -1;
     }
 
     /// <summary>
@@ -75,6 +85,7 @@ public abstract class Collider : Component
     /// <summary>Shape settings changed: a collider already in the world is rebuilt at once.</summary>
     private protected void ShapeChanged()
     {
+        SettingsVersion++;
         if (Link != null && Object?.Scene is { } s) s.Physics.Refresh(this);
     }
 

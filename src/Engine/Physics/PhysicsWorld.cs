@@ -23,6 +23,7 @@ public sealed partial class PhysicsWorld : IDisposable
     private readonly HashSet<long> _ignoredPairs = new();
     private readonly TriggerTracker _tracker;
     private readonly List<Collider> _scratchColliders = new();
+    private readonly List<Collider> _releasedColliders = new();
     private int _nextId;
     private bool _disposed;
 
@@ -144,6 +145,8 @@ public sealed partial class PhysicsWorld : IDisposable
         if (_disposed) { c.Link = null; c.Shapes.Clear(); return; }
         if (link.Single == c)
         {
+            // Taken off first so that the shapes can join another body when the collider comes back.
+            foreach (var s in c.Shapes) link.Body.RemoveShape(s, MassInertiaUpdateMode.Preserve);
             _world.Remove(link.Body);
             RemoveAt(_lone, link, ref link.LoneSlot);
             RemoveAt(_moving, link, ref link.MovingSlot);
@@ -155,6 +158,8 @@ public sealed partial class PhysicsWorld : IDisposable
             ApplyMass(link);
             link.Body.SetActivationState(true);
         }
+        c.SpareShapes.Clear();
+        c.SpareShapes.AddRange(c.Shapes);
         c.Shapes.Clear();
         c.Link = null;
     }
@@ -162,23 +167,29 @@ public sealed partial class PhysicsWorld : IDisposable
     internal void Register(RigidBody rb)
     {
         if (_disposed || rb.Link != null) return;
-        var body = _world.CreateRigidBody();
-        var link = new BodyLink(body, rb.Transform) { Component = rb };
+        // A body switched off earlier waits in the world, without shapes and still: take it back.
+        var link = rb.Parked;
+        rb.Parked = null;
+        if (link == null) link = new BodyLink(_world.CreateRigidBody(), rb.Transform) { Component = rb };
+        else link.Version = long.MinValue;
+        var body = link.Body;
         rb.Link = link;
         PlaceBody(link);
         body.AffectedByGravity = rb.UseGravity;
         AddAt(_rigid, link, ref link.RigidSlot);
 
         // Colliders already in the world below this body now belong to it.
-        _scratchColliders.Clear();
-        rb.Object.GetComponentsInChildren(_scratchColliders);
-        var found = _scratchColliders.ToArray();
-        foreach (var c in found)
+        var found = _scratchColliders;
+        found.Clear();
+        rb.Object.GetComponentsInChildren(found);
+        for (int i = 0; i < found.Count; i++)
         {
+            var c = found[i];
             if (c.Link == null || c.Link == link) continue;
             Unregister(c);
             Register(c);
         }
+        found.Clear();
         ApplyMotionType(link);
         ApplyMass(link);
         if (body.MotionType == MotionType.Dynamic)
@@ -192,23 +203,48 @@ public sealed partial class PhysicsWorld : IDisposable
     {
         var link = rb.Link;
         if (link == null) return;
-        rb.StoreVelocities(link.Body.Velocity.ToN(), link.Body.AngularVelocity.ToN());
-        var colliders = link.Colliders.ToArray();
+        var body = link.Body;
+        rb.StoreVelocities(body.Velocity.ToN(), body.AngularVelocity.ToN());
+        var colliders = _releasedColliders;
+        colliders.Clear();
+        colliders.AddRange(link.Colliders);
         foreach (var c in colliders) Unregister(c);
-        if (!_disposed) _world.Remove(link.Body);
         RemoveAt(_rigid, link, ref link.RigidSlot);
         rb.Link = null;
-        if (_disposed) return;
+        if (_disposed) { colliders.Clear(); return; }
+        // Kept in the world, shapeless and static, for when the component is switched on again
+        // (pooled objects do that all the time); it leaves the world when the component is destroyed.
+        body.Velocity = JVector.Zero;
+        body.AngularVelocity = JVector.Zero;
+        body.MotionType = MotionType.Static;
+        rb.Parked = link;
         // Colliders that stay enabled fall back to a parent body or stand alone.
         foreach (var c in colliders) if (c.IsActiveAndEnabled) Register(c);
+        colliders.Clear();
     }
 
-    private static RigidBody? FindBody(Collider c)
+    /// <summary>The component is gone for good: its waiting body leaves the world.</summary>
+    internal void Discard(RigidBody rb)
+    {
+        var parked = rb.Parked;
+        rb.Parked = null;
+        if (parked != null && !_disposed) _world.Remove(parked.Body);
+    }
+
+    private RigidBody? FindBody(Collider c)
     {
         for (var t = c.Transform; t != null; t = t.Parent)
         {
             var rb = t.Object.GetComponent<RigidBody>();
-            if (rb != null && rb.Link != null) return rb;
+            if (rb == null) continue;
+            if (rb.Link != null) return rb;
+            // Switched on together with this collider but not reached yet: it joins its body at once
+            // rather than standing alone for a moment.
+            if (rb.IsActiveAndEnabled)
+            {
+                Register(rb);
+                if (rb.Link != null) return rb;
+            }
         }
         return null;
     }
@@ -241,8 +277,22 @@ public sealed partial class PhysicsWorld : IDisposable
         var c = link.Single!;
         var scale = c is CharacterMover ? Vector3.One : c.Transform.LossyScale;
         link.BuiltScale = scale;
-        c.BuildShapes(c.Shapes, scale, Vector3.Zero, Quaternion.Identity);
+        MakeShapes(c, scale, Vector3.Zero, Quaternion.Identity);
         foreach (var s in c.Shapes) link.Body.AddShape(s, MassInertiaUpdateMode.Preserve);
+    }
+
+    /// <summary>Fills the collider's shapes: its spare ones when nothing about them has changed, else new ones.</summary>
+    private static void MakeShapes(Collider c, Vector3 scale, Vector3 offset, Quaternion rotation)
+    {
+        bool same = c.SpareShapes.Count > 0 && c.BuiltSettings == c.SettingsVersion
+            && Vector3.DistanceSquared(c.BuiltScale, scale) < 1e-12f
+            && Vector3.DistanceSquared(c.BuiltOffset, offset) < 1e-10f
+            && MathF.Abs(Quaternion.Dot(c.BuiltRotation, rotation)) > 1f - 1e-7f;
+        if (same) c.Shapes.AddRange(c.SpareShapes);
+        else c.BuildShapes(c.Shapes, scale, offset, rotation);
+        c.SpareShapes.Clear();
+        c.BuiltScale = scale; c.BuiltOffset = offset; c.BuiltRotation = rotation;
+        c.BuiltSettings = c.SettingsVersion;
     }
 
     private void Attach(Collider c, BodyLink link)
@@ -253,7 +303,7 @@ public sealed partial class PhysicsWorld : IDisposable
         var rotation = Quaternion.Normalize(inv * c.Transform.Rotation);
         c.Link = link;
         link.Colliders.Add(c);
-        c.BuildShapes(c.Shapes, c.Transform.LossyScale, offset, rotation);
+        MakeShapes(c, c.Transform.LossyScale, offset, rotation);
         foreach (var s in c.Shapes) link.Body.AddShape(s, MassInertiaUpdateMode.Preserve);
         ApplyMass(link);
         link.Body.SetActivationState(true);

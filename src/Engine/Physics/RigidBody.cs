@@ -22,6 +22,8 @@ public sealed class RigidBody : Component
     public float AngularDrag = 0.05f;
 
     internal BodyLink? Link;
+    /// <summary>The body kept in the world while the component is off.</summary>
+    internal BodyLink? Parked;
 
     internal Jitter2.Dynamics.RigidBody? Body => Link?.Body;
 
@@ -146,7 +148,16 @@ public sealed class RigidBody : Component
         if (Object.Scene is { } s) s.Physics.Unregister(this);
     }
 
-    protected override void OnCopied(CopyMap map) => Link = null;
+    protected override void OnDestroyed()
+    {
+        if (Object.Scene is { } s) s.Physics.Discard(this);
+    }
+
+    protected override void OnCopied(CopyMap map)
+    {
+        Link = null;
+        Parked = null;
+    }
 
     internal void StoreVelocities(Vector3 v, Vector3 w) { _velocity = v; _angularVelocity = w; }
     internal Vector3 PendingVelocity => _velocity;

@@ -149,4 +149,45 @@ public class RigidBodyTests
         f.Step(60);
         Assert.True(rb.Transform.Position.Y < -1f, $"crate still at {rb.Transform.Position}");
     }
+
+    [Fact]
+    public void A_body_switched_off_and_on_again_falls_and_lands_anew_without_building_anything()
+    {
+        using var f = new PhysicsFixture();
+        f.Box(new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20), 10, "Floor");
+        var rb = Crate(f, new Vector3(0, 3, 0));
+        var crate = rb.Object;
+        f.Step(200);
+        Assert.Equal(0.25f, rb.Transform.Position.Y, 1);
+
+        int mask = Layers.Mask(0);
+        long Cycle(float x)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            crate.SetActive(false);
+            // Off, it is in nobody's way.
+            bool seenWhileOff = f.World.Raycast(new Vector3(x - 3, 0.25f, 0), Vector3.UnitX, out _, 10f, mask);
+            crate.Transform.Position = new Vector3(x, 3, 0);
+            crate.SetActive(true);
+            rb.Velocity = new Vector3(0, 0, 0);
+            long used = GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.False(seenWhileOff);
+            f.Step(20);
+            Assert.True(rb.Transform.Position.Y < 2.9f, "it should fall again");
+            f.Step(200);
+            Assert.Equal(0.25f, rb.Transform.Position.Y, 1);
+            Assert.True(f.World.Raycast(new Vector3(x - 3, 0.25f, 0), Vector3.UnitX, out var hit, 10f, mask));
+            Assert.Same(crate.GetComponent<BoxCollider>(), hit.Collider);
+            return used;
+        }
+        Cycle(4f);
+        Assert.Equal(0, Math.Min(Cycle(-4f), Cycle(2f)));
+
+        // Destroyed while off, it leaves the world.
+        int bodies = f.World.BodyCount;
+        crate.SetActive(false);
+        f.Scene.Destroy(crate);
+        f.Step();
+        Assert.Equal(bodies - 1, f.World.BodyCount);
+    }
 }
