@@ -10,7 +10,7 @@ namespace Vaultbreak.Bench.Frame;
 public sealed class HeadlessFrameBenchmark : IBenchmark
 {
     public string Name => "frame-headless";
-    public string Description => "busiest level, bot + every NPC engaged, fixed 1/60 s: phases, ticks/s, bytes/frame, GCs [--frames N --warmup N --level L --soak-minutes M --trace-allocations]";
+    public string Description => "busiest level, bot + every NPC engaged, fixed 1/60 s: phases, ticks/s, bytes/frame, GCs [--frames N --warmup N --level L --soak-minutes M --trace-allocations --allocations-by-component]";
 
     public int Run(string[] args)
     {
@@ -40,6 +40,8 @@ public sealed class HeadlessFrameBenchmark : IBenchmark
         s.PrintMemory(o);
         sampler?.Print(o);
 
+        if (Array.IndexOf(args, "--allocations-by-component") >= 0) ByComponent(o, level, seed, warmup, frames);
+
         if (soakMinutes > 0)
         {
             int soakFrames = (int)Math.Round(soakMinutes * 60 * 60);
@@ -52,5 +54,23 @@ public sealed class HeadlessFrameBenchmark : IBenchmark
         }
         rt.Dispose();
         return 0;
+    }
+
+    // The same run again with the engine's probe on: which callbacks, routines and calls allocated.
+    private static void ByComponent(TextWriter o, int level, int seed, int warmup, int frames)
+    {
+        var rt = GameSession.Start(level, seed);
+        GameSession.EngageAll(rt.Scene!);
+        for (int i = 0; i < warmup; i++) rt.RunFrame(GameSession.FrameTime);
+        var probe = new AllocationProbe();
+        AllocationProbe.Active = probe;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < frames; i++) rt.RunFrame(GameSession.FrameTime);
+        long total = GC.GetAllocatedBytesForCurrentThread() - before;
+        AllocationProbe.Active = null;
+        o.WriteLine($"  by component (same run again, probe on; {total:N0} B in all, the probe's own keys included):");
+        foreach (var (what, bytes, calls) in probe.Top(15))
+            o.WriteLine($"    {bytes,10:N0} B in {calls,5} calls  {what}");
+        rt.Dispose();
     }
 }

@@ -77,7 +77,12 @@ public sealed class DelayedCalls
                 if (next.Interval > 0f) { next.DueAt += next.Interval; next.Order = _order++; if (next.DueAt <= now) next.DueAt = now + next.Interval; }
                 else next.Live = false;
                 if (next.Owner.IsDestroyed) { next.Live = false; continue; }
-                try { next.Method(); }
+                long probe = AllocationProbe.Start();
+                try
+                {
+                    next.Method();
+                    if (AllocationProbe.Active != null) AllocationProbe.Stop(probe, next.Owner, "call", next.Method.Method.Name);
+                }
                 catch (Exception ex) { _scene.Runtime.Log.Exception(ex, $"delayed call '{next.Name}' of {next.Owner.GetType().Name} on '{next.Owner.Object.Name}'"); }
             }
         }

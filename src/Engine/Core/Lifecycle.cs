@@ -71,6 +71,8 @@ public sealed class Lifecycle
         }
     }
 
+    private static readonly string[] PhaseNames = Enum.GetNames<Phase>();
+
     internal void Run(Phase phase)
     {
         var list = _phases[(int)phase];
@@ -79,6 +81,7 @@ public sealed class Lifecycle
         {
             var c = list[i];
             if (c == null || !c.Started) continue;
+            long probe = AllocationProbe.Start();
             try
             {
                 switch (phase)
@@ -88,6 +91,7 @@ public sealed class Lifecycle
                     case Phase.Late: c.CallLateInFrame(); break;
                     default: c.CallOnInterfacePass(); break;
                 }
+                if (AllocationProbe.Active != null) AllocationProbe.Stop(probe, c, PhaseNames[(int)phase]);
             }
             catch (Exception ex)
             {
@@ -104,11 +108,13 @@ public sealed class Lifecycle
     internal void Destroyed(Component c)
     {
         if (c.IsDestroyed) return;
+        long probe = AllocationProbe.Start();
         _scene.Routines.StopAll(c);
         _scene.Calls.Cancel(c, null);
         Disable(c);
         c.IsDestroyed = true;
         if (c.Created) Guard(c, "destroy", static x => x.CallOnDestroyed());
+        AllocationProbe.Stop(probe, c, "destroyed");
     }
 
     internal void Clear()

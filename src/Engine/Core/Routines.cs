@@ -195,7 +195,12 @@ public sealed class RoutineScheduler
                 var body = r.Body!;
                 r.Kind = WaitKind.NextFrame;
                 bool more;
-                try { more = body.MoveNext(); }
+                long probe = AllocationProbe.Start();
+                try
+                {
+                    more = body.MoveNext();
+                    if (AllocationProbe.Active != null) AllocationProbe.Stop(probe, r.Owner, "routine", r.Name);
+                }
                 catch (Exception ex)
                 {
                     _scene.Runtime.Log.Exception(ex, $"routine '{r.Name}' of {r.Owner.GetType().Name} on '{r.Owner.Object.Name}'");

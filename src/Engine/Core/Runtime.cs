@@ -65,8 +65,10 @@ public sealed class Runtime : IDisposable
     public void RunFrame(float realDelta)
     {
         Clock.Advance(realDelta);
+        long probe = AllocationProbe.Start();
         // By index: a hook may install another service hook mid-frame (a button press that starts a sound).
         for (int i = 0; i < _hooks.Count; i++) _hooks[i].FrameStarting(this);
+        AllocationProbe.StopEngine(probe, "engine: frame-start hooks");
         var scene = Scenes.Active;
         if (scene != null)
         {
@@ -89,9 +91,13 @@ public sealed class Runtime : IDisposable
             long t5 = Timings.Now();
             Timings.Record(t0, t1, t2, t3, t4, t5);
         }
+        probe = AllocationProbe.Start();
         for (int i = 0; i < _hooks.Count; i++) _hooks[i].FrameEnding(this);
+        AllocationProbe.StopEngine(probe, "engine: frame-end hooks (sound, input)");
+        probe = AllocationProbe.Start();
         scene?.EndOfFrame();
         Scenes.EndOfFrame();
+        AllocationProbe.StopEngine(probe, "engine: end of frame (destroys, scene loads)");
     }
 
     /// <summary>The immediate-mode text pass; renderers call it after drawing the 3-D view.</summary>
@@ -109,7 +115,9 @@ public sealed class Runtime : IDisposable
             try
             {
                 scene.Lifecycle.Run(Phase.Physics);
+                long probe = AllocationProbe.Start();
                 scene.Physics.Step(step);
+                AllocationProbe.StopEngine(probe, "engine: physics step and triggers");
                 scene.Routines.ResumePhysics();
             }
             finally { Clock.InPhysicsStep = false; }

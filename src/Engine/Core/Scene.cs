@@ -11,8 +11,8 @@ public sealed class Scene
 {
     private readonly List<SceneObject> _objects = new();
     private readonly List<SceneObject> _roots = new();
-    private readonly List<SceneObject> _pendingDestroy = new();
-    private readonly List<Component> _pendingComponentDestroy = new();
+    private List<SceneObject> _pendingDestroy = new(), _destroying = new();
+    private List<Component> _pendingComponentDestroy = new(), _destroyingComponents = new();
     private readonly List<(SceneObject target, double at)> _timedDestroy = new();
 
     public Scene(Runtime runtime, string name, int buildIndex = -1)
@@ -164,18 +164,22 @@ public sealed class Scene
     /// <summary>End of frame: carry out destroys and tidy the phase lists.</summary>
     internal void EndOfFrame()
     {
+        // Destroy handlers may ask for more destroys: those go to the swapped-in list and the next round.
         while (_pendingComponentDestroy.Count > 0 || _pendingDestroy.Count > 0)
         {
-            var comps = _pendingComponentDestroy.ToArray();
-            _pendingComponentDestroy.Clear();
-            foreach (var c in comps)
+            var comps = _pendingComponentDestroy;
+            (_pendingComponentDestroy, _destroyingComponents) = (_destroyingComponents, comps);
+            for (int i = 0; i < comps.Count; i++)
             {
+                var c = comps[i];
                 Lifecycle.Destroyed(c);
                 c.Object.RemoveComponentRecord(c);
             }
-            var objs = _pendingDestroy.ToArray();
-            _pendingDestroy.Clear();
-            foreach (var o in objs) DestroyNow(o);
+            comps.Clear();
+            var objs = _pendingDestroy;
+            (_pendingDestroy, _destroying) = (_destroying, objs);
+            for (int i = 0; i < objs.Count; i++) DestroyNow(objs[i]);
+            objs.Clear();
         }
         Lifecycle.Compact();
     }
@@ -183,8 +187,25 @@ public sealed class Scene
     private void DestroyNow(SceneObject o)
     {
         if (o.IsDestroyed) return;
-        foreach (var child in o.Transform.Children.ToArray()) DestroyNow(child.Object);
-        foreach (var c in o.Components) Lifecycle.Destroyed(c);
+        // Each child detaches itself as it goes, so walk a copy (a pooled one: dead guards are common).
+        var children = o.Transform.Children;
+        int n = children.Count;
+        if (n > 0)
+        {
+            var copy = System.Buffers.ArrayPool<Transform>.Shared.Rent(n);
+            for (int i = 0; i < n; i++) copy[i] = children[i];
+            try
+            {
+                for (int i = 0; i < n; i++) DestroyNow(copy[i].Object);
+            }
+            finally
+            {
+                Array.Clear(copy, 0, n);
+                System.Buffers.ArrayPool<Transform>.Shared.Return(copy);
+            }
+        }
+        var comps = o.Components;
+        for (int i = 0; i < comps.Count; i++) Lifecycle.Destroyed(comps[i]);
         o.IsDestroyed = true;
         o.ForceInactive();
         o.Transform.DetachForDestroy();

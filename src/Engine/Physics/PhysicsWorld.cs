@@ -383,9 +383,13 @@ public sealed partial class PhysicsWorld : IDisposable
         // The solver is tuned for steps of at most 1/60 s; longer steps are split.
         int substeps = Math.Clamp((int)MathF.Ceiling(dt * 60f - 1e-3f), 1, 8);
         if (_world.SubstepCount != substeps) _world.SubstepCount = substeps;
+        long probe = AllocationProbe.Start();
         _world.Step(dt, false);
+        AllocationProbe.StopEngine(probe, "engine: physics solver");
         WriteBack();
+        probe = AllocationProbe.Start();
         _tracker.Update(_triggers);
+        AllocationProbe.StopEngine(probe, "engine: trigger tracking");
     }
 
     /// <summary>Brings moving colliders and bodies moved by hand up to their transforms (cheap; called before queries).</summary>

@@ -26,6 +26,8 @@ internal sealed class TriggerTracker
     private readonly Dictionary<long, Pair> _pairs = new();
     private readonly List<Pair> _list = new();
     private readonly List<IDynamicTreeProxy> _candidates = new();
+    // Ended pairs are kept for the next overlap: a guard walking through a doorway volume is common.
+    private readonly Stack<Pair> _free = new();
     private int _stamp;
 
     public TriggerTracker(PhysicsWorld world) => _world = world;
@@ -51,6 +53,8 @@ internal sealed class TriggerTracker
             {
                 _pairs.Remove(p.Key);
                 Dispatch(p, Kind.Exited);
+                p.A = p.B = null!;
+                _free.Push(p);
             }
         }
         // Keep any pairs appended during callbacks.
@@ -92,7 +96,8 @@ internal sealed class TriggerTracker
                 if (!NarrowPhase.Overlap(ts, shape, tb.Orientation, ob.Orientation, tb.Position, ob.Position)) continue;
                 if (pair == null)
                 {
-                    pair = new Pair { A = trigger, B = other, Key = key, Fresh = true };
+                    pair = _free.Count > 0 ? _free.Pop() : new Pair();
+                    pair.A = trigger; pair.B = other; pair.Key = key; pair.Fresh = true;
                     _pairs.Add(key, pair);
                     _list.Add(pair);
                 }

@@ -49,12 +49,18 @@ public class soundManagerGamePlay : Component
         soundValue = Profile.GetFloat(MyPlayerPrefs.fxValue, 0.8f);
     }
 
+    // The voice lines re-arm themselves for as long as the level runs; made once, not per line.
+    private Action? _letsGoPudding, _ySoSerious, _soMuchFun;
+
     protected override void BeforeFirstFrame()
     {
         if (!InGamePlay) return;
-        CallLater(playLetsGoPudding, LetsGoPuddingFirst);
-        CallLater(playySoSerious, ySoSeriousFirst);
-        CallLater(playSoMuchFun, SoMuchFunFirst);
+        _letsGoPudding = playLetsGoPudding;
+        _ySoSerious = playySoSerious;
+        _soMuchFun = playSoMuchFun;
+        CallLater(_letsGoPudding, LetsGoPuddingFirst);
+        CallLater(_ySoSerious, ySoSeriousFirst);
+        CallLater(_soMuchFun, SoMuchFunFirst);
     }
 
     public void PlayMainMenuMusic() => PlayAt(MainMenuMusic, musicValue);
@@ -88,19 +94,19 @@ public class soundManagerGamePlay : Component
     public void playLetsGoPudding()
     {
         if (VoiceLinesAllowed) PlayAt(LetsGoPudding, soundValue);
-        CallLater(playLetsGoPudding, LetsGoPuddingEvery);
+        CallLater(_letsGoPudding ??= playLetsGoPudding, LetsGoPuddingEvery);
     }
 
     public void playySoSerious()
     {
         if (VoiceLinesAllowed) PlayAt(ySoSerious, soundValue);
-        CallLater(playySoSerious, ySoSeriousEvery);
+        CallLater(_ySoSerious ??= playySoSerious, ySoSeriousEvery);
     }
 
     public void playSoMuchFun()
     {
         if (VoiceLinesAllowed) PlayAt(SoMuchFun, soundValue);
-        CallLater(playSoMuchFun, SoMuchFunEvery);
+        CallLater(_soMuchFun ??= playSoMuchFun, SoMuchFunEvery);
     }
 
     // The lines keep quiet over dialogs and once the level is decided.

@@ -355,7 +355,7 @@ public class uiHandler : Component
         StopCoinSound();
     }
 
-    void ShowCoins() => coinsTextLevelComplete.Text = shownCoins.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    void ShowCoins() => coinsTextLevelComplete.Text = NumberText.Of(shownCoins);
 
     public void showLevelFailDialogue()
     {
@@ -483,7 +483,7 @@ public class uiHandler : Component
     void ShowHealthPacks()
     {
         if (healthPacksText != null)
-            healthPacksText.Text = noOfHealthPacks.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            healthPacksText.Text = NumberText.Of(noOfHealthPacks);
     }
 
     // ---- sound manager calls ----

@@ -185,6 +185,35 @@ public class LifecycleTests
 }
 
 /// <summary>Runs a delegate every frame; for fixtures.</summary>
+public class AllocationProbeTests
+{
+    [Fact]
+    public void The_probe_names_the_component_and_phase_that_allocated_and_no_others()
+    {
+        using var w = new TestWorld();
+        var keep = new List<int[]>();
+        var o = w.Scene.CreateObject("Spender");
+        o.AddComponent<ActionComponent>().OnFrame = _ => keep.Add(new int[16]);
+        w.Scene.CreateObject("Saver").AddComponent<Counter>();
+        w.Step(2);
+        var probe = new AllocationProbe();
+        AllocationProbe.Active = probe;
+        try { w.Step(3); }
+        finally { AllocationProbe.Active = null; }
+        var top = probe.Top(10);
+        var spender = Assert.Single(top, t => t.what == "ActionComponent Frame");
+        Assert.Equal(3, spender.calls);
+        Assert.True(spender.bytes >= 3 * 16 * sizeof(int));
+        Assert.DoesNotContain(top, t => t.what.StartsWith("Counter", StringComparison.Ordinal));
+    }
+
+    private sealed class Counter : Component
+    {
+        public int Frames;
+        protected override void EveryFrame() => Frames++;
+    }
+}
+
 internal sealed class ActionComponent : Component
 {
     public Action<ActionComponent>? OnFrame;
