@@ -16,7 +16,7 @@ namespace Vaultbreak.Bench.Frame;
 public sealed class WindowedFrameBenchmark : IBenchmark
 {
     public string Name => "frame-windowed";
-    public string Description => "busiest level rendered at 1280x720 (needs a display: xvfb-run) vs a bare raylib loop of the same meshes [--frames N --warmup N --level L --render-scale S (0 = automatic)]";
+    public string Description => "busiest level rendered at 1280x720 (needs a display: xvfb-run) vs a bare raylib loop of the same meshes [--frames N --warmup N --level L --render-scale S (0 = automatic) --no-depth-prepass]";
 
     private readonly record struct Drawn(Raylib_cs.Mesh[] Chunks, Matrix4x4 World, Raylib_cs.Color Color);
 
@@ -39,6 +39,7 @@ public sealed class WindowedFrameBenchmark : IBenchmark
             services.Ui.TextMeasurer = renderer.TextMeasurer;
             rt.Renderer = renderer;
             if (renderScale > 0) renderer.RenderScale = (float)renderScale;
+            renderer.DepthPrepass = Array.IndexOf(args, "--no-depth-prepass") < 0;
 
             var ours = new double[frames];
             for (int f = -warmup; f < frames; f++)
@@ -49,6 +50,7 @@ public sealed class WindowedFrameBenchmark : IBenchmark
                 if (f >= 0) ours[f] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
             }
             int draws = renderer.DrawCalls, batches = renderer.StaticBatchCount;
+            string byLights = string.Join(" ", renderer.LitDrawsByLightCount);
             float scale = renderer.CurrentRenderScale;
 
             var world = rt.Scene!.Service<RenderWorld>();
@@ -88,7 +90,12 @@ public sealed class WindowedFrameBenchmark : IBenchmark
                 sl.FogDensity);
             lit.SetLights(lights, lightPos, lightColor, lightRange);
             lit.SetSurface(Vector3.Zero, false, false, false, new Vector4(1, 1, 0, 0));
+            mat.Shader = lit.Shader;
             var shaded = BareLoop(drawn, mat, view, proj, frames, warmup);
+            lit.SetLights(0, lightPos, lightColor, lightRange);
+            lit.SetSurface(Vector3.Zero, false, false, false, new Vector4(1, 1, 0, 0));
+            mat.Shader = lit.Shader;
+            var moonOnly = BareLoop(drawn, mat, view, proj, frames, warmup);
             lit.Dispose();
             gpu.Dispose();
             rt.Dispose();
@@ -98,12 +105,15 @@ public sealed class WindowedFrameBenchmark : IBenchmark
             double pm = Pct(plain, 0.5), p95 = Pct(plain, 0.95), p99 = Pct(plain, 0.99);
             double em = Pct(empty, 0.5), e95 = Pct(empty, 0.95), e99 = Pct(empty, 0.99);
             double sm = Pct(shaded, 0.5), s95 = Pct(shaded, 0.95), s99 = Pct(shaded, 0.99);
+            double mm = Pct(moonOnly, 0.5), m95 = Pct(moonOnly, 0.95), m99 = Pct(moonOnly, 0.99);
             o.WriteLine($"frame-windowed: level index {level}, 1280x720, {engaged} NPCs engaged, 3-D view at {scale:0.00} scale ({(renderScale > 0 ? "fixed" : "automatic")}), bot playing, {frames} frames after {warmup} warm-up, vsync off, {Environment.ProcessorCount} cores");
             o.WriteLine($"  {"loop",-30} {"median ms",10} {"p95 ms",9} {"p99 ms",9} {"draws",7}");
             o.WriteLine($"  {"game frame (sim + render)",-30} {om,10:0.00} {o95,9:0.00} {o99,9:0.00} {draws,7}  ({batches} static batches)");
             o.WriteLine($"  {"bare loop, clear and present",-30} {em,10:0.00} {e95,9:0.00} {e99,9:0.00} {0,7}");
             o.WriteLine($"  {"bare loop, plain material",-30} {pm,10:0.00} {p95,9:0.00} {p99,9:0.00} {meshDraws,7}");
-            o.WriteLine($"  {"bare loop, our lit shader",-30} {sm,10:0.00} {s95,9:0.00} {s99,9:0.00} {meshDraws,7}");
+            o.WriteLine($"  {"bare loop, our lit shader",-30} {sm,10:0.00} {s95,9:0.00} {s99,9:0.00} {meshDraws,7}  ({lights} point lights)");
+            o.WriteLine($"  {"bare loop, lit, no point light",-30} {mm,10:0.00} {m95,9:0.00} {m99,9:0.00} {meshDraws,7}");
+            o.WriteLine($"  game's lit draws by point lights reaching them (0..{SceneShader.MaxLights}): {byLights}");
             o.WriteLine($"  game / bare plain: {om / pm:0.00}x median, {o95 / p95:0.00}x p95; game / bare lit: {om / sm:0.00}x median, {o95 / s95:0.00}x p95 (target <= 1.3x, p95 <= 16.7 ms)");
             return 0;
         }

@@ -102,6 +102,7 @@ public sealed class RenderFrameBenchmark : IBenchmark
             lit.SetFrame(cam3.Position, new Vector3(sl.Ambient.R, sl.Ambient.G, sl.Ambient.B), Vector3.Normalize(sl.MoonDirection), new Vector3(0.3f), new Vector3(0.1f), sl.FogDensity);
             lit.SetLights(8, lightPos, lightColor, lightRange);
             lit.SetSurface(Vector3.Zero, false, false, false, new Vector4(1, 1, 0, 0));
+            mat.Shader = lit.Shader;
             var bareLit = BareLoop(placed, box, cap, mat, cam3);
             gpu.Dispose();
 

@@ -63,7 +63,7 @@ public static class LevelBuilder
 
     private static void BuildGeometry(Scene scene, Transform parent, LevelGeometry g)
     {
-        foreach (var (material, mesh) in g.MeshesByMaterial)
+        foreach (var (material, mesh) in g.Meshes)
         {
             var o = scene.CreateObject(material, parent);
             o.Layer = WorldLayer;

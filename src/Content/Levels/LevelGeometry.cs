@@ -18,8 +18,11 @@ public sealed class LevelGeometry
 {
     public const float TexelsPerMeter = 0.5f;
     public const float StepRise = 0.18f;
+    /// <summary>Largest piece a floor or wall is drawn in.</summary>
+    public const float TileSize = 8f;
 
-    public readonly Dictionary<string, Mesh> MeshesByMaterial = new();
+    /// <summary>The drawn geometry: one merged mesh per material and area of <see cref="TileSize"/> square.</summary>
+    public readonly List<(string Material, Mesh Mesh)> Meshes = new();
     public readonly List<ColliderBox> Boxes = new();
     public readonly List<ColliderRamp> Ramps = new();
     public readonly List<NavSurface> Surfaces = new();
@@ -42,7 +45,7 @@ public sealed class LevelGeometry
             {
                 var skin = new Vector3(size.X, 0.02f, size.Z);
                 var m = Matrix4x4.CreateTranslation(new Vector3(center.X, f.Min.Y - 0.01f, center.Z));
-                Add(parts, "plaster", new MeshPart(MeshFactory.Box(skin, TexelsPerMeter), m));
+                AddTiled(parts, "plaster", skin, m);
             }
         }
         foreach (var b in level.Blocks)
@@ -79,7 +82,19 @@ public sealed class LevelGeometry
         foreach (var s in level.Stairs) g.AddStairs(parts, s);
 
         foreach (var (material, list) in parts)
-            g.MeshesByMaterial[material] = MeshFactory.Merge($"{level.FileName}:{material}", list);
+        {
+            // Merged by area rather than all at once, so that each draw is lit by the lamps near it.
+            var byCell = new Dictionary<(int, int, int), List<MeshPart>>();
+            foreach (var part in list)
+            {
+                var c = part.Mesh.Bounds.Transformed(part.Transform).Center;
+                var cell = ((int)MathF.Floor(c.X / TileSize), (int)MathF.Floor(c.Y / TileSize), (int)MathF.Floor(c.Z / TileSize));
+                if (!byCell.TryGetValue(cell, out var cellParts)) byCell[cell] = cellParts = new List<MeshPart>();
+                cellParts.Add(part);
+            }
+            foreach (var ((x, y, z), cellParts) in byCell)
+                g.Meshes.Add((material, MeshFactory.Merge($"{level.FileName}:{material}@{x},{y},{z}", cellParts)));
+        }
         g.NavMesh = NavMeshBuilder.Bake(g.Surfaces, g.Obstacles);
         return g;
     }
@@ -92,10 +107,33 @@ public sealed class LevelGeometry
 
     private void AddBox(Dictionary<string, List<MeshPart>> parts, Vector3 center, Vector3 size, float yaw, string material)
     {
-        var mesh = MeshFactory.Box(size, TexelsPerMeter);
         var m = Matrix4x4.CreateRotationY(yaw * (MathF.PI / 180f)) * Matrix4x4.CreateTranslation(center);
-        Add(parts, material, new MeshPart(mesh, m));
+        AddTiled(parts, material, size, m);
         Boxes.Add(new ColliderBox(center, size, yaw, material));
+    }
+
+    /// <summary>
+    /// A box drawn as pieces of at most <see cref="TileSize"/> across, textured as the one box: each
+    /// piece is lit only by the lamps near it, where a whole floor would pay for every lamp in the room.
+    /// The collider stays one box.
+    /// </summary>
+    private static void AddTiled(Dictionary<string, List<MeshPart>> parts, string material, Vector3 size, in Matrix4x4 placement)
+    {
+        int nx = Math.Max(1, (int)MathF.Ceiling(size.X / TileSize - 1e-3f));
+        int nz = Math.Max(1, (int)MathF.Ceiling(size.Z / TileSize - 1e-3f));
+        if (nx == 1 && nz == 1)
+        {
+            Add(parts, material, new MeshPart(MeshFactory.Box(size, TexelsPerMeter), placement));
+            return;
+        }
+        var h = size * 0.5f;
+        for (int ix = 0; ix < nx; ix++)
+        for (int iz = 0; iz < nz; iz++)
+        {
+            var min = new Vector3(-h.X + ix * size.X / nx, -h.Y, -h.Z + iz * size.Z / nz);
+            var max = new Vector3(-h.X + (ix + 1) * size.X / nx, h.Y, -h.Z + (iz + 1) * size.Z / nz);
+            Add(parts, material, new MeshPart(MeshFactory.BoxPiece(size, min, max, TexelsPerMeter), placement));
+        }
     }
 
     /// <summary>Steps to look at and a smooth ramp to walk on and to bake the navigation over.</summary>

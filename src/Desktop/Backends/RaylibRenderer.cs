@@ -22,6 +22,8 @@ public sealed unsafe class RaylibRenderer : ISceneRenderer, IDisposable
     private const int CullFront = 0, CullBack = 1;
 
     private readonly SceneShader _shader;
+    private readonly DepthShader _depth;
+    private Raylib_cs.Material _depthMaterial;
     private readonly GpuResources _gpu = new();
     private readonly StaticBatches _static = new();
     private readonly Painter2D _painter;
@@ -41,7 +43,8 @@ public sealed unsafe class RaylibRenderer : ISceneRenderer, IDisposable
     private readonly Vector3[] _lightColor = new Vector3[SceneShader.MaxLights];
     private readonly float[] _lightRange = new float[SceneShader.MaxLights];
     private readonly float[] _lightScore = new float[SceneShader.MaxLights];
-    private int _frameLights, _lastLightMask;
+    private int _frameLights;
+    private readonly int[] _uploadedMask = new int[SceneShader.MaxLights + 1];
     private readonly Vector3[] _drawLightPos = new Vector3[SceneShader.MaxLights];
     private readonly Vector3[] _drawLightColor = new Vector3[SceneShader.MaxLights];
     private readonly float[] _drawLightRange = new float[SceneShader.MaxLights];
@@ -64,6 +67,9 @@ public sealed unsafe class RaylibRenderer : ISceneRenderer, IDisposable
         _shader = new SceneShader();
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _shader.Shader;
+        _depth = new DepthShader();
+        _depthMaterial = Raylib.LoadMaterialDefault();
+        _depthMaterial.Shader = _depth.Shader;
         _painter = new Painter2D(fonts, _gpu);
         _compose = compose;
     }
@@ -71,6 +77,10 @@ public sealed unsafe class RaylibRenderer : ISceneRenderer, IDisposable
     /// <summary>Text sizes in the window's font, for the interface's layout.</summary>
     public ITextMeasurer TextMeasurer => _painter;
     public int DrawCalls { get; private set; }
+    /// <summary>Last frame's lit draws by how many point lights reached them (a diagnostic for the bench).</summary>
+    public int[] LitDrawsByLightCount { get; } = new int[SceneShader.MaxLights + 1];
+    /// <summary>Lay down the opaque world's depth before shading it (on by default).</summary>
+    public bool DepthPrepass { get; set; } = true;
     public int StaticBatchCount => _static.All.Count;
     /// <summary>Invoked after the 3-D view and the 2-D list, before the frame is shown.</summary>
     public Action? AfterScene { get; set; }
@@ -90,6 +100,7 @@ public sealed unsafe class RaylibRenderer : ISceneRenderer, IDisposable
         if (_lastFrameStamp != 0) _scaler.Observe(Stopwatch.GetElapsedTime(_lastFrameStamp, now).TotalMilliseconds);
         _lastFrameStamp = now;
         DrawCalls = 0;
+        Array.Clear(LitDrawsByLightCount);
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Raylib_cs.Color.Black);
         var world = scene.TryService<RenderWorld>();
@@ -186,6 +197,7 @@ public sealed unsafe class RaylibRenderer : ISceneRenderer, IDisposable
         }
         // Near first, so the depth test throws away hidden pixels before they are shaded.
         _opaque.Sort(NearFirst);
+        if (DepthPrepass) DrawDepth();
         foreach (var o in _opaque) DrawMesh(o.Mesh, o.Material, o.Color, o.World, o.Bounds);
 
         Rlgl.DisableDepthMask();
@@ -220,6 +232,23 @@ public sealed unsafe class RaylibRenderer : ISceneRenderer, IDisposable
         Rlgl.SetMatrixModelView(savedModelview);
     }
 
+    private void DrawDepth()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.ColorMask(false, false, false, false);
+        foreach (var o in _opaque)
+        {
+            var chunks = _gpu.Mesh(o.Mesh);
+            if (chunks.Length == 0) continue;
+            if (o.Material.DoubleSided) Rlgl.DisableBackfaceCulling();
+            var m = Matrix4x4.Transpose(o.World);
+            foreach (var c in chunks) Raylib.DrawMesh(c, _depthMaterial, m);
+            if (o.Material.DoubleSided) Rlgl.EnableBackfaceCulling();
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.ColorMask(true, true, true, true);
+    }
+
     private void DrawLayer(List<MeshRenderer> list)
     {
         foreach (var r in list) if (!r.Material!.IsTransparent) DrawRenderer(r);
@@ -251,7 +280,8 @@ public sealed unsafe class RaylibRenderer : ISceneRenderer, IDisposable
         _shader.SetFrame(_eye, Rgb(l.Ambient), Vector3.Normalize(l.MoonDirection), Rgb(l.MoonColor) * l.MoonIntensity,
             Rgb(l.FogColor), l.FogDensity);
         _frameLights = count;
-        _lastLightMask = -1;
+        // The frame's lights are new: every program's lights are stale.
+        Array.Fill(_uploadedMask, -1);
     }
 
     // Hands the shader only the frame's lights whose range reaches the box.
@@ -264,9 +294,12 @@ public sealed unsafe class RaylibRenderer : ISceneRenderer, IDisposable
             var nearest = Vector3.Clamp(p, b.Min, b.Max);
             if (Vector3.DistanceSquared(p, nearest) < _lightRange[i] * _lightRange[i]) mask |= 1 << i;
         }
-        if (mask == _lastLightMask) return;
-        _lastLightMask = mask;
-        int n = 0;
+        int n = System.Numerics.BitOperations.PopCount((uint)mask);
+        LitDrawsByLightCount[n]++;
+        // Each light count has its own program, which keeps the lights it was last given.
+        if (_uploadedMask[n] == mask) { _shader.UseLit(n); return; }
+        _uploadedMask[n] = mask;
+        n = 0;
         for (int i = 0; i < _frameLights; i++)
         {
             if ((mask & (1 << i)) == 0) continue;
@@ -318,7 +351,9 @@ public sealed unsafe class RaylibRenderer : ISceneRenderer, IDisposable
     {
         var chunks = _gpu.Mesh(mesh);
         if (chunks.Length == 0) return;
-        if (!mat.Unlit) SetLightsFor(bounds);
+        if (mat.Unlit) _shader.UseUnlit();
+        else SetLightsFor(bounds);
+        _material.Shader = _shader.Shader;
         var texture = mat.Texture != null ? _gpu.Texture(mat.Texture) : new Raylib_cs.Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1 };
         _material.Maps[0].Texture = texture;
         _material.Maps[0].Color = RaylibColors.ToRaylib(color);
@@ -403,5 +438,6 @@ public sealed unsafe class RaylibRenderer : ISceneRenderer, IDisposable
         if (_target.Id != 0) Raylib.UnloadRenderTexture(_target);
         _gpu.Dispose();
         _shader.Dispose();
+        _depth.Dispose();
     }
 }

@@ -3,7 +3,11 @@ using Raylib_cs;
 
 namespace Vaultbreak.Desktop.Backends;
 
-/// <summary>The lit surface shader: ambient, a moon, up to eight point lights and exponential fog.</summary>
+/// <summary>
+/// The lit surface shader: ambient, a moon, up to eight point lights and exponential fog. It comes in
+/// one program per number of point lights, because a software rasteriser pays for every light the
+/// program could handle, used or not: a draw that two lamps reach runs the two-light program.
+/// </summary>
 internal sealed unsafe class SceneShader : IDisposable
 {
     public const int MaxLights = 8;
@@ -22,6 +26,8 @@ internal sealed unsafe class SceneShader : IDisposable
         out vec2 fragTexCoord;
         out vec4 fragColor;
         out vec3 fragNormal;
+        // The depth pass computes the same position; both must land on the very same depths.
+        invariant gl_Position;
         void main()
         {
             fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
@@ -32,8 +38,9 @@ internal sealed unsafe class SceneShader : IDisposable
         }
         """;
 
-    private const string Fragment = """
+    private const string FragmentTemplate = """
         #version 330
+        #define LIGHTS {0}
         in vec3 fragPosition;
         in vec2 fragTexCoord;
         in vec4 fragColor;
@@ -50,10 +57,11 @@ internal sealed unsafe class SceneShader : IDisposable
         uniform int unlit;
         uniform int doubleSided;
         uniform int additive;
-        uniform int lightCount;
-        uniform vec3 lightPos[8];
-        uniform vec3 lightColor[8];
-        uniform float lightRange[8];
+        #if LIGHTS > 0
+        uniform vec3 lightPos[LIGHTS];
+        uniform vec3 lightColor[LIGHTS];
+        uniform float lightRange[LIGHTS];
+        #endif
         out vec4 finalColor;
         void main()
         {
@@ -67,19 +75,25 @@ internal sealed unsafe class SceneShader : IDisposable
                 if (doubleSided == 1 && dot(n, toEye) < 0.0) n = -n;
                 vec3 light = ambient + moonColor * max(dot(n, -moonDir), 0.0);
                 vec3 v = toEye / max(eyeDist, 1e-4);
-                for (int i = 0; i < lightCount; i++)
+                #if LIGHTS > 0
+                // A fixed count, unrolled by the compiler: the renderer picks the program with as many
+                // lights as reach the draw.
+                for (int i = 0; i < LIGHTS; i++)
                 {
                     vec3 d = lightPos[i] - fragPosition;
                     float dist = length(d);
-                    // Out of reach: skipped, which spares whole blocks of pixels far from the light.
-                    if (dist >= lightRange[i]) continue;
                     float fall = clamp(1.0 - dist / lightRange[i], 0.0, 1.0);
                     fall *= fall;
                     vec3 l = d / max(dist, 1e-4);
-                    float diffuse = max(dot(n, l), 0.0);
-                    float shine = pow(max(dot(n, normalize(l + v)), 0.0), 24.0) * 0.25 * step(0.0, dot(n, l));
+                    float facing = dot(n, l);
+                    float diffuse = max(facing, 0.0);
+                    // The highlight's power of 24 by squaring (x^16 * x^8): pow is dear on a software rasteriser.
+                    float h = max(dot(n, normalize(l + v)), 0.0);
+                    float h2 = h * h; float h4 = h2 * h2; float h8 = h4 * h4;
+                    float shine = h8 * h8 * h8 * 0.25 * step(0.0, facing);
                     light += lightColor[i] * (diffuse + shine) * fall;
                 }
+                #endif
                 rgb *= light;
             }
             rgb += emission;
@@ -91,61 +105,95 @@ internal sealed unsafe class SceneShader : IDisposable
         }
         """;
 
-    public Shader Shader;
-    private readonly int _viewPos, _ambient, _moonDir, _moonColor, _fogColor, _fogDensity;
-    private readonly int _emission, _unlit, _doubleSided, _additive, _uvTransform;
-    private readonly int _lightCount, _lightPos, _lightColor, _lightRange;
+    private sealed class Variant
+    {
+        public Shader Shader;
+        public int ViewPos, Ambient, MoonDir, MoonColor, FogColor, FogDensity;
+        public int Emission, Unlit, DoubleSided, Additive, UvTransform;
+        public int LightPos, LightColor, LightRange;
+        // Last values sent, so unchanged per-draw uniforms cost nothing.
+        public Vector3 LastEmission = new(-1);
+        public int LastUnlit = -1, LastDouble = -1, LastAdditive = -1;
+        public Vector4 LastUv = new(float.NaN);
+    }
 
-    // Last values sent, so unchanged per-draw uniforms cost nothing.
-    private Vector3 _lastEmission = new(-1);
-    private int _lastUnlit = -1, _lastDouble = -1, _lastAdditive = -1;
-    private Vector4 _lastUv = new(float.NaN);
+    private readonly Variant[] _variants = new Variant[MaxLights + 1];
+    private Variant _current;
+
+    /// <summary>The program for the lights last set; give it to the material before drawing.</summary>
+    public Shader Shader => _current.Shader;
 
     public SceneShader()
     {
-        Shader = Raylib.LoadShaderFromMemory(Vertex, Fragment);
-        if (!Raylib.IsShaderValid(Shader)) throw new InvalidOperationException("The scene shader did not compile (is OpenGL 3.3 available?).");
-        int Loc(string n) => Raylib.GetShaderLocation(Shader, n);
-        _viewPos = Loc("viewPos"); _ambient = Loc("ambient"); _moonDir = Loc("moonDir"); _moonColor = Loc("moonColor");
-        _fogColor = Loc("fogColor"); _fogDensity = Loc("fogDensity"); _emission = Loc("emission"); _unlit = Loc("unlit");
-        _doubleSided = Loc("doubleSided"); _additive = Loc("additive"); _uvTransform = Loc("uvTransform");
-        _lightCount = Loc("lightCount"); _lightPos = Loc("lightPos"); _lightColor = Loc("lightColor"); _lightRange = Loc("lightRange");
-        Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Loc("matModel");
-        Shader.Locs[(int)ShaderLocationIndex.MatrixNormal] = Loc("matNormal");
-        Shader.Locs[(int)ShaderLocationIndex.VectorView] = _viewPos;
+        for (int n = 0; n <= MaxLights; n++)
+        {
+            var shader = Raylib.LoadShaderFromMemory(Vertex, FragmentTemplate.Replace("{0}", n.ToString(System.Globalization.CultureInfo.InvariantCulture)));
+            if (!Raylib.IsShaderValid(shader))
+            {
+                for (int k = 0; k < n; k++) Raylib.UnloadShader(_variants[k].Shader);
+                throw new InvalidOperationException("The scene shader did not compile (is OpenGL 3.3 available?).");
+            }
+            int Loc(string name) => Raylib.GetShaderLocation(shader, name);
+            var v = new Variant
+            {
+                Shader = shader,
+                ViewPos = Loc("viewPos"), Ambient = Loc("ambient"), MoonDir = Loc("moonDir"), MoonColor = Loc("moonColor"),
+                FogColor = Loc("fogColor"), FogDensity = Loc("fogDensity"), Emission = Loc("emission"), Unlit = Loc("unlit"),
+                DoubleSided = Loc("doubleSided"), Additive = Loc("additive"), UvTransform = Loc("uvTransform"),
+                LightPos = Loc("lightPos"), LightColor = Loc("lightColor"), LightRange = Loc("lightRange"),
+            };
+            shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Loc("matModel");
+            shader.Locs[(int)ShaderLocationIndex.MatrixNormal] = Loc("matNormal");
+            shader.Locs[(int)ShaderLocationIndex.VectorView] = v.ViewPos;
+            v.Shader = shader;
+            _variants[n] = v;
+        }
+        _current = _variants[0];
     }
 
     public void SetFrame(Vector3 eye, Vector3 ambient, Vector3 moonDir, Vector3 moonColor, Vector3 fogColor, float fogDensity)
     {
-        Raylib.SetShaderValue(Shader, _viewPos, eye, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(Shader, _ambient, ambient, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(Shader, _moonDir, moonDir, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(Shader, _moonColor, moonColor, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(Shader, _fogColor, fogColor, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(Shader, _fogDensity, fogDensity, ShaderUniformDataType.Float);
-    }
-
-    /// <summary>The point lights the next draws see (only those that reach them: every one costs each pixel).</summary>
-    public void SetLights(int lightCount, ReadOnlySpan<Vector3> pos, ReadOnlySpan<Vector3> color, ReadOnlySpan<float> range)
-    {
-        Raylib.SetShaderValue(Shader, _lightCount, lightCount, ShaderUniformDataType.Int);
-        if (lightCount > 0)
+        foreach (var v in _variants)
         {
-            fixed (Vector3* p = pos) Raylib.SetShaderValueV(Shader, _lightPos, p, ShaderUniformDataType.Vec3, lightCount);
-            fixed (Vector3* c = color) Raylib.SetShaderValueV(Shader, _lightColor, c, ShaderUniformDataType.Vec3, lightCount);
-            fixed (float* r = range) Raylib.SetShaderValueV(Shader, _lightRange, r, ShaderUniformDataType.Float, lightCount);
+            Raylib.SetShaderValue(v.Shader, v.ViewPos, eye, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(v.Shader, v.Ambient, ambient, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(v.Shader, v.MoonDir, moonDir, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(v.Shader, v.MoonColor, moonColor, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(v.Shader, v.FogColor, fogColor, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(v.Shader, v.FogDensity, fogDensity, ShaderUniformDataType.Float);
         }
     }
 
-    public void SetSurface(Vector3 emission, bool unlit, bool doubleSided, bool additive, Vector4 uvTransform)
+    /// <summary>The point lights the next draws see (only those that reach them): picks the program for that many.</summary>
+    public void SetLights(int lightCount, ReadOnlySpan<Vector3> pos, ReadOnlySpan<Vector3> color, ReadOnlySpan<float> range)
     {
-        if (emission != _lastEmission) { _lastEmission = emission; Raylib.SetShaderValue(Shader, _emission, emission, ShaderUniformDataType.Vec3); }
-        int u = unlit ? 1 : 0, d = doubleSided ? 1 : 0, a = additive ? 1 : 0;
-        if (u != _lastUnlit) { _lastUnlit = u; Raylib.SetShaderValue(Shader, _unlit, u, ShaderUniformDataType.Int); }
-        if (d != _lastDouble) { _lastDouble = d; Raylib.SetShaderValue(Shader, _doubleSided, d, ShaderUniformDataType.Int); }
-        if (a != _lastAdditive) { _lastAdditive = a; Raylib.SetShaderValue(Shader, _additive, a, ShaderUniformDataType.Int); }
-        if (uvTransform != _lastUv) { _lastUv = uvTransform; Raylib.SetShaderValue(Shader, _uvTransform, uvTransform, ShaderUniformDataType.Vec4); }
+        lightCount = Math.Clamp(lightCount, 0, MaxLights);
+        var v = _current = _variants[lightCount];
+        if (lightCount == 0) return;
+        fixed (Vector3* p = pos) Raylib.SetShaderValueV(v.Shader, v.LightPos, p, ShaderUniformDataType.Vec3, lightCount);
+        fixed (Vector3* c = color) Raylib.SetShaderValueV(v.Shader, v.LightColor, c, ShaderUniformDataType.Vec3, lightCount);
+        fixed (float* r = range) Raylib.SetShaderValueV(v.Shader, v.LightRange, r, ShaderUniformDataType.Float, lightCount);
     }
 
-    public void Dispose() => Raylib.UnloadShader(Shader);
+    /// <summary>Draws that need no lights (unlit ones) use the cheapest program; the lights set stay for the next lit draw.</summary>
+    public void UseUnlit() => _current = _variants[0];
+
+    /// <summary>Goes back to the program of <paramref name="lightCount"/> lights, whose light values are still set.</summary>
+    public void UseLit(int lightCount) => _current = _variants[Math.Clamp(lightCount, 0, MaxLights)];
+
+    public void SetSurface(Vector3 emission, bool unlit, bool doubleSided, bool additive, Vector4 uvTransform)
+    {
+        var v = _current;
+        if (emission != v.LastEmission) { v.LastEmission = emission; Raylib.SetShaderValue(v.Shader, v.Emission, emission, ShaderUniformDataType.Vec3); }
+        int u = unlit ? 1 : 0, d = doubleSided ? 1 : 0, a = additive ? 1 : 0;
+        if (u != v.LastUnlit) { v.LastUnlit = u; Raylib.SetShaderValue(v.Shader, v.Unlit, u, ShaderUniformDataType.Int); }
+        if (d != v.LastDouble) { v.LastDouble = d; Raylib.SetShaderValue(v.Shader, v.DoubleSided, d, ShaderUniformDataType.Int); }
+        if (a != v.LastAdditive) { v.LastAdditive = a; Raylib.SetShaderValue(v.Shader, v.Additive, a, ShaderUniformDataType.Int); }
+        if (uvTransform != v.LastUv) { v.LastUv = uvTransform; Raylib.SetShaderValue(v.Shader, v.UvTransform, uvTransform, ShaderUniformDataType.Vec4); }
+    }
+
+    public void Dispose()
+    {
+        foreach (var v in _variants) if (v != null) Raylib.UnloadShader(v.Shader);
+    }
 }

@@ -5,13 +5,14 @@ using Vaultbreak.Engine.Rendering;
 namespace Vaultbreak.Desktop.Backends;
 
 /// <summary>
-/// Static opaque renderers merged into one mesh per material, object layer and 24 m cell, so a level
-/// of thousands of boxes costs a few dozen draws and still culls by area. A renderer's tint is
+/// Static opaque renderers merged into one mesh per material, object layer and 8 m cell, so a level
+/// of thousands of boxes costs a hundred-odd draws, culls by area, and each draw is lit only by the
+/// lamps that reach its cell. A renderer's tint is
 /// baked in when the batch is built; the batches are rebuilt when the set of static renderers changes.
 /// </summary>
 internal sealed class StaticBatches
 {
-    private const float CellSize = 24f;
+    private const float CellSize = 8f;
 
     public sealed class Batch
     {

@@ -29,6 +29,44 @@ public static class MeshFactory
 
     public static Mesh Cube(float size = 1f) => Box(new Vector3(size));
 
+    /// <summary>
+    /// The part <paramref name="min"/>..<paramref name="max"/> (in the box's own frame, centred on it) of a
+    /// box of <paramref name="fullSize"/>, textured exactly as that part of the whole box would be. Only
+    /// the faces on the whole box's surface are made, so pieces side by side look like the one box.
+    /// </summary>
+    public static Mesh BoxPiece(Vector3 fullSize, Vector3 min, Vector3 max, float uvPerMeter, string name = "Box piece")
+    {
+        var b = new MeshBuilder();
+        var h = fullSize * 0.5f;
+        const float Eps = 1e-4f;
+        void Face(Vector3 normal, Vector3 up, float faceHalfWidth, float faceHalfHeight)
+        {
+            var right = Vector3.Cross(normal, up);
+            // The piece's extent on this face, and where the face lies.
+            var c = (min + max) * 0.5f;
+            var ext = (max - min) * 0.5f;
+            float offset = Vector3.Dot(normal, h);
+            var at = c - normal * Vector3.Dot(normal, c) + normal * offset;
+            float hw = MathF.Abs(Vector3.Dot(ext, right)), hh = MathF.Abs(Vector3.Dot(ext, up));
+            var r = right * hw;
+            var u = up * hh;
+            // The whole box's rule: u runs along "right" from its left edge, v down from its top edge.
+            Vector2 Uv(Vector3 p) => new((Vector3.Dot(p, right) + faceHalfWidth) * uvPerMeter, (faceHalfHeight - Vector3.Dot(p, up)) * uvPerMeter);
+            Vector3 bl = at - r - u, br = at + r - u, tr = at + r + u, tl = at - r + u;
+            int ibl = b.AddVertex(bl, normal, Uv(bl)), ibr = b.AddVertex(br, normal, Uv(br));
+            int itr = b.AddVertex(tr, normal, Uv(tr)), itl = b.AddVertex(tl, normal, Uv(tl));
+            b.AddTriangle(ibl, itr, ibr);
+            b.AddTriangle(ibl, itl, itr);
+        }
+        if (max.X >= h.X - Eps) Face(Vector3.UnitX, Vector3.UnitY, h.Z, h.Y);
+        if (min.X <= -h.X + Eps) Face(-Vector3.UnitX, Vector3.UnitY, h.Z, h.Y);
+        if (max.Z >= h.Z - Eps) Face(Vector3.UnitZ, Vector3.UnitY, h.X, h.Y);
+        if (min.Z <= -h.Z + Eps) Face(-Vector3.UnitZ, Vector3.UnitY, h.X, h.Y);
+        if (max.Y >= h.Y - Eps) Face(Vector3.UnitY, Vector3.UnitZ, h.X, h.Z);
+        if (min.Y <= -h.Y + Eps) Face(-Vector3.UnitY, Vector3.UnitZ, h.X, h.Z);
+        return b.ToMesh(name);
+    }
+
     /// <summary>A flat rectangle in the XZ plane facing +Y (floors, ceilings seen from below need their own).</summary>
     public static Mesh Plane(float width, float depth, float uvPerMeter = 0f, string name = "Plane")
     {

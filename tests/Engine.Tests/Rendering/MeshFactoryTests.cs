@@ -104,4 +104,45 @@ public class MeshFactoryTests
 
     private static void AssertNear(Vector3 expected, Vector3 actual, float tol) =>
         Assert.True(Vector3.Distance(expected, actual) <= tol, $"expected {expected}, got {actual}");
+
+    [Fact]
+    public void Pieces_of_a_box_carry_its_texture_and_leave_out_the_faces_between_them()
+    {
+        var size = new Vector3(11f, 3f, 5f);
+        var whole = MeshFactory.Box(size, 0.5f);
+        // Two pieces split at x = 1.5 (an odd place, so a restart of the texture would show).
+        var left = MeshFactory.BoxPiece(size, new Vector3(-5.5f, -1.5f, -2.5f), new Vector3(1.5f, 1.5f, 2.5f), 0.5f);
+        var right = MeshFactory.BoxPiece(size, new Vector3(1.5f, -1.5f, -2.5f), new Vector3(5.5f, 1.5f, 2.5f), 0.5f);
+        Assert.Equal(10, left.TriangleCount);   // five faces each: the shared one is inside
+        Assert.Equal(10, right.TriangleCount);
+        AssertFacesAgreeWithNormals(left);
+        // Every piece vertex lies on a face of the whole box with the texture coordinate that face has there.
+        foreach (var piece in new[] { left, right })
+            for (int i = 0; i < piece.VertexCount; i++)
+                Assert.True(Vector2.Distance(WholeBoxUv(whole, piece.Positions[i], piece.Normals[i]), piece.Uvs[i]) < 1e-4f);
+        // The whole box as one piece is the box.
+        var all = MeshFactory.BoxPiece(size, -size / 2, size / 2, 0.5f);
+        Assert.Equal(whole.TriangleCount, all.TriangleCount);
+        for (int i = 0; i < all.VertexCount; i++)
+            Assert.True(Vector2.Distance(WholeBoxUv(whole, all.Positions[i], all.Normals[i]), all.Uvs[i]) < 1e-4f);
+    }
+
+    // The box's own coordinate at a point of one of its faces: linear across the face, read off its corners.
+    private static Vector2 WholeBoxUv(Mesh box, Vector3 p, Vector3 normal)
+    {
+        var corners = new List<int>();
+        for (int i = 0; i < box.VertexCount; i++) if (Vector3.Distance(box.Normals[i], normal) < 1e-4f) corners.Add(i);
+        Assert.Equal(4, corners.Count);
+        // The texture is linear over the face: read it along the two edges that meet at one corner.
+        var a = box.Positions[corners[0]];
+        var d = corners.Skip(1).Select(k => (e: box.Positions[k] - a, t: box.Uvs[k] - box.Uvs[corners[0]])).ToArray();
+        var (i1, i2) = (from x in Enumerable.Range(0, 3) from y in Enumerable.Range(0, 3) where x < y
+                        orderby MathF.Abs(Vector3.Dot(d[x].e, d[y].e)) select (x, y)).First();
+        var (e1, t1) = d[i1];
+        var (e2, t2) = d[i2];
+        var rel = p - a;
+        float s1 = Vector3.Dot(rel, e1) / e1.LengthSquared(), s2 = Vector3.Dot(rel, e2) / e2.LengthSquared();
+        var uv = box.Uvs[corners[0]] + t1 * s1 + t2 * s2;
+        return uv;
+    }
 }
