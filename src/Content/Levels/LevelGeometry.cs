@@ -115,25 +115,49 @@ public sealed class LevelGeometry
     /// <summary>
     /// A box drawn as pieces of at most <see cref="TileSize"/> across, textured as the one box: each
     /// piece is lit only by the lamps near it, where a whole floor would pay for every lamp in the room.
-    /// The collider stays one box.
+    /// A box square to the world is cut on the world's tile grid, so that its pieces merge with their
+    /// neighbours' cell by cell. The collider stays one box.
     /// </summary>
     private static void AddTiled(Dictionary<string, List<MeshPart>> parts, string material, Vector3 size, in Matrix4x4 placement)
     {
-        int nx = Math.Max(1, (int)MathF.Ceiling(size.X / TileSize - 1e-3f));
-        int nz = Math.Max(1, (int)MathF.Ceiling(size.Z / TileSize - 1e-3f));
-        if (nx == 1 && nz == 1)
+        var h = size * 0.5f;
+        var center = placement.Translation;
+        bool square = placement.M11 > 0.99999f && MathF.Abs(placement.M13) < 1e-6f;
+        var xs = Cuts(h.X, square ? center.X : float.NaN);
+        var zs = Cuts(h.Z, square ? center.Z : float.NaN);
+        if (xs.Count == 2 && zs.Count == 2)
         {
             Add(parts, material, new MeshPart(MeshFactory.Box(size, TexelsPerMeter), placement));
             return;
         }
-        var h = size * 0.5f;
-        for (int ix = 0; ix < nx; ix++)
-        for (int iz = 0; iz < nz; iz++)
+        for (int ix = 0; ix + 1 < xs.Count; ix++)
+        for (int iz = 0; iz + 1 < zs.Count; iz++)
         {
-            var min = new Vector3(-h.X + ix * size.X / nx, -h.Y, -h.Z + iz * size.Z / nz);
-            var max = new Vector3(-h.X + (ix + 1) * size.X / nx, h.Y, -h.Z + (iz + 1) * size.Z / nz);
+            var min = new Vector3(xs[ix], -h.Y, zs[iz]);
+            var max = new Vector3(xs[ix + 1], h.Y, zs[iz + 1]);
             Add(parts, material, new MeshPart(MeshFactory.BoxPiece(size, min, max, TexelsPerMeter), placement));
         }
+    }
+
+    // Where a box of half-size `half` is cut along one axis, in its own frame: on the world grid when its
+    // centre on that axis is known, else into equal parts.
+    private static List<float> Cuts(float half, float worldCenter)
+    {
+        var cuts = new List<float> { -half };
+        if (float.IsNaN(worldCenter))
+        {
+            int n = Math.Max(1, (int)MathF.Ceiling(2f * half / TileSize - 1e-3f));
+            for (int i = 1; i < n; i++) cuts.Add(-half + 2f * half * i / n);
+        }
+        else
+        {
+            float first = MathF.Floor((worldCenter - half) / TileSize + 1f) * TileSize;
+            // Slivers under 10 cm at either end are not worth a piece of their own.
+            for (float w = first; w < worldCenter + half - 0.1f; w += TileSize)
+                if (w - worldCenter > -half + 0.1f) cuts.Add(w - worldCenter);
+        }
+        cuts.Add(half);
+        return cuts;
     }
 
     /// <summary>Steps to look at and a smooth ramp to walk on and to bake the navigation over.</summary>

@@ -45,7 +45,7 @@ public static class MeshFactory
             // The piece's extent on this face, and where the face lies.
             var c = (min + max) * 0.5f;
             var ext = (max - min) * 0.5f;
-            float offset = Vector3.Dot(normal, h);
+            float offset = Vector3.Dot(Vector3.Abs(normal), h);
             var at = c - normal * Vector3.Dot(normal, c) + normal * offset;
             float hw = MathF.Abs(Vector3.Dot(ext, right)), hh = MathF.Abs(Vector3.Dot(ext, up));
             var r = right * hw;

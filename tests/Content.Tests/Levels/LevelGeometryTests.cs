@@ -68,4 +68,32 @@ public class LevelGeometryTests
         Assert.Equal(level.Stairs[0].To.Y, ramp.TopA.Y, 3);
         Assert.Equal(level.Stairs[0].Width, Vector3.Distance(ramp.BottomA, ramp.BottomB), 3);
     }
+
+    [Fact]
+    public void A_big_floor_is_drawn_in_pieces_that_cover_it_exactly_while_its_collider_stays_whole()
+    {
+        var level = LevelFile.Parse("level01.lvl", string.Join('\n',
+            "level index=0 title=\"T\" objective=\"O\" kills=1",
+            "start pos=1,0,1 yaw=0",
+            "door pos=2,0,2 yaw=0",
+            "floor min=-15,-0.3,-10 max=15,0,10 material=concrete",
+            "guard kind=guard pos=5,0,5 yaw=0"));
+        var g = LevelGeometry.Bake(level);
+        Assert.Single(g.Boxes);
+        var meshes = g.Meshes.Where(m => m.Material == "concrete").Select(m => m.Mesh).ToList();
+        Assert.True(meshes.Count > 1, "one mesh for the whole floor: every lamp would light all of it");
+        float top = 0f;
+        foreach (var mesh in meshes)
+        {
+            Assert.True(mesh.Bounds.Size.X <= LevelGeometry.TileSize + 0.01f && mesh.Bounds.Size.Z <= LevelGeometry.TileSize + 0.01f,
+                $"a piece of {mesh.Bounds.Size} is bigger than a tile");
+            for (int t = 0; t < mesh.TriangleCount; t++)
+            {
+                var a = mesh.Positions[mesh.Indices[3 * t]]; var b = mesh.Positions[mesh.Indices[3 * t + 1]]; var c = mesh.Positions[mesh.Indices[3 * t + 2]];
+                var n = Vector3.Cross(b - a, c - a);
+                if (MathF.Abs(n.Y) > 1e-4f && a.Y > -0.01f) top += MathF.Abs(n.Y) / 2f;
+            }
+        }
+        Assert.Equal(30f * 20f, top, 1);
+    }
 }

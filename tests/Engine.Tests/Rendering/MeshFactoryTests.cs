@@ -119,7 +119,11 @@ public class MeshFactoryTests
         // Every piece vertex lies on a face of the whole box with the texture coordinate that face has there.
         foreach (var piece in new[] { left, right })
             for (int i = 0; i < piece.VertexCount; i++)
+            {
+                // On the face it faces along: as far out along its normal as the whole box reaches.
+                Assert.Equal(Vector3.Dot(Vector3.Abs(piece.Normals[i]), size / 2), Vector3.Dot(piece.Normals[i], piece.Positions[i]), 4);
                 Assert.True(Vector2.Distance(WholeBoxUv(whole, piece.Positions[i], piece.Normals[i]), piece.Uvs[i]) < 1e-4f);
+            }
         // The whole box as one piece is the box.
         var all = MeshFactory.BoxPiece(size, -size / 2, size / 2, 0.5f);
         Assert.Equal(whole.TriangleCount, all.TriangleCount);
