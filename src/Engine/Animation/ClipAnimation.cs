@@ -20,7 +20,6 @@ public sealed class ClipAnimation : Component
     private AnimationClip? _defaultClip;
     private float _pendingTime;
     private int _framesWaited;
-    private bool _controlled;
     private RenderWorld? _render;
     private bool _renderLooked;
 
@@ -29,7 +28,8 @@ public sealed class ClipAnimation : Component
 
     /// <summary>
     /// Update less often far from the main camera: for crowds of figures whose exact pose at a
-    /// distance nobody sees. Time is kept exactly; a play, fade or stop is picked up the next frame.
+    /// distance nobody sees. Time is kept exactly, and plays, fades and stops change the clips' state
+    /// at once; only the pose is written at the lower rate.
     /// </summary>
     public bool SlowerWhenFar { get; set; }
 
@@ -79,7 +79,6 @@ public sealed class ClipAnimation : Component
     {
         var s = _mixer.Get(name);
         if (s == null) return false;
-        _controlled = true;
         _mixer.Play(s);
         return true;
     }
@@ -89,7 +88,6 @@ public sealed class ClipAnimation : Component
     {
         var s = _mixer.Get(name);
         if (s == null) return false;
-        _controlled = true;
         _mixer.CrossFade(s, fadeLength);
         return true;
     }
@@ -98,33 +96,28 @@ public sealed class ClipAnimation : Component
     public AnimationState? PlayQueued(string name, QueueMode mode = QueueMode.CompleteOthers)
     {
         var s = _mixer.Get(name);
-        if (s != null) { _mixer.Queue(s, 0f, mode); _controlled = true; }
+        if (s != null) _mixer.Queue(s, 0f, mode);
         return s;
     }
 
     public AnimationState? CrossFadeQueued(string name, float fadeLength = 0.3f, QueueMode mode = QueueMode.CompleteOthers)
     {
         var s = _mixer.Get(name);
-        if (s != null) { _mixer.Queue(s, fadeLength, mode); _controlled = true; }
+        if (s != null) _mixer.Queue(s, fadeLength, mode);
         return s;
     }
 
     /// <summary>Stops and rewinds every clip and drops the queue.</summary>
-    public void Stop()
-    {
-        _mixer.StopAll();
-        _controlled = true;
-    }
+    public void Stop() => _mixer.StopAll();
 
     public void Stop(string name)
     {
         var s = _mixer.Get(name);
-        if (s != null) { _mixer.Stop(s); _controlled = true; }
+        if (s != null) _mixer.Stop(s);
     }
 
     public void Rewind()
     {
-        _controlled = true;
         foreach (var s in _mixer.States) ClipMixer.Rewind(s);
     }
 
@@ -163,11 +156,10 @@ public sealed class ClipAnimation : Component
         var clock = Clock;
         float dt = UseRealTime ? MathF.Min(clock.RealDeltaTime, Clock.MaxFrameTime) : clock.FrameDeltaTime;
         _pendingTime += dt;
-        if (SlowerWhenFar && FarRateEnabled && !UseRealTime && !_controlled && ++_framesWaited < FramesPerUpdate()) return;
+        if (SlowerWhenFar && FarRateEnabled && !UseRealTime && ++_framesWaited < FramesPerUpdate()) return;
         _mixer.Update(Object, _pendingTime);
         _pendingTime = 0f;
         _framesWaited = 0;
-        _controlled = false;
     }
 
     private int FramesPerUpdate()

@@ -257,14 +257,17 @@ public class ClipPlaybackTests
             last = rig.ArmX;
         }
         Assert.Equal(4 / framesPerWrite, writes);
-        // Whenever it does write, the pose is the one for the full time played so far.
-        int total = 1 + 4 * framesPerWrite;
+        // Whenever it does write, the pose is the one for the whole time played up to that frame.
+        int total = 5 + 4 * framesPerWrite;
         rig.Loop.Step(total - 5);
-        Assert.Equal(total * AnimationRig.Frame, rig.ArmX, 3);
-        // A fade asked for between writes shows on the very next frame.
+        float framesShown = rig.ArmX / AnimationRig.Frame;
+        Assert.Equal(MathF.Round(framesShown), framesShown, 3);
+        Assert.InRange(framesShown, total - framesPerWrite + 1, total);
+        // A play asked for between writes changes the state at once and shows by the next write.
         rig.Player.AddClip(AnimationRig.Hold("Stand", -1f));
         rig.Player.Play("Stand");
-        rig.Loop.Step();
+        Assert.True(rig.Player.IsPlaying("Stand") && !rig.Player.IsPlaying("Walk"));
+        rig.Loop.Step(framesPerWrite);
         Assert.Equal(-1f, rig.ArmX, 3);
     }
 }
