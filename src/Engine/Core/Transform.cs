@@ -17,6 +17,8 @@ public sealed class Transform
     private Quaternion _worldRotation = Quaternion.Identity;
     private bool _dirty = true;
     private long _ownChanges;
+    // Who wants to hear when this transform's world pose changes (the physics bodies that follow it).
+    internal ITransformWatcher? Watchers;
 
     internal Transform(SceneObject owner) => Object = owner;
 
@@ -233,6 +235,7 @@ public sealed class Transform
     {
         if (_dirty) return;
         _dirty = true;
+        for (var w = Watchers; w != null; w = w.NextWatcher) w.TransformMoved();
         for (int i = 0; i < _children.Count; i++) _children[i].MarkSubtreeDirty();
     }
 
@@ -265,4 +268,14 @@ public sealed class Transform
         _localScale = other._localScale;
         MarkDirty();
     }
+}
+
+/// <summary>
+/// Told when a transform turns dirty. A watcher must read the transform's world pose after each
+/// call (so that it is clean again) to be told of the next change: a dirty transform stays quiet.
+/// </summary>
+internal interface ITransformWatcher
+{
+    ITransformWatcher? NextWatcher { get; set; }
+    void TransformMoved();
 }

@@ -4,7 +4,7 @@ using Vaultbreak.Engine.Core;
 namespace Vaultbreak.Engine.Physics;
 
 /// <summary>One body in the physics world and what it stands for: a lone collider or a rigid body with its colliders.</summary>
-internal sealed class BodyLink
+internal sealed class BodyLink : ITransformWatcher
 {
     public BodyLink(Jitter2.Dynamics.RigidBody body, Transform transform)
     {
@@ -30,4 +30,16 @@ internal sealed class BodyLink
     public float DampedDrag = float.NaN, DampedAngularDrag = float.NaN, DampedStep = float.NaN;
 
     public bool IsStatic => Body.MotionType == Jitter2.Dynamics.MotionType.Static;
+
+    // Following the transform: the world queues this link when the transform moves.
+    public PhysicsWorld? Watching;
+    public bool Queued;
+    public ITransformWatcher? NextWatcher { get; set; }
+
+    public void TransformMoved()
+    {
+        if (Queued || Watching == null) return;
+        Queued = true;
+        Watching.QueueMoved(this);
+    }
 }

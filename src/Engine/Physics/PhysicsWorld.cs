@@ -18,6 +18,8 @@ public sealed partial class PhysicsWorld : IDisposable
     private readonly List<BodyLink> _lone = new();
     private readonly List<BodyLink> _moving = new();
     private readonly List<BodyLink> _rigid = new();
+    // Moving colliders and bodies whose transforms changed since the last sync: queries sync only these.
+    private readonly List<BodyLink> _moved = new();
     private readonly List<Collider> _triggers = new();
     private readonly uint[] _ignoredLayers = new uint[32];
     private readonly HashSet<long> _ignoredPairs = new();
@@ -353,12 +355,39 @@ public sealed partial class PhysicsWorld : IDisposable
 
     private static bool IsYawOnly(Quaternion q) => MathF.Abs(q.X) < 1e-6f && MathF.Abs(q.Z) < 1e-6f;
 
-    private static void AddAt(List<BodyLink> list, BodyLink link, ref int slot)
+    private void AddAt(List<BodyLink> list, BodyLink link, ref int slot)
     {
         if (slot >= 0) return;
         slot = list.Count;
         list.Add(link);
+        if (list == _moving || list == _rigid) Watch(link);
     }
+
+    private void Watch(BodyLink link)
+    {
+        if (link.Watching != null) return;
+        link.Watching = this;
+        var t = link.Transform;
+        link.NextWatcher = t.Watchers;
+        t.Watchers = link;
+        // It may have moved while nobody was listening.
+        link.Queued = false;
+        link.TransformMoved();
+    }
+
+    private static void Unwatch(BodyLink link)
+    {
+        if (link.Watching == null) return;
+        link.Watching = null;
+        var t = link.Transform;
+        if (t.Watchers == link) t.Watchers = link.NextWatcher;
+        else
+            for (var w = t.Watchers; w != null; w = w.NextWatcher)
+                if (w.NextWatcher == link) { w.NextWatcher = link.NextWatcher; break; }
+        link.NextWatcher = null;
+    }
+
+    internal void QueueMoved(BodyLink link) => _moved.Add(link);
 
     private void RemoveAt(List<BodyLink> list, BodyLink link, ref int slot)
     {
@@ -371,6 +400,7 @@ public sealed partial class PhysicsWorld : IDisposable
         else moved.RigidSlot = slot;
         list.RemoveAt(last);
         slot = -1;
+        if (link.MovingSlot < 0 && link.RigidSlot < 0) Unwatch(link);
     }
 
     // ---- Stepping -------------------------------------------------------------------
@@ -395,16 +425,22 @@ public sealed partial class PhysicsWorld : IDisposable
     /// <summary>Brings moving colliders and bodies moved by hand up to their transforms (cheap; called before queries).</summary>
     internal void SyncMoving()
     {
-        for (int i = 0; i < _moving.Count; i++)
+        // Only what moved since the last sync: a query per NPC would otherwise walk every NPC.
+        for (int i = 0; i < _moved.Count; i++)
         {
-            var link = _moving[i];
-            if (link.Transform.Version != link.Version) MoveLone(link);
+            var link = _moved[i];
+            link.Queued = false;
+            if (link.Watching == null) continue;
+            var t = link.Transform;
+            if (t.Version != link.Version)
+            {
+                if (link.RigidSlot >= 0) Teleport(link);
+                else MoveLone(link);
+            }
+            // Read even when unchanged, so the transform is clean and tells of its next move.
+            else _ = t.WorldMatrix;
         }
-        for (int i = 0; i < _rigid.Count; i++)
-        {
-            var link = _rigid[i];
-            if (link.Transform.Version != link.Version) Teleport(link);
-        }
+        _moved.Clear();
     }
 
     private static void Teleport(BodyLink link)

@@ -160,4 +160,27 @@ public class RaycastTests
         Assert.True(f.World.Raycast(new Vector3(5.8f, 5, 0), -Vector3.UnitY, out hit, 10f));
         Assert.Equal(3.717f, hit.Distance, 2); // the end cap, 0.1 m in from its tip
     }
+
+    [Fact]
+    public void Queries_follow_a_collider_carried_by_its_parent_however_often_it_moves_and_is_read()
+    {
+        using var f = new PhysicsFixture();
+        var carrier = f.Scene.CreateObject("Carrier");
+        var capsule = f.Capsule(new Vector3(0, 1, 0), 0.3f, 2f, 13);
+        capsule.Transform.SetParent(carrier.Transform, true);
+        carrier.Transform.Position = new Vector3(0, 0, 1);
+        f.Step();
+        bool HitAt(float x) => f.World.Raycast(new Vector3(x, 1, -5), Vector3.UnitZ, out _, 20f);
+        // Carried twice with no query between: the second place counts.
+        carrier.Transform.Position = new Vector3(3, 0, 0);
+        carrier.Transform.Position = new Vector3(6, 0, 0);
+        Assert.True(HitAt(6) && !HitAt(3) && !HitAt(0));
+        // Someone reads where it is between moves: the next move is still followed.
+        _ = capsule.Transform.Position;
+        carrier.Transform.Position = new Vector3(9, 0, 0);
+        Assert.True(HitAt(9) && !HitAt(6));
+        // Moved by itself under a still parent.
+        capsule.Transform.LocalPosition = new Vector3(-4, 1, 0);
+        Assert.True(HitAt(5) && !HitAt(9));
+    }
 }
