@@ -39,6 +39,10 @@ internal sealed class PoseBlender
         public Quaternion Rot;
         public int Mask;
         public int Stamp;
+        // The angles last turned into a rotation and the rotation that gave: a bone a clip holds
+        // still is not written again (no sines, no dirty hierarchy) while nobody else turned it.
+        public Vector3 LastEuler = new(float.NaN);
+        public Quaternion LastRotation;
     }
 
     private sealed class ColorTarget
@@ -388,9 +392,19 @@ internal sealed class PoseBlender
         var tr = t.T;
         if (tr.Object.IsDestroyed) return;
         int pos = t.Mask & 7, euler = (t.Mask >> 3) & 7, scale = (t.Mask >> 6) & 7;
-        if (pos != 0) tr.LocalPosition = pos == 7 ? t.Pos : Merge(t.Pos, tr.LocalPosition, pos);
+        if (pos == 7) { if (tr.LocalPosition != t.Pos) tr.LocalPosition = t.Pos; }
+        else if (pos != 0) tr.LocalPosition = Merge(t.Pos, tr.LocalPosition, pos);
         // Euler curves win over rotation curves on the same object: mixing the two on one bone is not supported.
-        if (euler != 0) tr.LocalRotation = MathX.Euler(euler == 7 ? t.Euler : Merge(t.Euler, tr.LocalEulerAngles, euler));
+        if (euler == 7)
+        {
+            if (t.Euler != t.LastEuler || tr.LocalRotation != t.LastRotation)
+            {
+                tr.LocalRotation = MathX.Euler(t.Euler);
+                t.LastEuler = t.Euler;
+                t.LastRotation = tr.LocalRotation;
+            }
+        }
+        else if (euler != 0) tr.LocalRotation = MathX.Euler(Merge(t.Euler, tr.LocalEulerAngles, euler));
         else if ((t.Mask & RotationBit) != 0) tr.LocalRotation = t.Rot;
         if (scale != 0) tr.LocalScale = scale == 7 ? t.Scale : Merge(t.Scale, tr.LocalScale, scale);
     }

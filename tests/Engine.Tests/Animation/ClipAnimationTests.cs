@@ -270,4 +270,23 @@ public class ClipPlaybackTests
         rig.Loop.Step(framesPerWrite);
         Assert.Equal(-1f, rig.ArmX, 3);
     }
+
+    [Fact]
+    public void A_bone_held_still_is_not_rewritten_until_something_else_turns_it()
+    {
+        var rig = new AnimationRig();
+        rig.Player.AddClip(ClipBuilder.Named("Hold").Length(1f).Wrap(WrapMode.Loop)
+            .Euler("Arm", (0f, new Vector3(30f, 0f, 0f)), (1f, new Vector3(30f, 0f, 0f))).Build());
+        rig.Player.Play("Hold");
+        rig.Loop.Step(2);
+        var arm = rig.Arm.Transform;
+        long still = arm.Version;
+        rig.Loop.Step(3);
+        Assert.Equal(still, arm.Version);
+        // Game code turns it: the clip puts it back on the next frame.
+        arm.LocalEulerAngles = new Vector3(0f, 45f, 0f);
+        rig.Loop.Step();
+        Assert.Equal(30f, arm.LocalEulerAngles.X, 2);
+        Assert.Equal(0f, arm.LocalEulerAngles.Y, 2);
+    }
 }
