@@ -74,7 +74,8 @@ public static class HudBuilder
         Image(kills, new Color(0f, 0f, 0f, 0.45f), blocksPointer: false);
         ui.criminalCount = Label(kills.Object, "Count", "0/0", Centre, Vector2.Zero, new Vector2(170f, 44f), 30f, color: Accent);
 
-        hud.AmmoText = Label(canvas, "Ammo", "", BottomRight, new Vector2(-32f, 200f), new Vector2(200f, 44f), 34f, TextAlign.MiddleRight);
+        // Above the aim button, clear of every control.
+        hud.AmmoText = Label(canvas, "Ammo", "", BottomRight, new Vector2(-40f, 330f), new Vector2(200f, 44f), 34f, TextAlign.MiddleRight);
 
         var fps = Label(canvas, "Frame Time", "", TopRight, new Vector2(-16f, -10f), new Vector2(220f, 24f), 16f, TextAlign.MiddleRight,
             new Color(0.7f, 1f, 0.7f, 0.9f));

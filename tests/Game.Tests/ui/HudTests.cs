@@ -238,4 +238,28 @@ public class HudLayoutTests
         Assert.True(caption.Width > 0 && figure.Width > 0);
         Assert.True(caption.Right <= figure.X, $"caption ends at {caption.Right}, figure starts at {figure.X}");
     }
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1024, 768)]
+    [InlineData(2560, 1080)]
+    public void TheAmmunitionFigureStaysClearOfEveryOnScreenControl(int width, int height)
+    {
+        using var w = new LevelWorld(3);
+        var screen = Vaultbreak.Engine.UI.Screen.Of(w.World.Runtime);
+        screen.Width = width;
+        screen.Height = height;
+        w.Step();
+        foreach (var c in w.Ui.controls) c.SetActive(true);
+        w.Hud.AmmoText.Text = "30/30";
+        Vaultbreak.Engine.UI.UiSystem.Of(w.World.Runtime).BuildFrame(w.World.Scene);
+        var ammo = w.Hud.AmmoText.GetComponent<Vaultbreak.Engine.UI.UiRect>()!.ScreenRect;
+        Assert.True(ammo.Width > 0);
+        foreach (var c in w.Ui.controls)
+        {
+            var r = c.GetComponent<Vaultbreak.Engine.UI.UiRect>()!.ScreenRect;
+            bool apart = r.Right <= ammo.X || ammo.Right <= r.X || r.Bottom <= ammo.Y || ammo.Bottom <= r.Y;
+            Assert.True(apart, $"the ammunition figure {ammo} runs into '{c.Name}' {r} at {width}x{height}");
+        }
+    }
 }
