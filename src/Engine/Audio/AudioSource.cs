@@ -51,6 +51,8 @@ public sealed class AudioSource : Component
     public bool IsPlaying => !_paused && (_mainId != 0 || _oneShots.Count > 0);
     public bool IsPaused => _paused && (_mainId != 0 || _oneShots.Count > 0);
     public int OneShotCount => _oneShots.Count;
+    /// <summary>Anything to mix this frame, paused or not.</summary>
+    internal bool HasVoices => _mainId != 0 || _oneShots.Count > 0;
 
     /// <summary>Playback position of the main clip in seconds; setting it seeks.</summary>
     public float Time

@@ -89,6 +89,8 @@ public sealed class AudioSystem : IFrameHook
         for (int i = 0; i < sources.Count; i++)
         {
             var s = sources[i];
+            // Most sources are silent most of the time (a guard's voice between shots): no sums for them.
+            if (!s.HasVoices) continue;
             float blend = MathX.Clamp01(s.SpatialBlend);
             float attenuation = 1f, pan3D = 0f;
             if (hasListener && blend > 0f)
