@@ -42,13 +42,18 @@ public sealed class WindowedFrameBenchmark : IBenchmark
             renderer.DepthPrepass = Array.IndexOf(args, "--no-depth-prepass") < 0;
 
             var ours = new double[frames];
+            long allocStart = 0;
+            int gen0Start = 0;
             for (int f = -warmup; f < frames; f++)
             {
+                if (f == 0) { allocStart = GC.GetAllocatedBytesForCurrentThread(); gen0Start = GC.CollectionCount(0); }
                 long t0 = Stopwatch.GetTimestamp();
                 window.Update(services);
                 rt.RunFrame(GameSession.FrameTime);
                 if (f >= 0) ours[f] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
             }
+            double bytesPerFrame = (GC.GetAllocatedBytesForCurrentThread() - allocStart) / (double)frames;
+            int gen0 = GC.CollectionCount(0) - gen0Start;
             int draws = renderer.DrawCalls, batches = renderer.StaticBatchCount;
             string byLights = string.Join(" ", renderer.LitDrawsByLightCount);
             float scale = renderer.CurrentRenderScale;
@@ -113,6 +118,7 @@ public sealed class WindowedFrameBenchmark : IBenchmark
             o.WriteLine($"  {"bare loop, plain material",-30} {pm,10:0.00} {p95,9:0.00} {p99,9:0.00} {meshDraws,7}");
             o.WriteLine($"  {"bare loop, our lit shader",-30} {sm,10:0.00} {s95,9:0.00} {s99,9:0.00} {meshDraws,7}  ({lights} point lights)");
             o.WriteLine($"  {"bare loop, lit, no point light",-30} {mm,10:0.00} {m95,9:0.00} {m99,9:0.00} {meshDraws,7}");
+            o.WriteLine($"  game frame, managed bytes allocated per frame (window, input, simulation, drawing): {bytesPerFrame:0.0}; gen0 collections: {gen0}");
             o.WriteLine($"  game's lit draws by point lights reaching them (0..{SceneShader.MaxLights}): {byLights}");
             o.WriteLine($"  game / bare plain: {om / pm:0.00}x median, {o95 / p95:0.00}x p95; game / bare lit: {om / sm:0.00}x median, {o95 / s95:0.00}x p95 (target <= 1.3x, p95 <= 16.7 ms)");
             return 0;
