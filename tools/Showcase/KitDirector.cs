@@ -12,46 +12,27 @@ namespace Vaultbreak.Tools.Showcase;
 /// release handlers, the change-weapon button, the fire button and the look controller's turn, as a
 /// mouse would. Each phase is logged with its game and real time, so screenshots can be matched to it.
 /// </summary>
-public sealed class KitDirector : Component
+public sealed class KitDirector : PlayerHands
 {
-    public const string ScriptRoutine = "Script";
-    /// <summary>Degrees a second the view turns at most, about a brisk mouse sweep.</summary>
-    public float turnRate = 200f;
-    public float arriveDistance = 0.3f;
-    public float aimTolerance = 0.6f;
-    public float shotGap = 0.4f;
-    /// <summary>Seconds a leg of the walk or a target may take before the director gives up on it.</summary>
-    public float legTimeout = 8f;
-
-    public PlayerRig? rig;
     public WeaponBehavior[] guns = Array.Empty<WeaponBehavior>();
     public BreakableProp? crate;
     public ExplosiveProp? barrel;
     public FallingProp? fixture;
 
-    public string phase = "";
-    public readonly List<(string Name, float GameTime)> phases = new();
     /// <summary>Set when a shot target had to take its damage directly because the shots kept missing.</summary>
     public bool usedFallback;
-    public bool finished;
-    public int shotsPressed;
 
-    private bool _forward;
-    private float _pitchGoal = 6f;
-
-    protected override void BeforeFirstFrame()
+    public KitDirector()
     {
-        if (rig != null) StartRoutine(ScriptRoutine, Script());
+        // Quicker hands than the other rooms': the kit room is a short course.
+        turnRate = 200f;
+        aimTolerance = 0.6f;
+        shotGap = 0.4f;
+        legTimeout = 8f;
+        pitchGoal = 6f;
     }
 
-    private void Begin(string name)
-    {
-        phase = name;
-        phases.Add((name, Clock.GameTime));
-        Log.Info($"Showcase phase '{name}' at {Clock.GameTime:F2} s game time, {Clock.RealTime:F2} s real time");
-    }
-
-    private IEnumerator Script()
+    protected override IEnumerator Script()
     {
         var input = rig!.Input;
         Begin("settle");
@@ -94,7 +75,7 @@ public sealed class KitDirector : Component
         for (var e = GoTo(new Vector2(3f, 10.4f), 0.6f); e.MoveNext();) yield return e.Current;
         for (var e = GoTo(new Vector2(KitRoom.StairX, 10.4f), 0.5f); e.MoveNext();) yield return e.Current;
         Begin("stairs");
-        _pitchGoal = -4f;
+        pitchGoal = -4f;
         for (var e = GoTo(new Vector2(KitRoom.StairX, 3.4f)); e.MoveNext();) yield return e.Current;
         Begin("landing");
         for (var e = Aim(CrateTarget, 1.2f); e.MoveNext();) yield return e.Current;
@@ -110,22 +91,22 @@ public sealed class KitDirector : Component
         }
 
         Begin("shoot crate");
-        for (var e = Shoot(() => CrateTarget, () => crate == null || crate.broken, d => crate!.ApplyDamage(d)); e.MoveNext();) yield return e.Current;
+        for (var e = ShootOrForce(() => CrateTarget, () => crate == null || crate.broken, d => crate!.ApplyDamage(d)); e.MoveNext();) yield return e.Current;
         Begin("crate broken");
         yield return Wait.Seconds(1.5f);
 
         for (var e = SwitchNext(); e.MoveNext();) yield return e.Current;
         Begin("shoot barrel");
-        for (var e = Shoot(() => BarrelTarget, () => barrel == null || !barrel.IsAlive || barrel.detonated, d => barrel!.ApplyDamage(d)); e.MoveNext();) yield return e.Current;
+        for (var e = ShootOrForce(() => BarrelTarget, () => barrel == null || !barrel.IsAlive || barrel.detonated, d => barrel!.ApplyDamage(d)); e.MoveNext();) yield return e.Current;
         Begin("barrel exploded");
         yield return Wait.Seconds(1.8f);
 
         for (var e = SwitchNext(); e.MoveNext();) yield return e.Current;
         Begin("shoot fixture");
-        for (var e = Shoot(() => FixtureTarget, () => fixture == null || fixture.fallen, d => fixture!.ApplyDamage(d)); e.MoveNext();) yield return e.Current;
+        for (var e = ShootOrForce(() => FixtureTarget, () => fixture == null || fixture.fallen, d => fixture!.ApplyDamage(d)); e.MoveNext();) yield return e.Current;
         Begin("fixture falling");
         yield return Wait.Seconds(0.8f);
-        _pitchGoal = 25f;
+        pitchGoal = 25f;
         for (var e = Aim(FixtureTarget, 1.5f); e.MoveNext();) yield return e.Current;
         Begin("fixture fallen");
         yield return Wait.Seconds(1.5f);
@@ -146,43 +127,14 @@ public sealed class KitDirector : Component
         while (rig.Weapons.switching) yield return null;
     }
 
-    /// <summary>Turns toward a spot on the floor and holds forward while roughly facing it, until there.</summary>
-    private IEnumerator GoTo(Vector2 target, float tolerance = -1f, Action? eachFrame = null)
-    {
-        if (tolerance < 0f) tolerance = arriveDistance;
-        float until = Clock.GameTime + legTimeout;
-        while (true)
-        {
-            var p = rig!.Player.Transform.Position;
-            var to = target - new Vector2(p.X, p.Z);
-            if (to.Length() <= tolerance) break;
-            if (Clock.GameTime > until)
-            {
-                Log.Warning($"Showcase: gave up walking to {target} from {p} in phase '{phase}'");
-                break;
-            }
-            float goal = MathF.Atan2(to.X, to.Y) * MathX.Rad2Deg;
-            float error = MathX.DeltaAngle(rig.Look.yaw, goal);
-            TurnBy(error, _pitchGoal - rig.Look.pitch);
-            Forward(MathF.Abs(error) < 35f);
-            eachFrame?.Invoke();
-            yield return null;
-        }
-        Forward(false);
-    }
+    private IEnumerator Aim(Vector3 target, float seconds) => Aim(() => target, seconds);
 
-    /// <summary>Turns the view onto a point for a while, as a player settling the crosshair.</summary>
-    private IEnumerator Aim(Vector3 target, float seconds)
-    {
-        for (float end = Clock.GameTime + seconds; Clock.GameTime < end;)
-        {
-            AimStep(target);
-            yield return null;
-        }
-    }
-
-    /// <summary>Presses fire with the crosshair on the target until it gives, taps spaced like a careful player.</summary>
-    private IEnumerator Shoot(Func<Vector3> target, Func<bool> done, Action<float> fallback)
+    /// <summary>
+    /// Presses fire with the crosshair on the target until it gives, taps spaced like a careful player.
+    /// Unlike the other rooms' shooting, a target that will not give takes its damage directly, so the
+    /// course always reaches its end (and says so in <see cref="usedFallback"/>).
+    /// </summary>
+    private IEnumerator ShootOrForce(Func<Vector3> target, Func<bool> done, Action<float> fallback)
     {
         var input = rig!.Input;
         float until = Clock.GameTime + legTimeout;
@@ -208,35 +160,5 @@ public sealed class KitDirector : Component
             yield return null;
         }
         input.firestop();
-    }
-
-    /// <summary>One frame of turning toward the point along the held gun's line; returns the angle left over.</summary>
-    private float AimStep(Vector3 target)
-    {
-        var gun = rig!.Weapons.CurrentWeaponBehaviorComponent is WeaponBehavior w ? w.Transform : rig.Camera.Transform;
-        var to = target - rig.Camera.Transform.Position;
-        var along = gun.Forward;
-        float yawErr = MathX.DeltaAngle(Yaw(along), Yaw(to));
-        float pitchErr = Pitch(to) - Pitch(along);
-        TurnBy(yawErr, pitchErr);
-        return MathF.Sqrt(yawErr * yawErr + pitchErr * pitchErr);
-    }
-
-    private static float Yaw(Vector3 v) => MathF.Atan2(v.X, v.Z) * MathX.Rad2Deg;
-    // Positive pitch looks down.
-    private static float Pitch(Vector3 v) => MathF.Atan2(-v.Y, MathF.Sqrt(v.X * v.X + v.Z * v.Z)) * MathX.Rad2Deg;
-
-    private void TurnBy(float yawDegrees, float downDegrees)
-    {
-        float most = turnRate * Clock.DeltaTime;
-        rig!.Look.Turn(MathX.Clamp(yawDegrees, -most, most), -MathX.Clamp(downDegrees, -most, most));
-    }
-
-    private void Forward(bool hold)
-    {
-        if (hold == _forward) return;
-        _forward = hold;
-        if (hold) rig!.Input.forward_button_Down();
-        else rig!.Input.forward_button_Up();
     }
 }

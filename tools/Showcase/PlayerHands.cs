@@ -55,7 +55,7 @@ public abstract class PlayerHands : Component
     protected Vector3 Body => rig!.Player.Transform.Position;
 
     /// <summary>Turns toward a spot on the floor and holds forward while roughly facing it, until there.</summary>
-    protected IEnumerator GoTo(Vector2 target, float tolerance = -1f)
+    protected IEnumerator GoTo(Vector2 target, float tolerance = -1f, Action? eachFrame = null)
     {
         if (tolerance < 0f) tolerance = arriveDistance;
         float until = Clock.GameTime + legTimeout;
@@ -73,6 +73,7 @@ public abstract class PlayerHands : Component
             float error = MathX.DeltaAngle(rig!.Look.yaw, goal);
             TurnBy(error, pitchGoal - rig.Look.pitch);
             Forward(MathF.Abs(error) < 35f);
+            eachFrame?.Invoke();
             yield return null;
         }
         Forward(false);
