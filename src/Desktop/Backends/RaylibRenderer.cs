@@ -177,9 +177,14 @@ public sealed unsafe class RaylibRenderer : ISceneRenderer, IDisposable
         Rlgl.SetCullFace(CullFront);
 
         _opaque.Clear(); _transparent.Clear(); _firstPerson.Clear(); _overlay.Clear();
-        foreach (var b in _static.All)
+        // By index: the batches are handed out as a read-only list, whose enumerator would be boxed every frame.
+        var batches = _static.All;
+        for (int i = 0; i < batches.Count; i++)
+        {
+            var b = batches[i];
             if (cam.Shows(b.ObjectLayer) && _frustum.Intersects(b.Bounds))
                 _opaque.Add(new Opaque(NearestDistanceSquared(b.Bounds), b.Mesh, b.Material, b.Material.Color, Matrix4x4.Identity, b.Bounds));
+        }
 
         var renderers = world.Renderers;
         for (int i = 0; i < renderers.Count; i++)
