@@ -503,8 +503,10 @@ public sealed partial class AI : Component, ISpawnableNpc
     public string GetCurrentPlayingAnimationClip()
     {
         if (AnimationComponent == null) return "";
-        foreach (var state in AnimationComponent.States)
-            if (state.Enabled) return state.Name;
+        // By index: asked every physics step of a chase, and a boxed enumerator each time adds up.
+        var states = AnimationComponent.States;
+        for (int i = 0; i < states.Count; i++)
+            if (states[i].Enabled) return states[i].Name;
         return "";
     }
 
