@@ -145,7 +145,6 @@ internal sealed unsafe class SceneShader : IDisposable
             shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Loc("matModel");
             shader.Locs[(int)ShaderLocationIndex.MatrixNormal] = Loc("matNormal");
             shader.Locs[(int)ShaderLocationIndex.VectorView] = v.ViewPos;
-            v.Shader = shader;
             _variants[n] = v;
         }
         _current = _variants[0];

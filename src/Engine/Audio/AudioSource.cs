@@ -48,8 +48,8 @@ public sealed class AudioSource : Component
     internal static long NewVoiceId() => Interlocked.Increment(ref _nextVoiceId);
 
     /// <summary>True while the main clip or a one-shot plays and the source is not paused.</summary>
-    public bool IsPlaying => !_paused && (_mainId != 0 || _oneShots.Count > 0);
-    public bool IsPaused => _paused && (_mainId != 0 || _oneShots.Count > 0);
+    public bool IsPlaying => !_paused && HasVoices;
+    public bool IsPaused => _paused && HasVoices;
     public int OneShotCount => _oneShots.Count;
     /// <summary>Anything to mix this frame, paused or not.</summary>
     internal bool HasVoices => _mainId != 0 || _oneShots.Count > 0;
@@ -152,7 +152,7 @@ public sealed class AudioSource : Component
     /// <summary>Adds this source's voices with the gain and pan worked out by the mixer.</summary>
     internal void CollectVoices(List<VoiceState> into, float gain, float pan, float timeScale)
     {
-        if (_mainId == 0 && _oneShots.Count == 0) return;
+        if (!HasVoices) return;
         float pitch = Pitch < 0f ? 0f : Pitch;
         float rate = FollowTimeScale ? pitch * timeScale : pitch;
         bool held = _paused || rate < AudioSystem.MinimumRate;

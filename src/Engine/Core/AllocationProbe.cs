@@ -22,10 +22,7 @@ public sealed class AllocationProbe
         var probe = Active;
         if (probe == null) return;
         long used = GC.GetAllocatedBytesForCurrentThread() - start;
-        if (used <= 0) return;
-        string key = name == null ? $"{owner.GetType().Name} {what}" : $"{owner.GetType().Name} {what} {name}";
-        probe._totals.TryGetValue(key, out var t);
-        probe._totals[key] = (t.bytes + used, t.calls + 1);
+        if (used > 0) probe.Add(name == null ? $"{owner.GetType().Name} {what}" : $"{owner.GetType().Name} {what} {name}", used);
     }
 
     /// <summary>The engine's own work between the components' turns (physics, end of frame, hooks).</summary>
@@ -34,9 +31,13 @@ public sealed class AllocationProbe
         var probe = Active;
         if (probe == null) return;
         long used = GC.GetAllocatedBytesForCurrentThread() - start;
-        if (used <= 0) return;
-        probe._totals.TryGetValue(what, out var t);
-        probe._totals[what] = (t.bytes + used, t.calls + 1);
+        if (used > 0) probe.Add(what, used);
+    }
+
+    private void Add(string key, long used)
+    {
+        _totals.TryGetValue(key, out var t);
+        _totals[key] = (t.bytes + used, t.calls + 1);
     }
 
     /// <summary>What allocated, most bytes first.</summary>

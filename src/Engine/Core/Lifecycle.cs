@@ -77,11 +77,13 @@ public sealed class Lifecycle
     {
         var list = _phases[(int)phase];
         int n = list.Count;
+        // Looked up once per phase: this loop runs for every component every frame.
+        bool probing = AllocationProbe.Active != null;
         for (int i = 0; i < n; i++)
         {
             var c = list[i];
             if (c == null || !c.Started) continue;
-            long probe = AllocationProbe.Start();
+            long probe = probing ? GC.GetAllocatedBytesForCurrentThread() : 0;
             try
             {
                 switch (phase)
@@ -91,7 +93,7 @@ public sealed class Lifecycle
                     case Phase.Late: c.CallLateInFrame(); break;
                     default: c.CallOnInterfacePass(); break;
                 }
-                if (AllocationProbe.Active != null) AllocationProbe.Stop(probe, c, PhaseNames[(int)phase]);
+                if (probing) AllocationProbe.Stop(probe, c, PhaseNames[(int)phase]);
             }
             catch (Exception ex)
             {

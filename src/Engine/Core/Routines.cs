@@ -188,6 +188,7 @@ public sealed class RoutineScheduler
         var clock = _scene.Runtime.Clock;
         var previous = Wait.Current;
         Wait.Current = r;
+        bool probing = AllocationProbe.Active != null;
         try
         {
             while (r.IsRunning)
@@ -195,11 +196,11 @@ public sealed class RoutineScheduler
                 var body = r.Body!;
                 r.Kind = WaitKind.NextFrame;
                 bool more;
-                long probe = AllocationProbe.Start();
+                long probe = probing ? GC.GetAllocatedBytesForCurrentThread() : 0;
                 try
                 {
                     more = body.MoveNext();
-                    if (AllocationProbe.Active != null) AllocationProbe.Stop(probe, r.Owner, "routine", r.Name);
+                    if (probing) AllocationProbe.Stop(probe, r.Owner, "routine", r.Name);
                 }
                 catch (Exception ex)
                 {

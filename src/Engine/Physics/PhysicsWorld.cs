@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Numerics;
 using Jitter2;
 using Jitter2.Collision.Shapes;
@@ -25,7 +26,6 @@ public sealed partial class PhysicsWorld : IDisposable
     private readonly HashSet<long> _ignoredPairs = new();
     private readonly TriggerTracker _tracker;
     private readonly List<Collider> _scratchColliders = new();
-    private readonly List<Collider> _releasedColliders = new();
     private int _nextId;
     private bool _disposed;
 
@@ -181,17 +181,20 @@ public sealed partial class PhysicsWorld : IDisposable
         AddAt(_rigid, link, ref link.RigidSlot);
 
         // Colliders already in the world below this body now belong to it.
-        var found = _scratchColliders;
-        found.Clear();
-        rb.Object.GetComponentsInChildren(found);
-        for (int i = 0; i < found.Count; i++)
+        _scratchColliders.Clear();
+        rb.Object.GetComponentsInChildren(_scratchColliders);
+        var found = RentCopy(_scratchColliders, out int count);
+        try
         {
-            var c = found[i];
-            if (c.Link == null || c.Link == link) continue;
-            Unregister(c);
-            Register(c);
+            for (int i = 0; i < count; i++)
+            {
+                var c = found[i];
+                if (c.Link == null || c.Link == link) continue;
+                Unregister(c);
+                Register(c);
+            }
         }
-        found.Clear();
+        finally { ArrayPool<Collider>.Shared.Return(found, clearArray: true); }
         ApplyMotionType(link);
         ApplyMass(link);
         if (body.MotionType == MotionType.Dynamic)
@@ -207,22 +210,39 @@ public sealed partial class PhysicsWorld : IDisposable
         if (link == null) return;
         var body = link.Body;
         rb.StoreVelocities(body.Velocity.ToN(), body.AngularVelocity.ToN());
-        var colliders = _releasedColliders;
-        colliders.Clear();
-        colliders.AddRange(link.Colliders);
-        foreach (var c in colliders) Unregister(c);
-        RemoveAt(_rigid, link, ref link.RigidSlot);
-        rb.Link = null;
-        if (_disposed) { colliders.Clear(); return; }
-        // Kept in the world, shapeless and static, for when the component is switched on again
-        // (pooled objects do that all the time); it leaves the world when the component is destroyed.
+        var colliders = RentCopy(link.Colliders, out int count);
+        try
+        {
+            for (int i = 0; i < count; i++) Unregister(colliders[i]);
+            RemoveAt(_rigid, link, ref link.RigidSlot);
+            rb.Link = null;
+            if (_disposed) return;
+            Park(rb, link);
+            // Colliders that stay enabled fall back to a parent body or stand alone.
+            for (int i = 0; i < count; i++) if (colliders[i].IsActiveAndEnabled) Register(colliders[i]);
+        }
+        finally { ArrayPool<Collider>.Shared.Return(colliders, clearArray: true); }
+    }
+
+    // Kept in the world, shapeless and static, for when the component is switched on again (pooled
+    // objects do that all the time); it leaves the world when the component is destroyed.
+    private static void Park(RigidBody rb, BodyLink link)
+    {
+        var body = link.Body;
         body.Velocity = JVector.Zero;
         body.AngularVelocity = JVector.Zero;
         body.MotionType = MotionType.Static;
         rb.Parked = link;
-        // Colliders that stay enabled fall back to a parent body or stand alone.
-        foreach (var c in colliders) if (c.IsActiveAndEnabled) Register(c);
-        colliders.Clear();
+    }
+
+    // Registration nests (a collider registered again may first register a body above it), so each
+    // level walks its own pooled copy of a list rather than a shared one.
+    private static Collider[] RentCopy(List<Collider> list, out int count)
+    {
+        count = list.Count;
+        var copy = ArrayPool<Collider>.Shared.Rent(Math.Max(1, count));
+        list.CopyTo(copy);
+        return copy;
     }
 
     /// <summary>The component is gone for good: its waiting body leaves the world.</summary>

@@ -55,12 +55,9 @@ public class soundManagerGamePlay : Component
     protected override void BeforeFirstFrame()
     {
         if (!InGamePlay) return;
-        _letsGoPudding = playLetsGoPudding;
-        _ySoSerious = playySoSerious;
-        _soMuchFun = playSoMuchFun;
-        CallLater(_letsGoPudding, LetsGoPuddingFirst);
-        CallLater(_ySoSerious, ySoSeriousFirst);
-        CallLater(_soMuchFun, SoMuchFunFirst);
+        CallLater(_letsGoPudding ??= playLetsGoPudding, LetsGoPuddingFirst);
+        CallLater(_ySoSerious ??= playySoSerious, ySoSeriousFirst);
+        CallLater(_soMuchFun ??= playSoMuchFun, SoMuchFunFirst);
     }
 
     public void PlayMainMenuMusic() => PlayAt(MainMenuMusic, musicValue);
