@@ -42,6 +42,7 @@ public sealed class WindowedFrameBenchmark : IBenchmark
             renderer.DepthPrepass = Array.IndexOf(args, "--no-depth-prepass") < 0;
 
             var ours = new double[frames];
+            var views = new Matrix4x4[frames];
             long allocStart = 0;
             int gen0Start = 0;
             for (int f = -warmup; f < frames; f++)
@@ -51,6 +52,9 @@ public sealed class WindowedFrameBenchmark : IBenchmark
                 window.Update(services);
                 rt.RunFrame(GameSession.FrameTime);
                 if (f >= 0) ours[f] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+                // The bare loops replay the views the game drew, frame by frame.
+                var main = rt.Scene!.Service<RenderWorld>().MainCamera;
+                if (f >= 0 && main != null) views[f] = main.ViewMatrix;
             }
             double bytesPerFrame = (GC.GetAllocatedBytesForCurrentThread() - allocStart) / (double)frames;
             int gen0 = GC.CollectionCount(0) - gen0Start;
@@ -60,7 +64,7 @@ public sealed class WindowedFrameBenchmark : IBenchmark
 
             var world = rt.Scene!.Service<RenderWorld>();
             var cam = world.MainCamera!;
-            var view = cam.ViewMatrix;
+            for (int f = 0; f < frames; f++) if (views[f] == default) views[f] = cam.ViewMatrix;
             var proj = cam.ProjectionMatrix(1280f / 720f);
             var gpu = new GpuResources();
             var drawn = new List<Drawn>();
@@ -74,8 +78,8 @@ public sealed class WindowedFrameBenchmark : IBenchmark
                 meshDraws += chunks.Length;
             }
             var mat = Raylib.LoadMaterialDefault();
-            var empty = BareLoop(new List<Drawn>(), mat, view, proj, frames, warmup);
-            var plain = BareLoop(drawn, mat, view, proj, frames, warmup);
+            var empty = BareLoop(new List<Drawn>(), mat, views, proj, frames, warmup);
+            var plain = BareLoop(drawn, mat, views, proj, frames, warmup);
             var lit = new SceneShader();
             mat.Shader = lit.Shader;
             var sl = rt.Scene.TryService<SceneLighting>() ?? new SceneLighting();
@@ -96,11 +100,11 @@ public sealed class WindowedFrameBenchmark : IBenchmark
             lit.SetLights(lights, lightPos, lightColor, lightRange);
             lit.SetSurface(Vector3.Zero, false, false, false, new Vector4(1, 1, 0, 0));
             mat.Shader = lit.Shader;
-            var shaded = BareLoop(drawn, mat, view, proj, frames, warmup);
+            var shaded = BareLoop(drawn, mat, views, proj, frames, warmup);
             lit.SetLights(0, lightPos, lightColor, lightRange);
             lit.SetSurface(Vector3.Zero, false, false, false, new Vector4(1, 1, 0, 0));
             mat.Shader = lit.Shader;
-            var moonOnly = BareLoop(drawn, mat, view, proj, frames, warmup);
+            var moonOnly = BareLoop(drawn, mat, views, proj, frames, warmup);
             lit.Dispose();
             gpu.Dispose();
             rt.Dispose();
@@ -125,7 +129,7 @@ public sealed class WindowedFrameBenchmark : IBenchmark
         }
     }
 
-    private static double[] BareLoop(List<Drawn> drawn, Raylib_cs.Material mat, Matrix4x4 view, Matrix4x4 proj, int frames, int warmup)
+    private static double[] BareLoop(List<Drawn> drawn, Raylib_cs.Material mat, Matrix4x4[] views, Matrix4x4 proj, int frames, int warmup)
     {
         var times = new double[frames];
         for (int f = -warmup; f < frames; f++)
@@ -136,7 +140,7 @@ public sealed class WindowedFrameBenchmark : IBenchmark
             Rlgl.DrawRenderBatchActive();
             // Our matrices are row-vector and left-handed: hand them over transposed, cull the other face.
             Rlgl.SetMatrixProjection(Matrix4x4.Transpose(proj));
-            Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
+            Rlgl.SetMatrixModelView(Matrix4x4.Transpose(views[(f + frames) % frames]));
             Rlgl.EnableDepthTest();
             Rlgl.EnableBackfaceCulling();
             Rlgl.SetCullFace(0);

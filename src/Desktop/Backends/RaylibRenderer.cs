@@ -60,6 +60,7 @@ public sealed unsafe class RaylibRenderer : ISceneRenderer, IDisposable
     private SceneLighting _lighting = null!;
 
     private readonly Func<Scene, DrawList2D> _compose;
+    private static readonly Vector4 FullView = new(0, 0, 1, 1);
 
     /// <param name="compose">Builds the frame's 2-D list (interface, overlays, popups) once the 3-D view is drawn.</param>
     public RaylibRenderer(FontCache fonts, Func<Scene, DrawList2D> compose)
@@ -102,25 +103,30 @@ public sealed unsafe class RaylibRenderer : ISceneRenderer, IDisposable
         DrawCalls = 0;
         Array.Clear(LitDrawsByLightCount);
         Raylib.BeginDrawing();
-        Raylib.ClearBackground(Raylib_cs.Color.Black);
         var world = scene.TryService<RenderWorld>();
         _lighting = scene.TryService<SceneLighting>() ?? _defaultLighting;
+        _cameras.Clear();
+        if (world != null)
+            for (int i = 0; i < world.Cameras.Count; i++) _cameras.Add(world.Cameras[i]);
+        _cameras.Sort(ByDepth);
+        // Every full clear costs a frame's worth of pixels on a CPU rasteriser: the window needs none when
+        // the first camera paints all of it, or when the smaller view is stretched over all of it.
+        bool covered = _cameras.Count > 0 && _cameras[0].Clear == CameraClear.Color && _cameras[0].Viewport == FullView;
+        float scale = _scaler.Scale;
+        bool scaled = world != null && scale < 0.999f;
+        if (world == null || (!covered && !scaled)) Raylib.ClearBackground(Raylib_cs.Color.Black);
         if (world != null)
         {
             _static.Update(world.Renderers, _gpu);
-            _cameras.Clear();
-            for (int i = 0; i < world.Cameras.Count; i++) _cameras.Add(world.Cameras[i]);
-            _cameras.Sort(ByDepth);
             int rw = Raylib.GetRenderWidth(), rh = Raylib.GetRenderHeight();
-            float scale = _scaler.Scale;
             CurrentRenderScale = scale;
-            if (scale < 0.999f)
+            if (scaled)
             {
                 // Fewer pixels to shade: the view goes into a smaller target, stretched over the window below.
                 int tw = Math.Max(1, (int)(rw * scale)), th = Math.Max(1, (int)(rh * scale));
                 EnsureTarget(tw, th);
                 Raylib.BeginTextureMode(_target);
-                Raylib.ClearBackground(Raylib_cs.Color.Black);
+                if (!covered) Raylib.ClearBackground(Raylib_cs.Color.Black);
                 foreach (var cam in _cameras) RenderCamera(scene, world, cam, tw, th, tw, th);
                 Raylib.EndTextureMode();
                 Raylib.DrawTexturePro(_target.Texture, new Rectangle(0, 0, tw, -th),
@@ -167,9 +173,10 @@ public sealed unsafe class RaylibRenderer : ISceneRenderer, IDisposable
         _eye = cam.Transform.Position;
         _camRight = Vector3.Transform(Vector3.UnitX, rot);
         _camUp = Vector3.Transform(Vector3.UnitY, rot);
-        var proj = cam.ProjectionMatrix(aspect);
+        var camProj = cam.ProjectionMatrix(aspect);
+        var proj = IntoDepthRange(camProj, FirstPersonDepthEnd, 1f);
         SetMatrices(view, proj);
-        _frustum = Frustum.FromViewProjection(view * proj);
+        _frustum = Frustum.FromViewProjection(view * camProj);
         SetFrameUniforms(world);
 
         Rlgl.EnableDepthTest();
@@ -214,9 +221,10 @@ public sealed unsafe class RaylibRenderer : ISceneRenderer, IDisposable
 
         if (_firstPerson.Count > 0)
         {
-            // The held weapon gets an empty depth buffer and a near plane of its own, so walls never cut it.
-            ClearDepth();
-            var fpProj = Camera.Perspective(cam.FirstPersonFov, aspect, cam.FirstPersonNearClip, MathF.Max(cam.FirstPersonNearClip * 2f, 50f));
+            // The held weapon gets a near plane of its own and the front of the depth range, in front of
+            // anything in the world, so walls never cut it and the depth buffer needs no second clear.
+            var fpProj = IntoDepthRange(Camera.Perspective(cam.FirstPersonFov, aspect, cam.FirstPersonNearClip, MathF.Max(cam.FirstPersonNearClip * 2f, 50f)),
+                -1f, FirstPersonDepthEnd);
             SetMatrices(view, fpProj);
             DrawLayer(_firstPerson);
         }
@@ -268,6 +276,21 @@ public sealed unsafe class RaylibRenderer : ISceneRenderer, IDisposable
         Rlgl.ColorMask(false, false, false, false);
         Rlgl.ClearScreenBuffers();
         Rlgl.ColorMask(true, true, true, true);
+    }
+
+    // The depth range's share kept for the first-person layer; the world's depth takes the rest.
+    private const float FirstPersonDepthEnd = -0.98f;
+
+    /// <summary>The projection with its depth squeezed from -1..1 into <paramref name="near"/>..<paramref name="far"/>.</summary>
+    internal static Matrix4x4 IntoDepthRange(Matrix4x4 p, float near, float far)
+    {
+        // Row vectors: clip z is the third column. New z = s z + o w maps depth d to s d + o.
+        float s = (far - near) * 0.5f, o = (far + near) * 0.5f;
+        p.M13 = s * p.M13 + o * p.M14;
+        p.M23 = s * p.M23 + o * p.M24;
+        p.M33 = s * p.M33 + o * p.M34;
+        p.M43 = s * p.M43 + o * p.M44;
+        return p;
     }
 
     private static void SetMatrices(in Matrix4x4 view, in Matrix4x4 proj)

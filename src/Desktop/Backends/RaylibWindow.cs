@@ -19,16 +19,35 @@ public sealed class RaylibWindow : IDisposable
         error = null;
         if (!HasDisplay()) { error = "no display found (DISPLAY and WAYLAND_DISPLAY are unset); use --headless to run without a window"; return null; }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        // Flags must be set before the window exists.
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.HighDpiWindow;
+        // Flags must be set before the window exists, and raylib only ever adds to them. The window first
+        // opens hidden and plain, to learn what draws: a rasteriser on the CPU pays for every sample of a
+        // multisampled frame in every clear, draw and present, so only real graphics hardware gets the
+        // window again with smoothed edges.
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.HiddenWindow;
         if (vsync) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(width, height, "Vaultbreak");
-        if (!Raylib.IsWindowReady()) { error = "the window could not be created (is an OpenGL 3.3 display available?)"; return null; }
+        if (!Raylib.IsWindowReady()) { error = WindowFailed; return null; }
+        string gl = GlInfo.Renderer();
+        Multisampled = !GlInfo.IsSoftware(gl);
+        if (Multisampled)
+        {
+            Raylib.CloseWindow();
+            Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint);
+            Raylib.InitWindow(width, height, "Vaultbreak");
+            if (!Raylib.IsWindowReady()) { error = WindowFailed; return null; }
+        }
+        else Console.Error.WriteLine($"Vaultbreak: drawing on the CPU ({gl}); edge smoothing is off to keep the frame rate");
+        Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(FocusedFps);
         return new RaylibWindow();
     }
+
+    private const string WindowFailed = "the window could not be created (is an OpenGL 3.3 display available?)";
+
+    /// <summary>Whether the window's frames are multisampled (not on a software rasteriser).</summary>
+    public static bool Multisampled { get; private set; }
 
     public bool CloseRequested => Raylib.WindowShouldClose();
     public bool Focused => _focused;

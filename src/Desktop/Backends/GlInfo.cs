@@ -1,0 +1,28 @@
+using System.Runtime.InteropServices;
+
+namespace Vaultbreak.Desktop.Backends;
+
+/// <summary>What the current OpenGL context reports about itself.</summary>
+internal static class GlInfo
+{
+    private const uint GlRenderer = 0x1F01;
+
+    [DllImport("libGL.so.1", EntryPoint = "glGetString")]
+    private static extern IntPtr GetString(uint name);
+
+    /// <summary>The renderer's name ("" when it cannot be asked, e.g. off Linux).</summary>
+    public static string Renderer()
+    {
+        if (!OperatingSystem.IsLinux()) return "";
+        try { return Marshal.PtrToStringAnsi(GetString(GlRenderer)) ?? ""; }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return ""; }
+    }
+
+    /// <summary>Mesa's CPU rasterisers and the generic software names.</summary>
+    public static bool IsSoftware(string renderer) =>
+        renderer.Contains("llvmpipe", StringComparison.OrdinalIgnoreCase)
+        || renderer.Contains("softpipe", StringComparison.OrdinalIgnoreCase)
+        || renderer.Contains("lavapipe", StringComparison.OrdinalIgnoreCase)
+        || renderer.Contains("Software Rasterizer", StringComparison.OrdinalIgnoreCase)
+        || renderer.Contains("SWR", StringComparison.Ordinal);
+}
