@@ -10,15 +10,15 @@ namespace Vaultbreak.Bench.Frame;
 /// <summary>
 /// The busiest level in a 1280 x 720 window (run it under Xvfb: software GL), the bot playing and
 /// every NPC engaged: whole rendered frame times; then, in the same run, a bare raylib loop that
-/// draws the same meshes from the same camera, once with raylib's plain material and once with
-/// our lit shader, so renderer overhead shows apart from shading cost.
+/// draws the same meshes with their textures along the same camera path, once with raylib's plain
+/// material and once with our lit shader, so renderer overhead shows apart from shading cost.
 /// </summary>
 public sealed class WindowedFrameBenchmark : IBenchmark
 {
     public string Name => "frame-windowed";
     public string Description => "busiest level rendered at 1280x720 (needs a display: xvfb-run) vs a bare raylib loop of the same meshes [--frames N --warmup N --level L --render-scale S (0 = automatic) --no-depth-prepass]";
 
-    private readonly record struct Drawn(Raylib_cs.Mesh[] Chunks, Matrix4x4 World, Raylib_cs.Color Color);
+    private readonly record struct Drawn(Raylib_cs.Mesh[] Chunks, Matrix4x4 World, Raylib_cs.Color Color, Raylib_cs.Texture2D Texture);
 
     public int Run(string[] args)
     {
@@ -68,13 +68,16 @@ public sealed class WindowedFrameBenchmark : IBenchmark
             var proj = cam.ProjectionMatrix(1280f / 720f);
             var gpu = new GpuResources();
             var drawn = new List<Drawn>();
+            var white = new Raylib_cs.Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1 };
             int meshDraws = 0;
             for (int i = 0; i < world.Renderers.Count; i++)
             {
                 var r = world.Renderers[i];
                 if (r.Mesh == null || r.Material == null) continue;
                 var chunks = gpu.Mesh(r.Mesh);
-                drawn.Add(new Drawn(chunks, Matrix4x4.Transpose(r.Transform.WorldMatrix), RaylibColors.ToRaylib(r.FinalColor)));
+                // Each mesh with its own texture, filtered as the game filters it: a bare program drawing this level would.
+                var texture = r.Material.Texture != null ? gpu.Texture(r.Material.Texture) : white;
+                drawn.Add(new Drawn(chunks, Matrix4x4.Transpose(r.Transform.WorldMatrix), RaylibColors.ToRaylib(r.FinalColor), texture));
                 meshDraws += chunks.Length;
             }
             var mat = Raylib.LoadMaterialDefault();
@@ -115,11 +118,11 @@ public sealed class WindowedFrameBenchmark : IBenchmark
             double em = Pct(empty, 0.5), e95 = Pct(empty, 0.95), e99 = Pct(empty, 0.99);
             double sm = Pct(shaded, 0.5), s95 = Pct(shaded, 0.95), s99 = Pct(shaded, 0.99);
             double mm = Pct(moonOnly, 0.5), m95 = Pct(moonOnly, 0.95), m99 = Pct(moonOnly, 0.99);
-            o.WriteLine($"frame-windowed: level index {level}, 1280x720, {engaged} NPCs engaged, 3-D view at {scale:0.00} scale ({(renderScale > 0 ? "fixed" : "automatic")}), bot playing, {frames} frames after {warmup} warm-up, vsync off, {Environment.ProcessorCount} cores");
+            o.WriteLine($"frame-windowed: level index {level}, 1280x720, {engaged} NPCs engaged, 3-D view at {scale:0.00} scale ({(renderScale > 0 ? "fixed" : "automatic")}), bot playing, {frames} frames after {warmup} warm-up, vsync off, {(RaylibWindow.Multisampled ? "4x multisampled" : "no multisampling (software GL)")}, {Environment.ProcessorCount} cores");
             o.WriteLine($"  {"loop",-30} {"median ms",10} {"p95 ms",9} {"p99 ms",9} {"draws",7}");
             o.WriteLine($"  {"game frame (sim + render)",-30} {om,10:0.00} {o95,9:0.00} {o99,9:0.00} {draws,7}  ({batches} static batches)");
             o.WriteLine($"  {"bare loop, clear and present",-30} {em,10:0.00} {e95,9:0.00} {e99,9:0.00} {0,7}");
-            o.WriteLine($"  {"bare loop, plain material",-30} {pm,10:0.00} {p95,9:0.00} {p99,9:0.00} {meshDraws,7}");
+            o.WriteLine($"  {"bare loop, plain, textured",-30} {pm,10:0.00} {p95,9:0.00} {p99,9:0.00} {meshDraws,7}");
             o.WriteLine($"  {"bare loop, our lit shader",-30} {sm,10:0.00} {s95,9:0.00} {s99,9:0.00} {meshDraws,7}  ({lights} point lights)");
             o.WriteLine($"  {"bare loop, lit, no point light",-30} {mm,10:0.00} {m95,9:0.00} {m99,9:0.00} {meshDraws,7}");
             o.WriteLine($"  game frame, managed bytes allocated per frame (window, input, simulation, drawing): {bytesPerFrame:0.0}; gen0 collections: {gen0}");
@@ -146,7 +149,7 @@ public sealed class WindowedFrameBenchmark : IBenchmark
             Rlgl.SetCullFace(0);
             foreach (var d in drawn)
             {
-                unsafe { mat.Maps[0].Color = d.Color; }
+                unsafe { mat.Maps[0].Color = d.Color; mat.Maps[0].Texture = d.Texture; }
                 foreach (var c in d.Chunks) Raylib.DrawMesh(c, mat, d.World);
             }
             Rlgl.DrawRenderBatchActive();
