@@ -44,10 +44,11 @@ public sealed class WindowedFrameBenchmark : IBenchmark
             var ours = new double[frames];
             var views = new Matrix4x4[frames];
             long allocStart = 0;
+            double cpuStart = 0;
             int gen0Start = 0;
             for (int f = -warmup; f < frames; f++)
             {
-                if (f == 0) { allocStart = GC.GetAllocatedBytesForCurrentThread(); gen0Start = GC.CollectionCount(0); }
+                if (f == 0) { allocStart = GC.GetAllocatedBytesForCurrentThread(); gen0Start = GC.CollectionCount(0); cpuStart = ProcessCpuMs(); }
                 long t0 = Stopwatch.GetTimestamp();
                 window.Update(services);
                 rt.RunFrame(GameSession.FrameTime);
@@ -56,6 +57,7 @@ public sealed class WindowedFrameBenchmark : IBenchmark
                 var main = rt.Scene!.Service<RenderWorld>().MainCamera;
                 if (f >= 0 && main != null) views[f] = main.ViewMatrix;
             }
+            double oursCpu = (ProcessCpuMs() - cpuStart) / frames;
             double bytesPerFrame = (GC.GetAllocatedBytesForCurrentThread() - allocStart) / (double)frames;
             int gen0 = GC.CollectionCount(0) - gen0Start;
             int draws = renderer.DrawCalls, batches = renderer.StaticBatchCount;
@@ -81,8 +83,8 @@ public sealed class WindowedFrameBenchmark : IBenchmark
                 meshDraws += chunks.Length;
             }
             var mat = Raylib.LoadMaterialDefault();
-            var empty = BareLoop(new List<Drawn>(), mat, views, proj, frames, warmup);
-            var plain = BareLoop(drawn, mat, views, proj, frames, warmup);
+            var (empty, emptyCpu) = BareLoop(new List<Drawn>(), mat, views, proj, frames, warmup);
+            var (plain, plainCpu) = BareLoop(drawn, mat, views, proj, frames, warmup);
             var lit = new SceneShader();
             mat.Shader = lit.Shader;
             var sl = rt.Scene.TryService<SceneLighting>() ?? new SceneLighting();
@@ -100,14 +102,14 @@ public sealed class WindowedFrameBenchmark : IBenchmark
             lit.SetFrame(cam.Transform.Position, new Vector3(sl.Ambient.R, sl.Ambient.G, sl.Ambient.B), Vector3.Normalize(sl.MoonDirection),
                 new Vector3(sl.MoonColor.R, sl.MoonColor.G, sl.MoonColor.B) * sl.MoonIntensity, new Vector3(sl.FogColor.R, sl.FogColor.G, sl.FogColor.B),
                 sl.FogDensity);
-            lit.SetLights(lights, lightPos, lightColor, lightRange);
-            lit.SetSurface(Vector3.Zero, false, false, false, new Vector4(1, 1, 0, 0));
+            lit.SetLights(lights, true, lightPos, lightColor, lightRange);
+            lit.SetSurface(Vector3.Zero, false, false, false, new Vector4(1, 1, 0, 0), 0.25f);
             mat.Shader = lit.Shader;
-            var shaded = BareLoop(drawn, mat, views, proj, frames, warmup);
-            lit.SetLights(0, lightPos, lightColor, lightRange);
-            lit.SetSurface(Vector3.Zero, false, false, false, new Vector4(1, 1, 0, 0));
+            var (shaded, shadedCpu) = BareLoop(drawn, mat, views, proj, frames, warmup);
+            lit.SetLights(0, true, lightPos, lightColor, lightRange);
+            lit.SetSurface(Vector3.Zero, false, false, false, new Vector4(1, 1, 0, 0), 0.25f);
             mat.Shader = lit.Shader;
-            var moonOnly = BareLoop(drawn, mat, views, proj, frames, warmup);
+            var (moonOnly, moonOnlyCpu) = BareLoop(drawn, mat, views, proj, frames, warmup);
             lit.Dispose();
             gpu.Dispose();
             rt.Dispose();
@@ -119,24 +121,28 @@ public sealed class WindowedFrameBenchmark : IBenchmark
             double sm = Pct(shaded, 0.5), s95 = Pct(shaded, 0.95), s99 = Pct(shaded, 0.99);
             double mm = Pct(moonOnly, 0.5), m95 = Pct(moonOnly, 0.95), m99 = Pct(moonOnly, 0.99);
             o.WriteLine($"frame-windowed: level index {level}, 1280x720, {engaged} NPCs engaged, 3-D view at {scale:0.00} scale ({(renderScale > 0 ? "fixed" : "automatic")}), bot playing, {frames} frames after {warmup} warm-up, vsync off, {(RaylibWindow.Multisampled ? "4x multisampled" : "no multisampling (software GL)")}, {Environment.ProcessorCount} cores");
-            o.WriteLine($"  {"loop",-30} {"median ms",10} {"p95 ms",9} {"p99 ms",9} {"draws",7}");
-            o.WriteLine($"  {"game frame (sim + render)",-30} {om,10:0.00} {o95,9:0.00} {o99,9:0.00} {draws,7}  ({batches} static batches)");
-            o.WriteLine($"  {"bare loop, clear and present",-30} {em,10:0.00} {e95,9:0.00} {e99,9:0.00} {0,7}");
-            o.WriteLine($"  {"bare loop, plain, textured",-30} {pm,10:0.00} {p95,9:0.00} {p99,9:0.00} {meshDraws,7}");
-            o.WriteLine($"  {"bare loop, our lit shader",-30} {sm,10:0.00} {s95,9:0.00} {s99,9:0.00} {meshDraws,7}  ({lights} point lights)");
-            o.WriteLine($"  {"bare loop, lit, no point light",-30} {mm,10:0.00} {m95,9:0.00} {m99,9:0.00} {meshDraws,7}");
+            o.WriteLine($"  {"loop",-30} {"median ms",10} {"p95 ms",9} {"p99 ms",9} {"draws",7} {"cpu ms",7}");
+            o.WriteLine($"  {"game frame (sim + render)",-30} {om,10:0.00} {o95,9:0.00} {o99,9:0.00} {draws,7} {oursCpu,7:0.0}  ({batches} static batches)");
+            o.WriteLine($"  {"bare loop, clear and present",-30} {em,10:0.00} {e95,9:0.00} {e99,9:0.00} {0,7} {emptyCpu,7:0.0}");
+            o.WriteLine($"  {"bare loop, plain, textured",-30} {pm,10:0.00} {p95,9:0.00} {p99,9:0.00} {meshDraws,7} {plainCpu,7:0.0}");
+            o.WriteLine($"  {"bare loop, our lit shader",-30} {sm,10:0.00} {s95,9:0.00} {s99,9:0.00} {meshDraws,7} {shadedCpu,7:0.0}  ({lights} point lights)");
+            o.WriteLine($"  {"bare loop, lit, no point light",-30} {mm,10:0.00} {m95,9:0.00} {m99,9:0.00} {meshDraws,7} {moonOnlyCpu,7:0.0}");
             o.WriteLine($"  game frame, managed bytes allocated per frame (window, input, simulation, drawing): {bytesPerFrame:0.0}; gen0 collections: {gen0}");
             o.WriteLine($"  game's lit draws by point lights reaching them (0..{SceneShader.MaxLights}): {byLights}");
-            o.WriteLine($"  game / bare plain: {om / pm:0.00}x median, {o95 / p95:0.00}x p95; game / bare lit: {om / sm:0.00}x median, {o95 / s95:0.00}x p95 (target <= 1.3x, p95 <= 16.7 ms)");
+            o.WriteLine($"  game / bare plain: {om / pm:0.00}x median, {o95 / p95:0.00}x p95; game / bare lit: {om / sm:0.00}x median, {o95 / s95:0.00}x p95 (target <= 1.3x, p95 <= 16.7 ms); processor time, all threads: {oursCpu / plainCpu:0.00}x bare plain, {oursCpu / shadedCpu:0.00}x bare lit");
             return 0;
         }
     }
 
-    private static double[] BareLoop(List<Drawn> drawn, Raylib_cs.Material mat, Matrix4x4[] views, Matrix4x4 proj, int frames, int warmup)
+    // Frame times, and the processor time of every thread (the rasteriser's included) per frame:
+    // the work a frame costs, which other load on the machine moves much less than the wall clock.
+    private static (double[] Times, double Cpu) BareLoop(List<Drawn> drawn, Raylib_cs.Material mat, Matrix4x4[] views, Matrix4x4 proj, int frames, int warmup)
     {
         var times = new double[frames];
+        double cpuStart = 0;
         for (int f = -warmup; f < frames; f++)
         {
+            if (f == 0) cpuStart = ProcessCpuMs();
             long t0 = Stopwatch.GetTimestamp();
             Raylib.BeginDrawing();
             Raylib.ClearBackground(Raylib_cs.Color.Black);
@@ -158,7 +164,13 @@ public sealed class WindowedFrameBenchmark : IBenchmark
             Raylib.EndDrawing();
             if (f >= 0) times[f] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         }
-        return times;
+        return (times, (ProcessCpuMs() - cpuStart) / frames);
+    }
+
+    private static double ProcessCpuMs()
+    {
+        using var self = System.Diagnostics.Process.GetCurrentProcess();
+        return self.TotalProcessorTime.TotalMilliseconds;
     }
 
     private static double Pct(double[] v, double p) => PhaseSamples.Percentile(v, v.Length, p);

@@ -34,6 +34,10 @@ public static class Surfaces
             case "brass":
                 m.Emission = new Color(0.06f, 0.045f, 0.015f);
                 break;
+            // Pile, paint and bare concrete take no highlight (and draw with the cheaper program).
+            case "carpet" or "plaster" or "concrete":
+                m.Specular = 0f;
+                break;
         }
         return m;
     }

@@ -44,7 +44,7 @@ public sealed unsafe class RaylibRenderer : ISceneRenderer, IDisposable
     private readonly float[] _lightRange = new float[SceneShader.MaxLights];
     private readonly float[] _lightScore = new float[SceneShader.MaxLights];
     private int _frameLights;
-    private readonly int[] _uploadedMask = new int[SceneShader.MaxLights + 1];
+    private readonly int[] _uploadedMask = new int[SceneShader.ProgramCount];
     private readonly Vector3[] _drawLightPos = new Vector3[SceneShader.MaxLights];
     private readonly Vector3[] _drawLightColor = new Vector3[SceneShader.MaxLights];
     private readonly float[] _drawLightRange = new float[SceneShader.MaxLights];
@@ -313,7 +313,7 @@ public sealed unsafe class RaylibRenderer : ISceneRenderer, IDisposable
     }
 
     // Hands the shader only the frame's lights whose range reaches the box.
-    private void SetLightsFor(in Bounds b)
+    private void SetLightsFor(in Bounds b, bool shiny)
     {
         int mask = 0;
         for (int i = 0; i < _frameLights; i++)
@@ -325,8 +325,9 @@ public sealed unsafe class RaylibRenderer : ISceneRenderer, IDisposable
         int n = System.Numerics.BitOperations.PopCount((uint)mask);
         LitDrawsByLightCount[n]++;
         // Each light count has its own program, which keeps the lights it was last given.
-        if (_uploadedMask[n] == mask) { _shader.UseLit(n); return; }
-        _uploadedMask[n] = mask;
+        int slot = SceneShader.ProgramSlot(n, shiny);
+        if (_uploadedMask[slot] == mask) { _shader.UseLit(n, shiny); return; }
+        _uploadedMask[slot] = mask;
         n = 0;
         for (int i = 0; i < _frameLights; i++)
         {
@@ -334,7 +335,7 @@ public sealed unsafe class RaylibRenderer : ISceneRenderer, IDisposable
             _drawLightPos[n] = _lightPos[i]; _drawLightColor[n] = _lightColor[i]; _drawLightRange[n] = _lightRange[i];
             n++;
         }
-        _shader.SetLights(n, _drawLightPos, _drawLightColor, _drawLightRange);
+        _shader.SetLights(n, shiny, _drawLightPos, _drawLightColor, _drawLightRange);
     }
 
     private float NearestDistanceSquared(in Bounds b) => Vector3.DistanceSquared(_eye, Vector3.Clamp(_eye, b.Min, b.Max));
@@ -380,13 +381,13 @@ public sealed unsafe class RaylibRenderer : ISceneRenderer, IDisposable
         var chunks = _gpu.Mesh(mesh);
         if (chunks.Length == 0) return;
         if (mat.Unlit) _shader.UseUnlit();
-        else SetLightsFor(bounds);
+        else SetLightsFor(bounds, mat.Specular > 0f);
         _material.Shader = _shader.Shader;
         var texture = mat.Texture != null ? _gpu.Texture(mat.Texture) : new Raylib_cs.Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1 };
         _material.Maps[0].Texture = texture;
         _material.Maps[0].Color = RaylibColors.ToRaylib(color);
         _shader.SetSurface(Rgb(mat.Emission), mat.Unlit, mat.DoubleSided, mat.Blend == EBlend.Additive,
-            new Vector4(mat.TextureScale, mat.TextureOffset.X, mat.TextureOffset.Y));
+            new Vector4(mat.TextureScale, mat.TextureOffset.X, mat.TextureOffset.Y), mat.Specular);
         if (mat.DoubleSided) Rlgl.DisableBackfaceCulling();
         if (mat.Blend != EBlend.Opaque) Raylib.BeginBlendMode(mat.Blend == EBlend.Additive ? Raylib_cs.BlendMode.Additive : Raylib_cs.BlendMode.Alpha);
         var m = Matrix4x4.Transpose(world);

@@ -6,7 +6,8 @@ namespace Vaultbreak.Desktop.Backends;
 /// <summary>
 /// The lit surface shader: ambient, a moon, up to eight point lights and exponential fog. It comes in
 /// one program per number of point lights, because a software rasteriser pays for every light the
-/// program could handle, used or not: a draw that two lamps reach runs the two-light program.
+/// program could handle, used or not: a draw that two lamps reach runs the two-light program. Each
+/// comes twice, with the lamps' highlight and without it for matte surfaces.
 /// </summary>
 internal sealed unsafe class SceneShader : IDisposable
 {
@@ -41,6 +42,7 @@ internal sealed unsafe class SceneShader : IDisposable
     private const string FragmentTemplate = """
         #version 330
         #define LIGHTS {0}
+        #define SHINY {1}
         in vec3 fragPosition;
         in vec2 fragTexCoord;
         in vec4 fragColor;
@@ -57,6 +59,7 @@ internal sealed unsafe class SceneShader : IDisposable
         uniform int unlit;
         uniform int doubleSided;
         uniform int additive;
+        uniform float specular;
         #if LIGHTS > 0
         uniform vec3 lightPos[LIGHTS];
         uniform vec3 lightColor[LIGHTS];
@@ -87,14 +90,20 @@ internal sealed unsafe class SceneShader : IDisposable
                     vec3 l = d / max(dist, 1e-4);
                     float facing = dot(n, l);
                     float diffuse = max(facing, 0.0);
+                    #if SHINY
                     // The highlight's power of 24 by squaring (x^16 * x^8): pow is dear on a software rasteriser.
                     float h = max(dot(n, normalize(l + v)), 0.0);
                     float h2 = h * h; float h4 = h2 * h2; float h8 = h4 * h4;
-                    float shine = h8 * h8 * h8 * 0.25 * step(0.0, facing);
-                    light += lightColor[i] * (diffuse + shine) * fall;
+                    diffuse += h8 * h8 * h8 * specular * step(0.0, facing);
+                    #endif
+                    light += lightColor[i] * diffuse * fall;
                 }
                 #endif
                 rgb *= light;
+                // Bright light rolls off towards white instead of clipping flat, so a muzzle flash lifts a
+                // wall and its grain still shows.
+                vec3 over = max(rgb - 0.8, 0.0);
+                rgb = min(rgb, vec3(0.8)) + over / (1.0 + over * 5.0);
             }
             rgb += emission;
             float f = fogDensity * eyeDist;
@@ -110,27 +119,37 @@ internal sealed unsafe class SceneShader : IDisposable
         public Shader Shader;
         public int ViewPos, Ambient, MoonDir, MoonColor, FogColor, FogDensity;
         public int Emission, Unlit, DoubleSided, Additive, UvTransform;
-        public int LightPos, LightColor, LightRange;
+        public int LightPos, LightColor, LightRange, Specular;
         // Last values sent, so unchanged per-draw uniforms cost nothing.
         public Vector3 LastEmission = new(-1);
+        public float LastSpecular = -1f;
         public int LastUnlit = -1, LastDouble = -1, LastAdditive = -1;
         public Vector4 LastUv = new(float.NaN);
     }
 
-    private readonly Variant[] _variants = new Variant[MaxLights + 1];
+    // Matte programs first, then shiny ones, each by light count.
+    private readonly Variant[] _variants = new Variant[ProgramCount];
     private Variant _current;
+
+    public const int ProgramCount = 2 * (MaxLights + 1);
+
+    /// <summary>The program slot for a light count and finish: what <see cref="SetLights"/> and <see cref="UseLit"/> pick.</summary>
+    public static int ProgramSlot(int lightCount, bool shiny) => (shiny ? MaxLights + 1 : 0) + Math.Clamp(lightCount, 0, MaxLights);
 
     /// <summary>The program for the lights last set; give it to the material before drawing.</summary>
     public Shader Shader => _current.Shader;
 
     public SceneShader()
     {
-        for (int n = 0; n <= MaxLights; n++)
+        for (int i = 0; i < _variants.Length; i++)
         {
-            var shader = Raylib.LoadShaderFromMemory(Vertex, FragmentTemplate.Replace("{0}", n.ToString(System.Globalization.CultureInfo.InvariantCulture)));
+            int lights = i % (MaxLights + 1);
+            string shiny = i > MaxLights ? "1" : "0";
+            var shader = Raylib.LoadShaderFromMemory(Vertex,
+                FragmentTemplate.Replace("{0}", lights.ToString(System.Globalization.CultureInfo.InvariantCulture)).Replace("{1}", shiny));
             if (!Raylib.IsShaderValid(shader))
             {
-                for (int k = 0; k < n; k++) Raylib.UnloadShader(_variants[k].Shader);
+                for (int k = 0; k < i; k++) Raylib.UnloadShader(_variants[k].Shader);
                 throw new InvalidOperationException("The scene shader did not compile (is OpenGL 3.3 available?).");
             }
             int Loc(string name) => Raylib.GetShaderLocation(shader, name);
@@ -140,12 +159,12 @@ internal sealed unsafe class SceneShader : IDisposable
                 ViewPos = Loc("viewPos"), Ambient = Loc("ambient"), MoonDir = Loc("moonDir"), MoonColor = Loc("moonColor"),
                 FogColor = Loc("fogColor"), FogDensity = Loc("fogDensity"), Emission = Loc("emission"), Unlit = Loc("unlit"),
                 DoubleSided = Loc("doubleSided"), Additive = Loc("additive"), UvTransform = Loc("uvTransform"),
-                LightPos = Loc("lightPos"), LightColor = Loc("lightColor"), LightRange = Loc("lightRange"),
+                LightPos = Loc("lightPos"), LightColor = Loc("lightColor"), LightRange = Loc("lightRange"), Specular = Loc("specular"),
             };
             shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Loc("matModel");
             shader.Locs[(int)ShaderLocationIndex.MatrixNormal] = Loc("matNormal");
             shader.Locs[(int)ShaderLocationIndex.VectorView] = v.ViewPos;
-            _variants[n] = v;
+            _variants[i] = v;
         }
         _current = _variants[0];
     }
@@ -164,10 +183,10 @@ internal sealed unsafe class SceneShader : IDisposable
     }
 
     /// <summary>The point lights the next draws see (only those that reach them): picks the program for that many.</summary>
-    public void SetLights(int lightCount, ReadOnlySpan<Vector3> pos, ReadOnlySpan<Vector3> color, ReadOnlySpan<float> range)
+    public void SetLights(int lightCount, bool shiny, ReadOnlySpan<Vector3> pos, ReadOnlySpan<Vector3> color, ReadOnlySpan<float> range)
     {
         lightCount = Math.Clamp(lightCount, 0, MaxLights);
-        var v = _current = _variants[lightCount];
+        var v = _current = _variants[ProgramSlot(lightCount, shiny)];
         if (lightCount == 0) return;
         fixed (Vector3* p = pos) Raylib.SetShaderValueV(v.Shader, v.LightPos, p, ShaderUniformDataType.Vec3, lightCount);
         fixed (Vector3* c = color) Raylib.SetShaderValueV(v.Shader, v.LightColor, c, ShaderUniformDataType.Vec3, lightCount);
@@ -178,11 +197,12 @@ internal sealed unsafe class SceneShader : IDisposable
     public void UseUnlit() => _current = _variants[0];
 
     /// <summary>Goes back to the program of <paramref name="lightCount"/> lights, whose light values are still set.</summary>
-    public void UseLit(int lightCount) => _current = _variants[Math.Clamp(lightCount, 0, MaxLights)];
+    public void UseLit(int lightCount, bool shiny) => _current = _variants[ProgramSlot(lightCount, shiny)];
 
-    public void SetSurface(Vector3 emission, bool unlit, bool doubleSided, bool additive, Vector4 uvTransform)
+    public void SetSurface(Vector3 emission, bool unlit, bool doubleSided, bool additive, Vector4 uvTransform, float specular)
     {
         var v = _current;
+        if (v.Specular >= 0 && specular != v.LastSpecular) { v.LastSpecular = specular; Raylib.SetShaderValue(v.Shader, v.Specular, specular, ShaderUniformDataType.Float); }
         if (emission != v.LastEmission) { v.LastEmission = emission; Raylib.SetShaderValue(v.Shader, v.Emission, emission, ShaderUniformDataType.Vec3); }
         int u = unlit ? 1 : 0, d = doubleSided ? 1 : 0, a = additive ? 1 : 0;
         if (u != v.LastUnlit) { v.LastUnlit = u; Raylib.SetShaderValue(v.Shader, v.Unlit, u, ShaderUniformDataType.Int); }

@@ -25,13 +25,18 @@ public sealed class Material
     public BlendMode Blend { get; set; } = BlendMode.Opaque;
     /// <summary>Drawn from both sides (foliage cards, flashes).</summary>
     public bool DoubleSided { get; set; }
+    /// <summary>
+    /// Strength of the lamps' highlight on the surface. 0 for matte surfaces (carpet, plaster, cloth),
+    /// which then also draw with a cheaper program.
+    /// </summary>
+    public float Specular { get; set; } = 0.25f;
 
     public bool IsTransparent => Blend != BlendMode.Opaque;
 
     public Material Clone(string? name = null) => new(name ?? Name)
     {
         Color = Color, Texture = Texture, TextureScale = TextureScale, TextureOffset = TextureOffset,
-        Emission = Emission, Unlit = Unlit, Blend = Blend, DoubleSided = DoubleSided,
+        Emission = Emission, Unlit = Unlit, Blend = Blend, DoubleSided = DoubleSided, Specular = Specular,
     };
 
     public static Material Lit(Color color, Texture2D? texture = null) => new("Lit") { Color = color, Texture = texture };

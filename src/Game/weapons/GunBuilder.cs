@@ -90,7 +90,8 @@ public static class GunBuilder
         light.Transform.LocalPosition = muzzle + new Vector3(0f, 0f, 0.1f);
         var point = light.AddComponent<PointLight>();
         point.Color = new Color(1f, 0.75f, 0.4f);
-        point.Range = 9f;
+        // Reaches the walls and floor near the player, not the far end of the room.
+        point.Range = 5f;
 
         // Cases leave from the ejection port on the right; aimed, a touch lower so they clear the view.
         var eject = model.AddChild("Shell Eject");
