@@ -39,6 +39,8 @@ public sealed class RaylibWindow : IDisposable
         }
         else Console.Error.WriteLine($"Vaultbreak: drawing on the CPU ({gl}); edge smoothing is off to keep the frame rate");
         Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+        // A window shown after it was made is not always given the keyboard by the window manager.
+        Raylib.SetWindowFocused();
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(FocusedFps);
         return new RaylibWindow();
