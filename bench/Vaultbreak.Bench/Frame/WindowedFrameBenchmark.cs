@@ -16,7 +16,7 @@ namespace Vaultbreak.Bench.Frame;
 public sealed class WindowedFrameBenchmark : IBenchmark
 {
     public string Name => "frame-windowed";
-    public string Description => "busiest level rendered at 1280x720 (needs a display: xvfb-run) vs a bare raylib loop of the same meshes [--frames N --warmup N --level L --render-scale S (0 = automatic) --no-depth-prepass]";
+    public string Description => "busiest level rendered at 1280x720 (needs a display: xvfb-run) vs a bare raylib loop of the same meshes [--frames N --warmup N --level L --render-scale S (0 = automatic) --no-depth-prepass --hand-over N (draws between hand-overs to the driver, 0 = once a frame)]";
 
     private readonly record struct Drawn(Raylib_cs.Mesh[] Chunks, Matrix4x4 World, Raylib_cs.Color Color, Raylib_cs.Texture2D Texture);
 
@@ -40,6 +40,7 @@ public sealed class WindowedFrameBenchmark : IBenchmark
             rt.Renderer = renderer;
             if (renderScale > 0) renderer.RenderScale = (float)renderScale;
             renderer.DepthPrepass = Array.IndexOf(args, "--no-depth-prepass") < 0;
+            renderer.HandOverEvery = BenchArgs.Int(args, "--hand-over", renderer.HandOverEvery);
 
             var ours = new double[frames];
             var views = new Matrix4x4[frames];
@@ -149,7 +150,7 @@ public sealed class WindowedFrameBenchmark : IBenchmark
             Rlgl.DrawRenderBatchActive();
             // Our matrices are row-vector and left-handed: hand them over transposed, cull the other face.
             Rlgl.SetMatrixProjection(Matrix4x4.Transpose(proj));
-            Rlgl.SetMatrixModelView(Matrix4x4.Transpose(views[(f + frames) % frames]));
+            Rlgl.SetMatrixModelView(Matrix4x4.Transpose(views[((f % frames) + frames) % frames]));
             Rlgl.EnableDepthTest();
             Rlgl.EnableBackfaceCulling();
             Rlgl.SetCullFace(0);

@@ -10,6 +10,15 @@ internal static class GlInfo
     [DllImport("libGL.so.1", EntryPoint = "glGetString")]
     private static extern IntPtr GetString(uint name);
 
+    [DllImport("libGL.so.1", EntryPoint = "glFlush")]
+    private static extern void GlFlush();
+
+    /// <summary>Hands the draws queued so far to the driver without waiting for them (Linux only, as the renderer's name is).</summary>
+    public static void Flush()
+    {
+        if (OperatingSystem.IsLinux()) GlFlush();
+    }
+
     /// <summary>The renderer's name ("" when it cannot be asked, e.g. off Linux).</summary>
     public static string Renderer()
     {

@@ -82,6 +82,14 @@ public sealed unsafe class RaylibRenderer : ISceneRenderer, IDisposable
     public int[] LitDrawsByLightCount { get; } = new int[SceneShader.MaxLights + 1];
     /// <summary>Lay down the opaque world's depth before shading it (on by default).</summary>
     public bool DepthPrepass { get; set; } = true;
+    /// <summary>
+    /// Hand the queued draws to the driver after the depth pass and every so many draws (0: only at the
+    /// end of the frame). A CPU rasteriser starts on a batch only once it is handed over, so without
+    /// this its threads wait while the frame is recorded and the main thread waits while they draw it;
+    /// a graphics card needs none of it. On by default when the window draws on the CPU.
+    /// </summary>
+    public int HandOverEvery { get; set; } = RaylibWindow.DrawsOnCpu ? DefaultHandOver : 0;
+    internal const int DefaultHandOver = 64;
     public int StaticBatchCount => _static.All.Count;
     /// <summary>Invoked after the 3-D view and the 2-D list, before the frame is shown.</summary>
     public Action? AfterScene { get; set; }
@@ -209,8 +217,13 @@ public sealed unsafe class RaylibRenderer : ISceneRenderer, IDisposable
         }
         // Near first, so the depth test throws away hidden pixels before they are shaded.
         _opaque.Sort(NearFirst);
-        if (DepthPrepass) DrawDepth();
-        foreach (var o in _opaque) DrawMesh(o.Mesh, o.Material, o.Color, o.World, o.Bounds);
+        if (DepthPrepass) { DrawDepth(); HandOver(); }
+        int sinceHandOver = 0;
+        foreach (var o in _opaque)
+        {
+            DrawMesh(o.Mesh, o.Material, o.Color, o.World, o.Bounds);
+            if (HandOverEvery > 0 && ++sinceHandOver >= HandOverEvery) { HandOver(); sinceHandOver = 0; }
+        }
 
         Rlgl.DisableDepthMask();
         DrawDecals(scene);
@@ -243,6 +256,13 @@ public sealed unsafe class RaylibRenderer : ISceneRenderer, IDisposable
         Rlgl.Viewport(0, 0, rw, rh);
         Rlgl.SetMatrixProjection(savedProjection);
         Rlgl.SetMatrixModelView(savedModelview);
+    }
+
+    private void HandOver()
+    {
+        if (HandOverEvery <= 0) return;
+        Rlgl.DrawRenderBatchActive();
+        GlInfo.Flush();
     }
 
     private void DrawDepth()

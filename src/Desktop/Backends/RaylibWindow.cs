@@ -29,7 +29,8 @@ public sealed class RaylibWindow : IDisposable
         Raylib.InitWindow(width, height, "Vaultbreak");
         if (!Raylib.IsWindowReady()) { error = WindowFailed; return null; }
         string gl = GlInfo.Renderer();
-        Multisampled = !GlInfo.IsSoftware(gl);
+        DrawsOnCpu = GlInfo.IsSoftware(gl);
+        Multisampled = !DrawsOnCpu;
         if (Multisampled)
         {
             Raylib.CloseWindow();
@@ -47,6 +48,9 @@ public sealed class RaylibWindow : IDisposable
     }
 
     private const string WindowFailed = "the window could not be created (is an OpenGL 3.3 display available?)";
+
+    /// <summary>Whether the window's frames are drawn by a rasteriser on the CPU.</summary>
+    public static bool DrawsOnCpu { get; private set; }
 
     /// <summary>Whether the window's frames are multisampled (not on a software rasteriser).</summary>
     public static bool Multisampled { get; private set; }
@@ -68,12 +72,27 @@ public sealed class RaylibWindow : IDisposable
             // A window in the background need not burn a core.
             Raylib.SetTargetFPS(focused ? FocusedFps : UnfocusedFps);
         }
+        int width = Raylib.GetRenderWidth(), height = Raylib.GetRenderHeight();
+        // Drawable pixels, which are what the interface lays out in.
+        services.SetScreen(width, height, Density(width, height), focused);
+    }
+
+    // Asking which monitor the window is on and how big it is takes several round trips to the display
+    // server (over a millisecond a frame under a virtual display), and the answer only changes when the
+    // window moves to another screen: it is read again on a resize and otherwise every 30 frames.
+    private float Density(int width, int height)
+    {
+        if (--_densityFrames > 0 && width == _densityWidth && height == _densityHeight) return _dpi;
+        _densityFrames = DensityRefreshFrames;
+        _densityWidth = width; _densityHeight = height;
         int monitor = Raylib.GetCurrentMonitor();
         int mm = Raylib.GetMonitorPhysicalWidth(monitor);
-        float dpi = mm > 0 ? Raylib.GetMonitorWidth(monitor) / (mm / 25.4f) : 0f;
-        // Drawable pixels, which are what the interface lays out in.
-        services.SetScreen(Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), dpi, focused);
+        return _dpi = mm > 0 ? Raylib.GetMonitorWidth(monitor) / (mm / 25.4f) : 0f;
     }
+
+    private const int DensityRefreshFrames = 30;
+    private int _densityFrames, _densityWidth, _densityHeight;
+    private float _dpi;
 
     /// <summary>Borderless fullscreen on or off, and vsync, as the settings ask.</summary>
     public static void Apply(bool fullscreen, bool vsync)

@@ -73,4 +73,25 @@ public class CrosshairAndFrameTimeTests
         w.Step(200);
         Assert.Equal(text, label.Text);
     }
+
+    [Fact]
+    public void AFigureShownBeforeIsNotFormattedAgain()
+    {
+        UiText label = null!;
+        using var w = new GameWorld(s =>
+        {
+            var o = s.CreateObject("Frame Time");
+            label = o.AddComponent<UiText>();
+            o.AddComponent<FPSDisplay>();
+        });
+        w.Loop.FrameTime = 1f / 60f;
+        w.Step(200);
+        string first = label.Text;
+        w.Loop.FrameTime = 1f / 30f;
+        w.Step(200);
+        Assert.Equal("33.3 ms (30 fps)", label.Text);
+        w.Loop.FrameTime = 1f / 60f;
+        w.Step(200);
+        Assert.Same(first, label.Text);
+    }
 }
