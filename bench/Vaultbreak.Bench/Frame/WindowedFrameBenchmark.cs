@@ -18,7 +18,14 @@ public sealed class WindowedFrameBenchmark : IBenchmark
     public string Name => "frame-windowed";
     public string Description => "busiest level rendered at 1280x720 (needs a display: xvfb-run) vs a bare raylib loop of the same meshes [--frames N --warmup N --level L --render-scale S (0 = automatic) --no-depth-prepass --hand-over N (draws between hand-overs to the driver, 0 = once a frame)]";
 
-    private readonly record struct Drawn(Raylib_cs.Mesh[] Chunks, Matrix4x4 World, Raylib_cs.Color Color, Raylib_cs.Texture2D Texture);
+    // One mesh as a bare program would draw it; with our shader, lit by the lamps whose range reaches it.
+    private sealed record Drawn(Raylib_cs.Mesh[] Chunks, Matrix4x4 World, Raylib_cs.Color Color, Raylib_cs.Texture2D Texture, Vaultbreak.Engine.Rendering.Material Material)
+    {
+        public int Lights;
+        public Vector3[] LightPos = new Vector3[SceneShader.MaxLights];
+        public Vector3[] LightColor = new Vector3[SceneShader.MaxLights];
+        public float[] LightRange = new float[SceneShader.MaxLights];
+    }
 
     public int Run(string[] args)
     {
@@ -45,11 +52,11 @@ public sealed class WindowedFrameBenchmark : IBenchmark
             var ours = new double[frames];
             var views = new Matrix4x4[frames];
             long allocStart = 0;
-            double cpuStart = 0;
+            double cpuStart = 0, mainStart = 0;
             int gen0Start = 0;
             for (int f = -warmup; f < frames; f++)
             {
-                if (f == 0) { allocStart = GC.GetAllocatedBytesForCurrentThread(); gen0Start = GC.CollectionCount(0); cpuStart = ProcessCpuMs(); }
+                if (f == 0) { allocStart = GC.GetAllocatedBytesForCurrentThread(); gen0Start = GC.CollectionCount(0); cpuStart = ProcessCpuMs(); mainStart = MainThreadCpuMs(); }
                 long t0 = Stopwatch.GetTimestamp();
                 window.Update(services);
                 rt.RunFrame(GameSession.FrameTime);
@@ -59,6 +66,7 @@ public sealed class WindowedFrameBenchmark : IBenchmark
                 if (f >= 0 && main != null) views[f] = main.ViewMatrix;
             }
             double oursCpu = (ProcessCpuMs() - cpuStart) / frames;
+            double oursMain = (MainThreadCpuMs() - mainStart) / frames;
             double bytesPerFrame = (GC.GetAllocatedBytesForCurrentThread() - allocStart) / (double)frames;
             int gen0 = GC.CollectionCount(0) - gen0Start;
             int draws = renderer.DrawCalls, batches = renderer.StaticBatchCount;
@@ -80,37 +88,32 @@ public sealed class WindowedFrameBenchmark : IBenchmark
                 var chunks = gpu.Mesh(r.Mesh);
                 // Each mesh with its own texture, filtered as the game filters it: a bare program drawing this level would.
                 var texture = r.Material.Texture != null ? gpu.Texture(r.Material.Texture) : white;
-                drawn.Add(new Drawn(chunks, Matrix4x4.Transpose(r.Transform.WorldMatrix), RaylibColors.ToRaylib(r.FinalColor), texture));
+                var d = new Drawn(chunks, Matrix4x4.Transpose(r.Transform.WorldMatrix), RaylibColors.ToRaylib(r.FinalColor), texture, r.Material);
+                var box = r.WorldBounds;
+                for (int k = 0; k < world.Lights.Count && d.Lights < SceneShader.MaxLights; k++)
+                {
+                    var l = world.Lights[k];
+                    var at = l.Transform.Position;
+                    if (l.Intensity <= 0f || Vector3.DistanceSquared(at, Vector3.Clamp(at, box.Min, box.Max)) >= l.Range * l.Range) continue;
+                    d.LightPos[d.Lights] = at;
+                    d.LightColor[d.Lights] = new Vector3(l.Color.R, l.Color.G, l.Color.B) * l.Intensity;
+                    d.LightRange[d.Lights++] = l.Range;
+                }
+                drawn.Add(d);
                 meshDraws += chunks.Length;
             }
             var mat = Raylib.LoadMaterialDefault();
-            var (empty, emptyCpu) = BareLoop(new List<Drawn>(), mat, views, proj, frames, warmup);
-            var (plain, plainCpu) = BareLoop(drawn, mat, views, proj, frames, warmup);
+            var (empty, emptyCpu, emptyMain) = BareLoop(new List<Drawn>(), mat, views, proj, frames, warmup);
+            var (plain, plainCpu, plainMain) = BareLoop(drawn, mat, views, proj, frames, warmup);
             var lit = new SceneShader();
-            mat.Shader = lit.Shader;
             var sl = rt.Scene.TryService<SceneLighting>() ?? new SceneLighting();
-            var lightPos = new Vector3[SceneShader.MaxLights];
-            var lightColor = new Vector3[SceneShader.MaxLights];
-            var lightRange = new float[SceneShader.MaxLights];
-            int lights = 0;
-            for (int i = 0; i < world.Lights.Count && lights < SceneShader.MaxLights; i++, lights++)
-            {
-                var l = world.Lights[i];
-                lightPos[lights] = l.Transform.Position;
-                lightColor[lights] = new Vector3(l.Color.R, l.Color.G, l.Color.B) * l.Intensity;
-                lightRange[lights] = l.Range;
-            }
             lit.SetFrame(cam.Transform.Position, new Vector3(sl.Ambient.R, sl.Ambient.G, sl.Ambient.B), Vector3.Normalize(sl.MoonDirection),
                 new Vector3(sl.MoonColor.R, sl.MoonColor.G, sl.MoonColor.B) * sl.MoonIntensity, new Vector3(sl.FogColor.R, sl.FogColor.G, sl.FogColor.B),
                 sl.FogDensity);
-            lit.SetLights(lights, true, lightPos, lightColor, lightRange);
-            lit.SetSurface(Vector3.Zero, false, false, false, new Vector4(1, 1, 0, 0), 0.25f);
-            mat.Shader = lit.Shader;
-            var (shaded, shadedCpu) = BareLoop(drawn, mat, views, proj, frames, warmup);
-            lit.SetLights(0, true, lightPos, lightColor, lightRange);
-            lit.SetSurface(Vector3.Zero, false, false, false, new Vector4(1, 1, 0, 0), 0.25f);
-            mat.Shader = lit.Shader;
-            var (moonOnly, moonOnlyCpu) = BareLoop(drawn, mat, views, proj, frames, warmup);
+            var (shaded, shadedCpu, shadedMain) = BareLoop(drawn, mat, views, proj, frames, warmup, lit, pointLights: true);
+            var (moonOnly, moonOnlyCpu, moonOnlyMain) = BareLoop(drawn, mat, views, proj, frames, warmup, lit, pointLights: false);
+            int reached = 0;
+            foreach (var d in drawn) reached += d.Lights;
             lit.Dispose();
             gpu.Dispose();
             rt.Dispose();
@@ -122,12 +125,12 @@ public sealed class WindowedFrameBenchmark : IBenchmark
             double sm = Pct(shaded, 0.5), s95 = Pct(shaded, 0.95), s99 = Pct(shaded, 0.99);
             double mm = Pct(moonOnly, 0.5), m95 = Pct(moonOnly, 0.95), m99 = Pct(moonOnly, 0.99);
             o.WriteLine($"frame-windowed: level index {level}, 1280x720, {engaged} NPCs engaged, 3-D view at {scale:0.00} scale ({(renderScale > 0 ? "fixed" : "automatic")}), bot playing, {frames} frames after {warmup} warm-up, vsync off, {(RaylibWindow.Multisampled ? "4x multisampled" : "no multisampling (software GL)")}, {Environment.ProcessorCount} cores");
-            o.WriteLine($"  {"loop",-30} {"median ms",10} {"p95 ms",9} {"p99 ms",9} {"draws",7} {"cpu ms",7}");
-            o.WriteLine($"  {"game frame (sim + render)",-30} {om,10:0.00} {o95,9:0.00} {o99,9:0.00} {draws,7} {oursCpu,7:0.0}  ({batches} static batches)");
-            o.WriteLine($"  {"bare loop, clear and present",-30} {em,10:0.00} {e95,9:0.00} {e99,9:0.00} {0,7} {emptyCpu,7:0.0}");
-            o.WriteLine($"  {"bare loop, plain, textured",-30} {pm,10:0.00} {p95,9:0.00} {p99,9:0.00} {meshDraws,7} {plainCpu,7:0.0}");
-            o.WriteLine($"  {"bare loop, our lit shader",-30} {sm,10:0.00} {s95,9:0.00} {s99,9:0.00} {meshDraws,7} {shadedCpu,7:0.0}  ({lights} point lights)");
-            o.WriteLine($"  {"bare loop, lit, no point light",-30} {mm,10:0.00} {m95,9:0.00} {m99,9:0.00} {meshDraws,7} {moonOnlyCpu,7:0.0}");
+            o.WriteLine($"  {"loop",-30} {"median ms",10} {"p95 ms",9} {"p99 ms",9} {"draws",7} {"cpu ms",7} {"main ms",8}");
+            o.WriteLine($"  {"game frame (sim + render)",-30} {om,10:0.00} {o95,9:0.00} {o99,9:0.00} {draws,7} {oursCpu,7:0.0} {oursMain,8:0.00}  ({batches} static batches)");
+            o.WriteLine($"  {"bare loop, clear and present",-30} {em,10:0.00} {e95,9:0.00} {e99,9:0.00} {0,7} {emptyCpu,7:0.0} {emptyMain,8:0.00}");
+            o.WriteLine($"  {"bare loop, plain, textured",-30} {pm,10:0.00} {p95,9:0.00} {p99,9:0.00} {meshDraws,7} {plainCpu,7:0.0} {plainMain,8:0.00}");
+            o.WriteLine($"  {"bare loop, our lit shader",-30} {sm,10:0.00} {s95,9:0.00} {s99,9:0.00} {meshDraws,7} {shadedCpu,7:0.0} {shadedMain,8:0.00}  ({reached / (double)Math.Max(1, drawn.Count):0.0} lamps per mesh)");
+            o.WriteLine($"  {"bare loop, lit, no point light",-30} {mm,10:0.00} {m95,9:0.00} {m99,9:0.00} {meshDraws,7} {moonOnlyCpu,7:0.0} {moonOnlyMain,8:0.00}");
             o.WriteLine($"  game frame, managed bytes allocated per frame (window, input, simulation, drawing): {bytesPerFrame:0.0}; gen0 collections: {gen0}");
             o.WriteLine($"  game's lit draws by point lights reaching them (0..{SceneShader.MaxLights}): {byLights}");
             o.WriteLine($"  game / bare plain: {om / pm:0.00}x median, {o95 / p95:0.00}x p95; game / bare lit: {om / sm:0.00}x median, {o95 / s95:0.00}x p95 (target <= 1.3x, p95 <= 16.7 ms); processor time, all threads: {oursCpu / plainCpu:0.00}x bare plain, {oursCpu / shadedCpu:0.00}x bare lit");
@@ -137,13 +140,14 @@ public sealed class WindowedFrameBenchmark : IBenchmark
 
     // Frame times, and the processor time of every thread (the rasteriser's included) per frame:
     // the work a frame costs, which other load on the machine moves much less than the wall clock.
-    private static (double[] Times, double Cpu) BareLoop(List<Drawn> drawn, Raylib_cs.Material mat, Matrix4x4[] views, Matrix4x4 proj, int frames, int warmup)
+    private static (double[] Times, double Cpu, double Main) BareLoop(List<Drawn> drawn, Raylib_cs.Material mat, Matrix4x4[] views, Matrix4x4 proj, int frames, int warmup,
+        SceneShader? lit = null, bool pointLights = false)
     {
         var times = new double[frames];
-        double cpuStart = 0;
+        double cpuStart = 0, mainStart = 0;
         for (int f = -warmup; f < frames; f++)
         {
-            if (f == 0) cpuStart = ProcessCpuMs();
+            if (f == 0) { cpuStart = ProcessCpuMs(); mainStart = MainThreadCpuMs(); }
             long t0 = Stopwatch.GetTimestamp();
             Raylib.BeginDrawing();
             Raylib.ClearBackground(Raylib_cs.Color.Black);
@@ -156,6 +160,15 @@ public sealed class WindowedFrameBenchmark : IBenchmark
             Rlgl.SetCullFace(0);
             foreach (var d in drawn)
             {
+                if (lit != null)
+                {
+                    // What any program drawing with our shader must do per mesh: its lamps and its surface.
+                    var m = d.Material;
+                    lit.SetLights(pointLights ? d.Lights : 0, m.Specular > 0f, d.LightPos, d.LightColor, d.LightRange);
+                    lit.SetSurface(new Vector3(m.Emission.R, m.Emission.G, m.Emission.B), m.Unlit, m.DoubleSided, m.Blend == Vaultbreak.Engine.Rendering.BlendMode.Additive,
+                        new Vector4(m.TextureScale, m.TextureOffset.X, m.TextureOffset.Y), m.Specular);
+                    mat.Shader = lit.Shader;
+                }
                 unsafe { mat.Maps[0].Color = d.Color; mat.Maps[0].Texture = d.Texture; }
                 foreach (var c in d.Chunks) Raylib.DrawMesh(c, mat, d.World);
             }
@@ -165,7 +178,19 @@ public sealed class WindowedFrameBenchmark : IBenchmark
             Raylib.EndDrawing();
             if (f >= 0) times[f] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         }
-        return (times, (ProcessCpuMs() - cpuStart) / frames);
+        return (times, (ProcessCpuMs() - cpuStart) / frames, (MainThreadCpuMs() - mainStart) / frames);
+    }
+
+    // The drawing thread's own processor time, so a frame's wall time splits into its work and its waits
+    // for the rasteriser and the display (NaN where the kernel does not report it).
+    private static double MainThreadCpuMs()
+    {
+        try
+        {
+            var fields = File.ReadAllText("/proc/thread-self/schedstat").Split(' ');
+            return long.Parse(fields[0], System.Globalization.CultureInfo.InvariantCulture) / 1e6;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException) { return double.NaN; }
     }
 
     private static double ProcessCpuMs()
