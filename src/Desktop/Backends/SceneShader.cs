@@ -70,15 +70,18 @@ internal sealed unsafe class SceneShader : IDisposable
         {
             vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
             vec3 toEye = viewPos - fragPosition;
-            float eyeDist = length(toEye);
+            // Squared distance: the fog needs no square root, and only highlights need the direction.
+            float eyeDist2 = dot(toEye, toEye);
             vec3 rgb = base.rgb;
             if (unlit == 0)
             {
                 vec3 n = normalize(fragNormal);
                 if (doubleSided == 1 && dot(n, toEye) < 0.0) n = -n;
                 vec3 light = ambient + moonColor * max(dot(n, -moonDir), 0.0);
-                vec3 v = toEye / max(eyeDist, 1e-4);
                 #if LIGHTS > 0
+                #if SHINY
+                vec3 v = toEye * inversesqrt(max(eyeDist2, 1e-8));
+                #endif
                 // A fixed count, unrolled by the compiler: the renderer picks the program with as many
                 // lights as reach the draw.
                 for (int i = 0; i < LIGHTS; i++)
@@ -106,8 +109,7 @@ internal sealed unsafe class SceneShader : IDisposable
                 rgb = min(rgb, vec3(0.8)) + over / (1.0 + over * 5.0);
             }
             rgb += emission;
-            float f = fogDensity * eyeDist;
-            float fog = exp(-f * f);
+            float fog = exp(-fogDensity * fogDensity * eyeDist2);
             // Additive surfaces fade to nothing in fog instead of to the fog colour.
             rgb = additive == 1 ? rgb * fog : mix(fogColor, rgb, fog);
             finalColor = vec4(rgb, base.a);
