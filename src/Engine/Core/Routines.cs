@@ -99,6 +99,7 @@ public sealed class RoutineScheduler
         if (!owner.IsAlive || !owner.Object.ActiveInHierarchy)
         {
             _scene.Runtime.Log.Warning($"Routine '{name ?? "(unnamed)"}' not started: '{owner.Object?.Name}' is inactive or gone.");
+            (body as RoutineSteps)?.Ended();
             return null;
         }
         var r = _free.Count > 0 ? _free.Pop() : new RoutineState();
@@ -211,7 +212,7 @@ public sealed class RoutineScheduler
                 if (!r.IsRunning) return; // stopped itself
                 if (!more)
                 {
-                    if (r.Nested is { Count: > 0 }) { r.Body = r.Nested.Pop(); continue; }
+                    if (r.Nested is { Count: > 0 }) { (body as RoutineSteps)?.Ended(); r.Body = r.Nested.Pop(); continue; }
                     End(r);
                     return;
                 }
@@ -236,8 +237,14 @@ public sealed class RoutineScheduler
     private void End(RoutineState r)
     {
         r.IsRunning = false;
+        // Step routines learn that their run is over, so their owners may start them again.
+        (r.Body as RoutineSteps)?.Ended();
         r.Body = null;
-        r.Nested?.Clear();
+        if (r.Nested != null)
+        {
+            foreach (var outer in r.Nested) (outer as RoutineSteps)?.Ended();
+            r.Nested.Clear();
+        }
         r.Until = null;
         r.WaitingOn = default;
         r.HasWaitingOn = false;

@@ -204,7 +204,13 @@ public sealed partial class AI
         return MathX.Angle(new Vector3(v.X, 0f, v.Z), myTransform!.Forward);
     }
 
-    public IEnumerator Shoot()
+    /// <summary>One shot: the wind-up, the fire, and the pause before the next (a reused step routine).</summary>
+    public IEnumerator Shoot() => RoutineSteps.Free(shots, this, static ai => new ShotSteps(ai)).Begin();
+
+    // Every NPC shoots every few seconds: its shots are step objects it keeps, not a fresh iterator each.
+    private readonly List<ShotSteps> shots = new(1);
+
+    private float WindUp()
     {
         attackFinished = false;
         if (useMecanim) AnimatorComponent?.CrossFade("Attack", 0.1f, 0f);
@@ -212,14 +218,28 @@ public sealed partial class AI
         speedAmt = moving ? runSpeed : 0f;
         SetSpeed(speedAmt);
         if (agent != null) agent.IsStopped = true;
+        return delayShootTime;
+    }
 
-        yield return Wait.Seconds(delayShootTime);
+    private float FireShot()
+    {
         NPCAttackComponent?.Fire();
         attackTime = Clock.GameTime + 2f;
-
         float pause = Random.Range(shotDuration, shotDuration + 0.75f);
         float fireLength = useMecanim ? 0f : AnimationComponent?["Fire"]?.Length ?? 0f;
-        yield return Wait.Seconds(fireLength + delayShootTime + pause);
-        attackFinished = true;
+        return fireLength + delayShootTime + pause;
+    }
+
+    private sealed class ShotSteps(AI ai) : RoutineSteps
+    {
+        protected override object? Step(int index)
+        {
+            switch (index)
+            {
+                case 0: return Wait.Seconds(ai.WindUp());
+                case 1: return Wait.Seconds(ai.FireShot());
+                default: ai.attackFinished = true; return Done;
+            }
+        }
     }
 }

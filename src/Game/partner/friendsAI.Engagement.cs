@@ -206,7 +206,13 @@ public sealed partial class friendsAI
         return MathX.Angle(new Vector3(v.X, 0f, v.Z), myTransform!.Forward);
     }
 
-    public IEnumerator Shoot()
+    /// <summary>One shot: the wind-up, the fire, and the wait before the next (a reused step routine).</summary>
+    public IEnumerator Shoot() => RoutineSteps.Free(shots, this, static partner => new ShotSteps(partner)).Begin();
+
+    // She shoots every few seconds: her shots are step objects she keeps, not a fresh iterator each.
+    private readonly List<ShotSteps> shots = new(1);
+
+    private float WindUp()
     {
         attackFinished = false;
         if (useMecanim) AnimatorComponent?.CrossFade("Attack", 0.1f, 0f);
@@ -214,15 +220,28 @@ public sealed partial class friendsAI
         speedAmt = 0f;
         SetSpeed(0f);
         if (agent != null) agent.IsStopped = true;
+        return delayShootTime;
+    }
 
-        yield return Wait.Seconds(delayShootTime);
+    private float FireShot()
+    {
         NPCAttackComponent?.Fire();
         attackTime = Clock.GameTime + 2f;
-
-        float wait = useMecanim
+        return useMecanim
             ? delayShootTime + Random.Range(shotDuration, shotDuration + 0.75f)
             : AnimationComponent?["Fire"]?.Length ?? 0f;
-        yield return Wait.Seconds(wait);
-        attackFinished = true;
+    }
+
+    private sealed class ShotSteps(friendsAI partner) : RoutineSteps
+    {
+        protected override object? Step(int index)
+        {
+            switch (index)
+            {
+                case 0: return Wait.Seconds(partner.WindUp());
+                case 1: return Wait.Seconds(partner.FireShot());
+                default: partner.attackFinished = true; return Done;
+            }
+        }
     }
 }

@@ -142,8 +142,7 @@ public class uiHandler : Component
         criminalCount.Text = KillCounterText(kills, total);
     }
 
-    public static string KillCounterText(int kills, int total) =>
-        kills.ToString(System.Globalization.CultureInfo.InvariantCulture) + "/" + total.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    public static string KillCounterText(int kills, int total) => NumberText.Fraction(kills, total);
 
     // ---- controls ----
 

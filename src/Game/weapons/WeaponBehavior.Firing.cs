@@ -1,9 +1,9 @@
 using System.Collections;
-using System.Globalization;
 using System.Numerics;
 using Vaultbreak.Engine.Animation;
 using Vaultbreak.Engine.Core;
 using Vaultbreak.Engine.Physics;
+using Vaultbreak.Engine.UI;
 using Vaultbreak.Game.npc;
 using Vaultbreak.Game.partner;
 using Vaultbreak.Game.state;
@@ -327,7 +327,7 @@ public sealed partial class WeaponBehavior
         {
             _shownLeft = bulletsLeft;
             _shownClip = bulletsPerClip;
-            _shownAmmo = bulletsLeft.ToString(CultureInfo.InvariantCulture) + "/" + bulletsPerClip.ToString(CultureInfo.InvariantCulture);
+            _shownAmmo = NumberText.Fraction(bulletsLeft, bulletsPerClip);
         }
         countMagzineBullets.Text = _shownAmmo;
     }

@@ -369,11 +369,33 @@ public sealed partial class WeaponBehavior
     }
 
     /// <summary>The reload routine: a whole magazine after reloadTime, or one step of shells.</summary>
-    public IEnumerator Reload()
+    public IEnumerator Reload() => RoutineSteps.Free(reloads, this, static weapon => new ReloadSteps(weapon)).Begin();
+
+    // A reload is started on every empty magazine and each shell its own step (a step starts the next
+    // while it still runs, so there can be two): reused step objects rather than a fresh iterator each.
+    private readonly List<ReloadSteps> reloads = new(2);
+
+    private sealed class ReloadSteps(WeaponBehavior weapon) : RoutineSteps
+    {
+        protected override object? Step(int index)
+        {
+            switch (index)
+            {
+                case 0: return weapon.ReloadStarts() ? (object?)(weapon.WaitsBeforeLoading ? Wait.Seconds(weapon.reloadTime) : Next) : Done;
+                case 1: weapon.ReloadLoads(); return Done;
+                default: return Done;
+            }
+        }
+    }
+
+    private bool WaitsBeforeLoading => !LoadsShells || bulletsReloaded > 0;
+
+    // The start of a reload: false when it cannot happen now.
+    private bool ReloadStarts()
     {
         var walker = FPSWalkerComponent;
         bool sprintingHard = walker is { sprintActive: true, cancelSprint: false } && (MathF.Abs(horizontal) > 0.75f || MathF.Abs(vertical) > 0.75f);
-        if (Clock.TimeSinceSceneLoad < 2f || sprintingHard || walker is { hideWeapon: true } || ammo < 1) yield break;
+        if (Clock.TimeSinceSceneLoad < 2f || sprintingHard || walker is { hideWeapon: true } || ammo < 1) return false;
         if (FPSPlayerComponent != null) FPSPlayerComponent.zoomed = false;
         if (!LoadsShells)
         {
@@ -391,14 +413,18 @@ public sealed partial class WeaponBehavior
         reloadStartTime = Clock.GameTime;
         burstState = false;
         burstShotsFired = 0;
-        if (!LoadsShells || bulletsReloaded > 0) yield return Wait.Seconds(reloadTime);
+        return true;
+    }
 
+    // After the wait: the magazine filled, or one step of shells loaded and the next step started.
+    private void ReloadLoads()
+    {
         bulletsNeeded = bulletsPerClip - bulletsLeft;
         if (!LoadsShells)
         {
             if (IronsightsComponent != null) IronsightsComponent.reloading = false;
             FillMagazine();
-            yield break;
+            return;
         }
         if (bulletsNeeded < bulletsToReload)
         {
@@ -411,7 +437,7 @@ public sealed partial class WeaponBehavior
         {
             if (IronsightsComponent != null) IronsightsComponent.reloading = false;
             bulletsReloaded = 0;
-            yield break;
+            return;
         }
         // The next step runs as its own routine so that firing or sprinting can stop it by name.
         StartRoutine(ReloadRoutine, Reload());

@@ -186,4 +186,67 @@ public class TimeAndRoutineTests
         Assert.Equal(1f / 3f * 0.5f, w.Clock.FrameDeltaTime, 5);
         Assert.Equal(1f, w.Clock.RealDeltaTime, 5);
     }
+
+    // Waits a second, counts, waits a frame, counts again.
+    private sealed class CountingSteps : RoutineSteps
+    {
+        public int Count;
+        protected override object? Step(int index) => index switch
+        {
+            0 => Wait.Seconds(1f),
+            1 => Counted(null),
+            2 => Counted(Done),
+            _ => Done,
+        };
+        private object? Counted(object? then) { Count++; return then; }
+    }
+
+    [Fact]
+    public void StepRoutinesWaitLikeIteratorsAndAreFreeAgainHoweverTheyEnd()
+    {
+        var (w, c) = Setup();
+        using var _ = w;
+        var steps = new CountingSteps();
+        long start = w.Clock.FrameCount;
+        var run = c.StartRoutine("steps", steps.Begin());
+        Assert.True(steps.InUse);
+        Assert.Throws<InvalidOperationException>(() => steps.Begin());
+        w.Loop.StepUntil(() => steps.Count == 1, 1000);
+        Assert.InRange(w.Clock.FrameCount - start, 59, 61);
+        w.Step();
+        Assert.Equal(2, steps.Count);
+        Assert.False(run!.Value.IsRunning);
+        Assert.False(steps.InUse);
+
+        // Stopped by name, and ended with its object: free either way.
+        c.StartRoutine("steps", steps.Begin());
+        c.StopRoutine("steps");
+        Assert.False(steps.InUse);
+        c.StartRoutine("steps", steps.Begin());
+        c.Object.SetActive(false);
+        Assert.False(steps.InUse);
+        // Refused on an inactive object: not left marked as running.
+        Assert.Null(c.StartRoutine("steps", steps.Begin()));
+        Assert.False(steps.InUse);
+        c.Object.SetActive(true);
+
+        // Once the scheduler has its bookkeeping, running it again allocates nothing.
+        Func<bool> ended = () => !steps.InUse;
+        for (int i = 0; i < 3; i++) { c.StartRoutine("steps", steps.Begin()); w.Loop.StepUntil(ended, 1000); }
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 3; i++) { c.StartRoutine("steps", steps.Begin()); w.Loop.StepUntil(ended, 1000); }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
+    public void AStepPoolHandsOutOnlyFreeSteps()
+    {
+        var pool = new List<CountingSteps>();
+        var a = RoutineSteps.Free(pool, 0, static _ => new CountingSteps());
+        Assert.Same(a, RoutineSteps.Free(pool, 0, static _ => new CountingSteps()));
+        a.Begin();
+        var b = RoutineSteps.Free(pool, 0, static _ => new CountingSteps());
+        Assert.NotSame(a, b);
+        Assert.Equal(2, pool.Count);
+    }
 }
