@@ -16,7 +16,7 @@ namespace Vaultbreak.Bench.Frame;
 public sealed class WindowedFrameBenchmark : IBenchmark
 {
     public string Name => "frame-windowed";
-    public string Description => "busiest level rendered at 1280x720 (needs a display: xvfb-run) vs a bare raylib loop of the same meshes [--frames N --warmup N --level L --render-scale S (0 = automatic) --no-depth-prepass --hand-over N (draws between hand-overs to the driver, 0 = once a frame)]";
+    public string Description => "busiest level rendered at 1280x720 (needs a display: xvfb-run) vs a bare raylib loop of the same meshes [--frames N --warmup N --level L --render-scale S (0 = automatic) --no-depth-prepass --hand-over N (draws between hand-overs to the driver, 0 = once a frame) --allocations-by-component]";
 
     // One mesh as a bare program would draw it; with our shader, lit by the lamps whose range reaches it.
     private sealed record Drawn(Raylib_cs.Mesh[] Chunks, Matrix4x4 World, Raylib_cs.Color Color, Raylib_cs.Texture2D Texture, Vaultbreak.Engine.Rendering.Material Material)
@@ -49,6 +49,8 @@ public sealed class WindowedFrameBenchmark : IBenchmark
             renderer.DepthPrepass = Array.IndexOf(args, "--no-depth-prepass") < 0;
             renderer.HandOverEvery = BenchArgs.Int(args, "--hand-over", renderer.HandOverEvery);
 
+            // Names what the game frames allocate; the probe's own work then shows in the times.
+            var probe = Array.IndexOf(args, "--allocations-by-component") >= 0 ? new AllocationProbe() : null;
             var ours = new double[frames];
             var views = new Matrix4x4[frames];
             long allocStart = 0;
@@ -56,6 +58,7 @@ public sealed class WindowedFrameBenchmark : IBenchmark
             int gen0Start = 0;
             for (int f = -warmup; f < frames; f++)
             {
+                if (f == 0 && probe != null) AllocationProbe.Active = probe;
                 if (f == 0) { allocStart = GC.GetAllocatedBytesForCurrentThread(); gen0Start = GC.CollectionCount(0); cpuStart = ProcessCpuMs(); mainStart = MainThreadCpuMs(); }
                 long t0 = Stopwatch.GetTimestamp();
                 window.Update(services);
@@ -65,6 +68,7 @@ public sealed class WindowedFrameBenchmark : IBenchmark
                 var main = rt.Scene!.Service<RenderWorld>().MainCamera;
                 if (f >= 0 && main != null) views[f] = main.ViewMatrix;
             }
+            AllocationProbe.Active = null;
             double oursCpu = (ProcessCpuMs() - cpuStart) / frames;
             double oursMain = (MainThreadCpuMs() - mainStart) / frames;
             double bytesPerFrame = (GC.GetAllocatedBytesForCurrentThread() - allocStart) / (double)frames;
@@ -132,6 +136,9 @@ public sealed class WindowedFrameBenchmark : IBenchmark
             o.WriteLine($"  {"bare loop, our lit shader",-30} {sm,10:0.00} {s95,9:0.00} {s99,9:0.00} {meshDraws,7} {shadedCpu,7:0.0} {shadedMain,8:0.00}  ({reached / (double)Math.Max(1, drawn.Count):0.0} lamps per mesh)");
             o.WriteLine($"  {"bare loop, lit, no point light",-30} {mm,10:0.00} {m95,9:0.00} {m99,9:0.00} {meshDraws,7} {moonOnlyCpu,7:0.0} {moonOnlyMain,8:0.00}");
             o.WriteLine($"  game frame, managed bytes allocated per frame (window, input, simulation, drawing): {bytesPerFrame:0.0}; gen0 collections: {gen0}");
+            if (probe != null)
+                foreach (var (what, bytes, calls) in probe.Top(15))
+                    o.WriteLine($"    {bytes,10:N0} B in {calls,5} calls  {what}");
             o.WriteLine($"  game's lit draws by point lights reaching them (0..{SceneShader.MaxLights}): {byLights}");
             o.WriteLine($"  game / bare plain: {om / pm:0.00}x median, {o95 / p95:0.00}x p95; game / bare lit: {om / sm:0.00}x median, {o95 / s95:0.00}x p95 (target <= 1.3x, p95 <= 16.7 ms); processor time, all threads: {oursCpu / plainCpu:0.00}x bare plain, {oursCpu / shadedCpu:0.00}x bare lit");
             return 0;
