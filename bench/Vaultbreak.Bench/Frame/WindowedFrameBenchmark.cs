@@ -59,7 +59,8 @@ public sealed class WindowedFrameBenchmark : IBenchmark
             for (int f = -warmup; f < frames; f++)
             {
                 if (f == 0 && probe != null) AllocationProbe.Active = probe;
-                if (f == 0) { allocStart = GC.GetAllocatedBytesForCurrentThread(); gen0Start = GC.CollectionCount(0); cpuStart = ProcessCpuMs(); mainStart = MainThreadCpuMs(); }
+                // The processor-time reads allocate: taken before the byte count starts and after it ends.
+                if (f == 0) { cpuStart = ProcessCpuMs(); mainStart = MainThreadCpuMs(); allocStart = GC.GetAllocatedBytesForCurrentThread(); gen0Start = GC.CollectionCount(0); }
                 long t0 = Stopwatch.GetTimestamp();
                 window.Update(services);
                 rt.RunFrame(GameSession.FrameTime);
@@ -68,10 +69,10 @@ public sealed class WindowedFrameBenchmark : IBenchmark
                 var main = rt.Scene!.Service<RenderWorld>().MainCamera;
                 if (f >= 0 && main != null) views[f] = main.ViewMatrix;
             }
+            double bytesPerFrame = (GC.GetAllocatedBytesForCurrentThread() - allocStart) / (double)frames;
             AllocationProbe.Active = null;
             double oursCpu = (ProcessCpuMs() - cpuStart) / frames;
             double oursMain = (MainThreadCpuMs() - mainStart) / frames;
-            double bytesPerFrame = (GC.GetAllocatedBytesForCurrentThread() - allocStart) / (double)frames;
             int gen0 = GC.CollectionCount(0) - gen0Start;
             int draws = renderer.DrawCalls, batches = renderer.StaticBatchCount;
             string byLights = string.Join(" ", renderer.LitDrawsByLightCount);

@@ -86,8 +86,10 @@ public sealed class Runtime : IDisposable
             scene.FlushStarts();
             scene.Lifecycle.Run(Phase.Late);
             long t4 = Timings.Now();
+            long drawProbe = AllocationProbe.Start();
             if (Renderer != null) Renderer.Render(scene);
             else RunInterfacePass(scene);
+            AllocationProbe.StopEngine(drawProbe, "engine: interface and drawing (interface callbacks included)");
             long t5 = Timings.Now();
             Timings.Record(t0, t1, t2, t3, t4, t5);
         }
