@@ -205,12 +205,11 @@ public sealed partial class AI
     }
 
     /// <summary>One shot: the wind-up, the fire, and the pause before the next (a reused step routine).</summary>
-    public IEnumerator Shoot() => RoutineSteps.Free(shots, this, static ai => new ShotSteps(ai)).Begin();
+    public IEnumerator Shoot() => RoutineSteps.Free(shots, this, static shooter => new ShotSteps(shooter)).Begin();
 
-    // Every NPC shoots every few seconds: its shots are step objects it keeps, not a fresh iterator each.
     private readonly List<ShotSteps> shots = new(1);
 
-    private float WindUp()
+    float IShotCycle.WindUp()
     {
         attackFinished = false;
         if (useMecanim) AnimatorComponent?.CrossFade("Attack", 0.1f, 0f);
@@ -221,7 +220,7 @@ public sealed partial class AI
         return delayShootTime;
     }
 
-    private float FireShot()
+    float IShotCycle.FireShot()
     {
         NPCAttackComponent?.Fire();
         attackTime = Clock.GameTime + 2f;
@@ -230,16 +229,5 @@ public sealed partial class AI
         return fireLength + delayShootTime + pause;
     }
 
-    private sealed class ShotSteps(AI ai) : RoutineSteps
-    {
-        protected override object? Step(int index)
-        {
-            switch (index)
-            {
-                case 0: return Wait.Seconds(ai.WindUp());
-                case 1: return Wait.Seconds(ai.FireShot());
-                default: ai.attackFinished = true; return Done;
-            }
-        }
-    }
+    void IShotCycle.ShotOver() => attackFinished = true;
 }

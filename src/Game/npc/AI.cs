@@ -18,7 +18,7 @@ namespace Vaultbreak.Game.npc;
 /// Behaviour controller of a hostile NPC (guard, cop, ranger, special ops). Everything runs in timed
 /// routines: spawning, standing watch, patrolling, the attack loop, turning and foot steps.
 /// </summary>
-public sealed partial class AI : Component, ISpawnableNpc
+public sealed partial class AI : Component, ISpawnableNpc, IShotCycle
 {
     // Links and volume
     public float fxVoulme;

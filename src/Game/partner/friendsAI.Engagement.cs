@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Vaultbreak.Engine.Core;
 using Vaultbreak.Engine.Physics;
+using Vaultbreak.Game.npc;
 
 namespace Vaultbreak.Game.partner;
 
@@ -206,13 +207,12 @@ public sealed partial class friendsAI
         return MathX.Angle(new Vector3(v.X, 0f, v.Z), myTransform!.Forward);
     }
 
-    /// <summary>One shot: the wind-up, the fire, and the wait before the next (a reused step routine).</summary>
-    public IEnumerator Shoot() => RoutineSteps.Free(shots, this, static partner => new ShotSteps(partner)).Begin();
+    /// <summary>One shot: the wind-up, the fire, and the pause before the next (a reused step routine).</summary>
+    public IEnumerator Shoot() => RoutineSteps.Free(shots, this, static shooter => new ShotSteps(shooter)).Begin();
 
-    // She shoots every few seconds: her shots are step objects she keeps, not a fresh iterator each.
     private readonly List<ShotSteps> shots = new(1);
 
-    private float WindUp()
+    float IShotCycle.WindUp()
     {
         attackFinished = false;
         if (useMecanim) AnimatorComponent?.CrossFade("Attack", 0.1f, 0f);
@@ -223,7 +223,7 @@ public sealed partial class friendsAI
         return delayShootTime;
     }
 
-    private float FireShot()
+    float IShotCycle.FireShot()
     {
         NPCAttackComponent?.Fire();
         attackTime = Clock.GameTime + 2f;
@@ -232,16 +232,5 @@ public sealed partial class friendsAI
             : AnimationComponent?["Fire"]?.Length ?? 0f;
     }
 
-    private sealed class ShotSteps(friendsAI partner) : RoutineSteps
-    {
-        protected override object? Step(int index)
-        {
-            switch (index)
-            {
-                case 0: return Wait.Seconds(partner.WindUp());
-                case 1: return Wait.Seconds(partner.FireShot());
-                default: partner.attackFinished = true; return Done;
-            }
-        }
-    }
+    void IShotCycle.ShotOver() => attackFinished = true;
 }

@@ -16,7 +16,7 @@ namespace Vaultbreak.Game.partner;
 /// Behaviour controller of the player's crime partner. Built like a guard's controller, but she looks
 /// through walls only when nothing is in the way, drops targets she has lost and never idles in a fight.
 /// </summary>
-public sealed partial class friendsAI : Component
+public sealed partial class friendsAI : Component, IShotCycle
 {
     // Links
     public bool spawned;
