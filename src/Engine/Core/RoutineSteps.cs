@@ -19,6 +19,8 @@ public abstract class RoutineSteps : IEnumerator
 
     private int _step = -1;
     private object? _current;
+    // Counts the runs, so a step that ends its own run and starts the object again cannot clobber the new one.
+    private int _run;
 
     /// <summary>Handed out and not yet ended.</summary>
     public bool InUse { get; private set; }
@@ -30,6 +32,7 @@ public abstract class RoutineSteps : IEnumerator
         _step = 0;
         _current = null;
         InUse = true;
+        _run++;
         return this;
     }
 
@@ -38,9 +41,11 @@ public abstract class RoutineSteps : IEnumerator
 
     public bool MoveNext()
     {
+        int run = _run;
         while (_step >= 0)
         {
             var result = Step(_step++);
+            if (run != _run) return false; // started again from inside its own step: that run goes on
             if (result == Next) continue;
             if (result == Done) break;
             _current = result;

@@ -249,4 +249,37 @@ public class TimeAndRoutineTests
         Assert.NotSame(a, b);
         Assert.Equal(2, pool.Count);
     }
+
+    // On its first step it stops its own routine and starts itself again, once.
+    private sealed class RestartingSteps(Component owner) : RoutineSteps
+    {
+        public int Restarts, Finished;
+        protected override object? Step(int index)
+        {
+            if (index == 0 && Restarts == 0)
+            {
+                Restarts++;
+                owner.StopRoutine("again");
+                owner.StartRoutine("again", Begin());
+                return Done;
+            }
+            if (index == 0) return Wait.Seconds(0.5f);
+            Finished++;
+            return Done;
+        }
+    }
+
+    [Fact]
+    public void AStepRoutineThatStartsItselfAgainFromItsOwnStepRunsTheNewRunToTheEnd()
+    {
+        var (w, c) = Setup();
+        using var _ = w;
+        var steps = new RestartingSteps(c);
+        c.StartRoutine("again", steps.Begin());
+        Assert.True(steps.InUse);
+        Assert.True(c.IsRoutineRunning("again"));
+        w.Step(60);
+        Assert.Equal(1, steps.Finished);
+        Assert.False(steps.InUse);
+    }
 }
