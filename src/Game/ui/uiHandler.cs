@@ -126,8 +126,6 @@ public class uiHandler : Component
 
     protected override void EveryFrame() => criminalUpdate();
 
-    int shownKills = -1, shownTotal = -1;
-
     public void criminalUpdate()
     {
         if (criminalCount == null || gameHandlerScript == null) return;
@@ -135,10 +133,7 @@ public class uiHandler : Component
         int level = MyGameConstants.currentLevel;
         var totals = gameHandlerScript.totalCriminals;
         int total = level >= 0 && level < totals.Length ? totals[level] : 0;
-        // Rebuild the text only when a figure changes, so the counter does not allocate every frame.
-        if (kills == shownKills && total == shownTotal) return;
-        shownKills = kills;
-        shownTotal = total;
+        // The "kills/total" strings are made once each, so setting it every frame allocates nothing.
         criminalCount.Text = KillCounterText(kills, total);
     }
 

@@ -15,8 +15,6 @@ namespace Vaultbreak.Game.weapons;
 public sealed partial class WeaponBehavior
 {
     private const float ShootingWindow = 0.2f;
-    private string _shownAmmo = "";
-    private int _shownLeft = int.MinValue, _shownClip = int.MinValue;
 
     private void TriggerHandling()
     {
@@ -323,12 +321,6 @@ public sealed partial class WeaponBehavior
     public void bulletsHandler()
     {
         if (countMagzineBullets == null) return;
-        if (_shownLeft != bulletsLeft || _shownClip != bulletsPerClip)
-        {
-            _shownLeft = bulletsLeft;
-            _shownClip = bulletsPerClip;
-            _shownAmmo = NumberText.Fraction(bulletsLeft, bulletsPerClip);
-        }
-        countMagzineBullets.Text = _shownAmmo;
+        countMagzineBullets.Text = NumberText.Fraction(bulletsLeft, bulletsPerClip);
     }
 }
