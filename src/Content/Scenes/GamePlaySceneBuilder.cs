@@ -53,10 +53,16 @@ public sealed class GamePlaySceneBuilder : ISceneBuilder
         };
         HudConnections.FillPlayerSetup(hud, setup);
         var rig = PlayerBuilder.Build(scene, setup);
-        GunBuilder.Build(rig.WeaponHolder, rig.Camera, new GunSetup { Sounds = GameSounds.Gun, MagazineText = hud.AmmoText });
+        var guns = GunBuilder.Build(rig.WeaponHolder, rig.Camera, new GunSetup { Sounds = GameSounds.Gun, MagazineText = hud.AmmoText });
+        // Guns take the effects volume and the partner's answers from the sound manager, and stop hurting guards once the level is lost.
+        foreach (var gun in guns)
+        {
+            gun.soundManager = sounds;
+            gun.gameHandlerScript = game;
+        }
         HudConnections.Connect(hud, rig, sounds);
         var player = rig.Player.Transform;
-        var actors = new LevelActors { Guard = MakeGuard, Partner = (p, parent) => MakePartner(p, parent, player),
+        var actors = new LevelActors { Guard = (g, route, parent) => MakeGuard(g, route, parent, game), Partner = (p, parent) => MakePartner(p, parent, player),
             Civilian = (c, parent) => CivilianTemplate.Create(parent.Object.Scene!, parent, c.Position, c.Yaw),
             PlayerInput = rig.Input };
         for (int i = 0; i < levels.Levels.Length; i++)
@@ -136,7 +142,7 @@ public sealed class GamePlaySceneBuilder : ISceneBuilder
         ["guard"] = NpcKind.Guard, ["cop"] = NpcKind.Cop, ["ranger"] = NpcKind.Ranger, ["specops"] = NpcKind.SpecialOps,
     };
 
-    private static SceneObject MakeGuard(GuardEntry g, WaypointGroup? route, Transform parent)
+    private static SceneObject MakeGuard(GuardEntry g, WaypointGroup? route, Transform parent, GameHandler game)
     {
         var kind = Kinds[g.Kind];
         // Guards and cops carry pistols; rangers and special ops carry rifles.
@@ -148,6 +154,7 @@ public sealed class GamePlaySceneBuilder : ISceneBuilder
         ai.factionNum = g.Faction;
         ai.huntPlayer = g.Hunt;
         ai.waypointGroup = route;
+        npc.GetComponent<CharacterDamage>()!.gameHandlerScript = game;
         return npc;
     }
 

@@ -22,6 +22,9 @@ public static class HudConnections
         var ui = hud.Ui;
         var input = rig.Input;
         ui.fpsPlayerHandler = rig.FPSPlayer;
+        // The player reports its death to the level controller and its wounds to the health-pack button.
+        rig.FPSPlayer.gameHandlerScript = ui.gameHandlerScript;
+        rig.FPSPlayer.uiHanlerScript = ui;
         ui.soundHandler = sounds!;
         hud.Typewriter.soundHandler = sounds!;
         hud.Tutorial.soundManager = sounds!;
