@@ -10,12 +10,33 @@ public static class LevelFile
     public static readonly string[] GuardKinds = { "guard", "cop", "ranger", "specops" };
     public static readonly string[] PropKinds = { "crate", "barrel", "vase", "monitor", "glasspane" };
 
-    public static LevelData Load(string path) => Parse(Path.GetFileName(path), File.ReadAllText(path));
+    /// <summary>Reads a level file from disk; a missing, unreadable or oversized file fails as the file's first line.</summary>
+    public static LevelData Load(string path)
+    {
+        string name = Path.GetFileName(path);
+        string text;
+        try
+        {
+            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+            if (stream.Length > LevelLimits.MaxFileBytes)
+                throw new LevelFileException(name, 0, "file", $"the file is {stream.Length} bytes; a level file holds at most {LevelLimits.MaxFileBytes}");
+            using var reader = new StreamReader(stream);
+            text = reader.ReadToEnd();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new LevelFileException(name, 0, "file", $"cannot be read: {e.Message}");
+        }
+        return Parse(name, text);
+    }
 
     public static LevelData Parse(string fileName, string text)
     {
         var level = new LevelData { FileName = fileName };
         bool sawHeader = false, sawStart = false, sawDoor = false;
+        if (text.Length > LevelLimits.MaxFileBytes)
+            throw new LevelFileException(fileName, 0, "file", $"the file holds {text.Length} characters; a level file holds at most {LevelLimits.MaxFileBytes}");
+        var budget = new LevelBudget();
         var lines = text.Split('\n');
         for (int n = 0; n < lines.Length; n++)
         {
@@ -133,6 +154,7 @@ public static class LevelFile
                     throw line.Fail(line.Kind, "unknown kind of line");
             }
             line.EnsureAllUsed();
+            budget.Take(line, level);
         }
         int last = lines.Length;
         if (!sawHeader) throw new LevelFileException(fileName, last, "level", "the file has no 'level' line");

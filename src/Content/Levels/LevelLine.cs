@@ -25,6 +25,8 @@ internal sealed class LevelLine
 
     public static LevelLine? Split(string file, int number, string text)
     {
+        if (text.Length > LevelLimits.MaxLineChars)
+            throw new LevelFileException(file, number, "line", $"the line is {text.Length} characters long; at most {LevelLimits.MaxLineChars} are allowed");
         int i = 0;
         SkipSpace(text, ref i);
         if (i >= text.Length || text[i] == '#') return null;
@@ -84,9 +86,12 @@ internal sealed class LevelLine
 
     public LevelFileException Fail(string key, string problem) => new(File, Number, key, problem);
 
-    public string Text(string key) => Required(key);
-    public string Text(string key, string fallback) => Take(key) ?? fallback;
-    public string? OptionalText(string key) => Take(key);
+    public string Text(string key) => Short(key, Required(key));
+    public string Text(string key, string fallback) => Take(key) is { } v ? Short(key, v) : fallback;
+    public string? OptionalText(string key) => Take(key) is { } v ? Short(key, v) : null;
+
+    private string Short(string key, string v) => v.Length <= LevelLimits.MaxTextChars ? v
+        : throw Fail(key, $"the text is {v.Length} characters long; at most {LevelLimits.MaxTextChars} are allowed");
 
     public string Choice(string key, string fallback, params string[] allowed)
     {
@@ -95,8 +100,16 @@ internal sealed class LevelLine
         return v;
     }
 
-    public float Float(string key) => ParseFloat(key, Required(key));
-    public float Float(string key, float fallback) => Take(key) is { } v ? ParseFloat(key, v) : fallback;
+    public float Float(string key) => InRange(key, ParseFloat(key, Required(key)));
+    public float Float(string key, float fallback) => Take(key) is { } v ? InRange(key, ParseFloat(key, v)) : fallback;
+
+    private float InRange(string key, float v)
+    {
+        var (min, max) = LevelLimits.RangeOf(key);
+        if (v < min || v > max)
+            throw Fail(key, $"{LevelLimits.Text(v)} is out of range; '{key}' goes from {LevelLimits.Text(min)} to {LevelLimits.Text(max)}");
+        return v;
+    }
 
     public float Positive(string key, float fallback)
     {
@@ -105,8 +118,15 @@ internal sealed class LevelLine
         return v;
     }
 
-    public int Int(string key) => ParseInt(key, Required(key));
-    public int Int(string key, int fallback) => Take(key) is { } v ? ParseInt(key, v) : fallback;
+    public int Int(string key) => IntInRange(key, ParseInt(key, Required(key)));
+    public int Int(string key, int fallback) => Take(key) is { } v ? IntInRange(key, ParseInt(key, v)) : fallback;
+
+    private int IntInRange(string key, int v)
+    {
+        var (min, max) = LevelLimits.IntRangeOf(key);
+        if (v < min || v > max) throw Fail(key, $"{v} is out of range; '{key}' goes from {min} to {max}");
+        return v;
+    }
 
     public bool Bool(string key, bool fallback)
     {
@@ -123,9 +143,12 @@ internal sealed class LevelLine
     public Vector3 Vec3(string key) => ParseVec3(key, Required(key));
     public Vector3? OptionalVec3(string key) => Take(key) is { } v ? ParseVec3(key, v) : null;
 
+    /// <summary>A point on the ground plan, as x,z.</summary>
     public Vector2 Vec2(string key)
     {
         var p = Numbers(key, Required(key), 2);
+        Horizontal(key, p[0]);
+        Horizontal(key, p[1]);
         return new Vector2(p[0], p[1]);
     }
 
@@ -143,6 +166,7 @@ internal sealed class LevelLine
     {
         var parts = Required(key).Split(';', StringSplitOptions.RemoveEmptyEntries);
         if (parts.Length < 2) throw Fail(key, "a route needs at least two points");
+        if (parts.Length > LevelLimits.MaxRoutePoints) throw Fail(key, $"a route has at most {LevelLimits.MaxRoutePoints} points, not {parts.Length}");
         var points = new Vector3[parts.Length];
         for (int i = 0; i < parts.Length; i++) points[i] = ParseVec3(key, parts[i]);
         return points;
@@ -155,10 +179,21 @@ internal sealed class LevelLine
             if (!f.used) throw Fail(f.key, $"'{Kind}' has no such field");
     }
 
+    // Every three-number field is a point in the level, so it has to lie inside the level's extent.
     private Vector3 ParseVec3(string key, string v)
     {
         var p = Numbers(key, v, 3);
+        Horizontal(key, p[0]);
+        Horizontal(key, p[2]);
+        if (p[1] < LevelLimits.MinHeight || p[1] > LevelLimits.MaxHeight)
+            throw Fail(key, $"height {LevelLimits.Text(p[1])} is out of range; heights go from {LevelLimits.Text(LevelLimits.MinHeight)} to {LevelLimits.Text(LevelLimits.MaxHeight)} m");
         return new Vector3(p[0], p[1], p[2]);
+    }
+
+    private void Horizontal(string key, float v)
+    {
+        if (MathF.Abs(v) > LevelLimits.MaxHorizontal)
+            throw Fail(key, $"{LevelLimits.Text(v)} is out of range; x and z go from {LevelLimits.Text(-LevelLimits.MaxHorizontal)} to {LevelLimits.Text(LevelLimits.MaxHorizontal)} m");
     }
 
     private float[] Numbers(string key, string v, int count)
