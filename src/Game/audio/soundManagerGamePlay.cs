@@ -45,8 +45,8 @@ public class soundManagerGamePlay : Component
 
     protected override void OnCreated()
     {
-        musicValue = Profile.GetFloat(MyPlayerPrefs.musicValue, 0.4f);
-        soundValue = Profile.GetFloat(MyPlayerPrefs.fxValue, 0.8f);
+        musicValue = ProfileKeys.MusicValue.ReadFloat();
+        soundValue = ProfileKeys.FXValue.ReadFloat();
     }
 
     // The voice lines re-arm themselves for as long as the level runs; made once, not per line.

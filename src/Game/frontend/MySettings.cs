@@ -31,7 +31,7 @@ public class MySettings : Component
     {
         musicSlider.SetValueWithoutNotify(soundManager.musicValue);
         soundSlider.SetValueWithoutNotify(soundManager.soundValue);
-        ShowScheme(Profile.GetInt(MyPlayerPrefs.controlsSelected, 0) != 0);
+        ShowScheme(ProfileKeys.ControlsSelected.ReadInt() != 0);
         ShowDesktopOptions();
     }
 
@@ -70,7 +70,7 @@ public class MySettings : Component
     public void RateUsClicked()
     {
         Click();
-        Profile.SetInt("RateUs", 1);
+        Profile.SetInt(ProfileKeys.RateUs.Name, 1);
         AdsUtility.openRateApp();
     }
 

@@ -24,14 +24,14 @@ public class RateUsHandler : Component
 
     protected override void BeforeFirstFrame()
     {
-        if (notAllow || Profile.GetInt("RateUs", 0) != 0) return;
-        int visits = Profile.GetInt("RateIt", 1);
+        if (notAllow || ProfileKeys.RateUs.ReadInt() != 0) return;
+        int visits = ProfileKeys.RateIt.ReadInt();
         if (visits % 3 == 0)
         {
             DialogSound();
             RateUsDialogue.SetActive(true);
         }
-        Profile.SetInt("RateIt", visits + 1);
+        Profile.SetInt(ProfileKeys.RateIt.Name, visits + 1);
     }
 
     public void RateUsClicked()
@@ -40,7 +40,7 @@ public class RateUsHandler : Component
         DialogSound();
         MenuDialogs.PlayClip(RateUsDialogue, "rateUsDownAnim");
         rateNowButton.SetActive(false);
-        Profile.SetInt("RateUs", 1);
+        Profile.SetInt(ProfileKeys.RateUs.Name, 1);
         if (RateUsDialogue.ActiveSelf) CallLater(disappearDialogue, 1.5f);
         AdsUtility.openRateApp();
     }
@@ -61,7 +61,7 @@ public class RateUsHandler : Component
         MenuDialogs.PlayClip(RateUsDialogue, "rateUsDownAnim");
         neverButton.SetActive(false);
         CallLater(disappearDialogue, 1.5f);
-        Profile.SetInt("RateUs", 1);
+        Profile.SetInt(ProfileKeys.RateUs.Name, 1);
     }
 
     public void disappearDialogue() => RateUsDialogue.SetActive(false);

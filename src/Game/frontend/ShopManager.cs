@@ -64,7 +64,7 @@ public class ShopManager : Component, RewardedVideoListenrer
 
     void ReadCoins()
     {
-        int coins = Profile.GetInt(MyPlayerPrefs.coins, 0);
+        int coins = ProfileKeys.Coins.ReadInt();
         if (coins == TotalCoins && Coins.Text.Length > 0) return;
         TotalCoins = coins;
         Coins.Text = TotalCoins.ToString();
@@ -74,10 +74,10 @@ public class ShopManager : Component, RewardedVideoListenrer
 
     void RefreshOwnership()
     {
-        if (Profile.GetInt(MyPlayerPrefs.gun1, 1) == 1) Gun1 = true;
-        if (Profile.GetInt(MyPlayerPrefs.gun2, 0) == 1) Gun2 = true;
-        if (Profile.GetInt(MyPlayerPrefs.gun3, 0) == 1) Gun3 = true;
-        if (Profile.GetInt(MyPlayerPrefs.gun4, 0) == 1) Gun4 = true;
+        if (ProfileKeys.Gun1.ReadInt() == 1) Gun1 = true;
+        if (ProfileKeys.Gun2.ReadInt() == 1) Gun2 = true;
+        if (ProfileKeys.Gun3.ReadInt() == 1) Gun3 = true;
+        if (ProfileKeys.Gun4.ReadInt() == 1) Gun4 = true;
     }
 
     bool Owned(int gun) => gun switch { 1 => Gun1, 2 => Gun2, 3 => Gun3, 4 => Gun4, _ => false };
@@ -259,7 +259,7 @@ public class ShopManager : Component, RewardedVideoListenrer
     public void RewardedVideoComplete()
     {
         // The video can end after this shop's scene is gone: the coins are banked first either way.
-        int stored = Profile.GetInt(MyPlayerPrefs.coins, 0);
+        int stored = ProfileKeys.Coins.ReadInt();
         // No cap on coins, but a balance must never wrap round to a negative one.
         int coins = stored > int.MaxValue - RewardedVideoCoins ? int.MaxValue : stored + RewardedVideoCoins;
         Profile.SetInt(MyPlayerPrefs.coins, coins);

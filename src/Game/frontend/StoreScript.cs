@@ -33,7 +33,7 @@ public class StoreScript : Component
     protected override void BeforeFirstFrame()
     {
         ShowCoins();
-        noOfHealthPacks = Profile.GetInt(MyPlayerPrefs.healthPacks, 1);
+        noOfHealthPacks = ProfileKeys.HealthPacks.ReadInt();
         if (healthPacksText != null) healthPacksText.Text = noOfHealthPacks.ToString();
     }
 
@@ -41,7 +41,7 @@ public class StoreScript : Component
 
     void ShowCoins()
     {
-        TotalCoins = Profile.GetInt(MyPlayerPrefs.coins, 0);
+        TotalCoins = ProfileKeys.Coins.ReadInt();
         if (coinsText != null) coinsText.Text = TotalCoins.ToString();
     }
 
@@ -74,7 +74,7 @@ public class StoreScript : Component
             if (Offers[i].last == last) { offer = i; break; }
         if (offer < 0) return;
         // The HUD's store consumes packs too; sell on top of the count stored right now, so none is lost.
-        int stored = Profile.GetInt(MyPlayerPrefs.healthPacks, 1);
+        int stored = ProfileKeys.HealthPacks.ReadInt();
         if (stored >= StockLimit) return;
         var (_, price, packs) = Offers[offer];
         if (TotalCoins < price)

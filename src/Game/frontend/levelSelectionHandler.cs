@@ -23,7 +23,7 @@ public class levelSelectionHandler : Component
         {
             var button = buttons.GetChild(i);
             if (button.ChildCount == 0) continue;
-            int unlocked = Profile.GetInt(MyPlayerPrefs.levelsUnlocked, 0);
+            int unlocked = ProfileKeys.LevelsUnlocked.ReadInt();
             button.GetChild(0).Object.SetActive(i > unlocked);
         }
     }

@@ -126,7 +126,7 @@ public sealed partial class AI : Component, ISpawnableNpc, IShotCycle
     private const float HitWidensRangeFor = 6f;
     private const float AttackRangeWhenHit = 3f;
 
-    protected override void OnCreated() => fxVoulme = Profile.GetFloat(MyPlayerPrefs.fxValue, 0.8f);
+    protected override void OnCreated() => fxVoulme = ProfileKeys.FXValue.ReadFloat();
 
     protected override void BeforeFirstFrame()
     {

@@ -47,7 +47,7 @@ public sealed class CharacterDamage : Component
 
     protected override void OnEnabled()
     {
-        fxVoulme = Profile.GetFloat(MyPlayerPrefs.fxValue, 0.8f);
+        fxVoulme = ProfileKeys.FXValue.ReadFloat();
         myTransform = Transform;
         AIComponent = GetComponent<AI>();
         initialHitPoints = hitPoints;

@@ -63,7 +63,7 @@ public sealed class NPCAttack : Component
 
     private CharacterDamage? _ownDamage;
 
-    protected override void OnCreated() => fxVoulme = Profile.GetFloat(MyPlayerPrefs.fxValue, 0.8f);
+    protected override void OnCreated() => fxVoulme = ProfileKeys.FXValue.ReadFloat();
 
     protected override void OnEnabled()
     {

@@ -38,7 +38,7 @@ public sealed class friendsCharacterDamage : Component
 
     protected override void OnEnabled()
     {
-        fxVoulme = Profile.GetFloat(MyPlayerPrefs.fxValue, 0.8f);
+        fxVoulme = ProfileKeys.FXValue.ReadFloat();
         myTransform = Transform;
         AIComponent = GetComponent<friendsAI>();
         initialHitPoints = hitPoints;

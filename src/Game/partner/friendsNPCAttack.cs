@@ -189,7 +189,7 @@ public sealed class friendsNPCAttack : Component
 
     protected override void LateInFrame()
     {
-        if (Profile.GetInt(MyPlayerPrefs.isZorelleActive, 0) == 1) muzzleFlashHandler();
+        if (ProfileKeys.IsZorelleActive.ReadInt() == 1) muzzleFlashHandler();
     }
 
     public void muzzleFlashHandler()

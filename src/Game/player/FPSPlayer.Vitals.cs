@@ -27,7 +27,7 @@ public partial class FPSPlayer
 
     protected override void BeforeFirstFrame()
     {
-        fxVoulme = Profile.GetFloat(MyPlayerPrefs.fxValue, 0.8f);
+        fxVoulme = ProfileKeys.FXValue.ReadFloat();
         healthOfPlayer = HealthModifiers.Tier;
         hitPoints = HealthModifiers.StartingHitPoints(healthOfPlayer);
         healthLeft = 1f;
@@ -96,7 +96,7 @@ public partial class FPSPlayer
             hitPoints -= damage;
             healthLeft = hitPoints / totalHitPoints;
             if (hitPoints <= 0f) SetHealthPackButton(false);
-            if (hitPoints <= HealthPackThreshold && Profile.GetInt(MyPlayerPrefs.healthPacks, 1) >= 1) SetHealthPackButton(true);
+            if (hitPoints <= HealthPackThreshold && ProfileKeys.HealthPacks.ReadInt() >= 1) SetHealthPackButton(true);
         }
 
         if (PainFlash() is { } flash)

@@ -103,9 +103,9 @@ public partial class InputControl : Component, IMovementInput, ILookInput, IWeap
     {
         FPSPlayerComponent = GetComponent<FPSPlayer>();
         isGun1 = true;
-        isGun2 = Profile.GetInt(MyPlayerPrefs.gun2, 0) == 1;
-        isGun3 = Profile.GetInt(MyPlayerPrefs.gun3, 0) == 1;
-        isGun4 = Profile.GetInt(MyPlayerPrefs.gun4, 0) == 1;
+        isGun2 = ProfileKeys.Gun2.ReadInt() == 1;
+        isGun3 = ProfileKeys.Gun3.ReadInt() == 1;
+        isGun4 = ProfileKeys.Gun4.ReadInt() == 1;
         enableNextWeaponImage();
     }
 

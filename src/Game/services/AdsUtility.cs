@@ -4,6 +4,7 @@ using Vaultbreak.Engine.Storage;
 using Vaultbreak.Platform.Ads;
 using Vaultbreak.Platform.Native;
 using Vaultbreak.Platform.Web;
+using Vaultbreak.Game.state;
 
 namespace Vaultbreak.Game.services;
 
@@ -114,7 +115,7 @@ public static class AdsUtility
         BigbannerView = Banners.CreateBanner(Mediation.BigBannerUnitId, width, height, posX, posY);
         BigbannerView.FailedToLoad += HandleOnBigBannerAdFailedToLoad;
         var request = new AdRequest();
-        if (Profile.GetInt("ConsentValue", 0) == 1) request.AddExtra("npa", "1");
+        if (ProfileKeys.ConsentValue.ReadInt() == 1) request.AddExtra("npa", "1");
         bigBannerView_request = request;
         BigbannerView.Load(request);
     }

@@ -3,6 +3,7 @@ using Vaultbreak.Engine.Core;
 using Vaultbreak.Engine.Storage;
 using Vaultbreak.Engine.UI;
 using Vaultbreak.Platform.Web;
+using Vaultbreak.Game.state;
 
 namespace Vaultbreak.Game.services;
 
@@ -55,14 +56,14 @@ public class Consent : Component
 
     public int getConsentValue()
     {
-        int value = Profile.GetInt("ConsentValue", 0);
+        int value = ProfileKeys.ConsentValue.ReadInt();
         AdsUtility.log("Consent Value is " + value);
         return value;
     }
 
     public void setContentValue(int status)
     {
-        Profile.SetInt("ConsentValue", status);
+        Profile.SetInt(ProfileKeys.ConsentValue.Name, status);
         AdsUtility.log("Consent Set to Status.");
     }
 

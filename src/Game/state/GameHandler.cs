@@ -76,7 +76,7 @@ public class GameHandler : Component
 
     public void setWeapon()
     {
-        int gun = Profile.GetInt(MyPlayerPrefs.gun, 1);
+        int gun = ProfileKeys.Gun.ReadInt();
         gunHandler.firstWeapon = gun;
         inputControlsHandler.weaponNo = gun;
     }

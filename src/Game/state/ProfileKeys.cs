@@ -11,6 +11,17 @@ public sealed record ProfileKeyInfo(string Name, ProfileValueKind Kind, int IntD
         : ProfileValue.FromFloat(store.GetFloat(Name, FloatDefault));
 
     public ProfileValue Default => Kind == ProfileValueKind.Int ? ProfileValue.FromInt(IntDefault) : ProfileValue.FromFloat(FloatDefault);
+
+    /// <summary>The player's stored int, or this key's default.</summary>
+    public int ReadInt() => Profile.GetInt(Name, Expect(ProfileValueKind.Int).IntDefault);
+
+    /// <summary>The player's stored float, or this key's default.</summary>
+    public float ReadFloat() => Profile.GetFloat(Name, Expect(ProfileValueKind.Float).FloatDefault);
+
+    // Reading a key as the other kind would always miss the stored value and hand back 0.
+    private ProfileKeyInfo Expect(ProfileValueKind kind) => Kind == kind
+        ? this
+        : throw new InvalidOperationException($"Profile key {Name} holds a {Kind}, not a {kind}.");
 }
 
 /// <summary>Every key the game keeps in the profile, with its kind and default.</summary>
@@ -28,7 +39,7 @@ public static class ProfileKeys
     public static readonly ProfileKeyInfo MusicValue = Float(MyPlayerPrefs.musicValue, 0.4f);
     public static readonly ProfileKeyInfo FXValue = Float(MyPlayerPrefs.fxValue, 0.8f);
     public static readonly ProfileKeyInfo IsZorelleActive = Int(MyPlayerPrefs.isZorelleActive, 0);
-    // Keys only one feature uses; written as literals where they are used.
+    // Keys only one feature uses; no shared name in MyPlayerPrefs.
     public static readonly ProfileKeyInfo RateUs = Int("RateUs", 0);
     public static readonly ProfileKeyInfo RateIt = Int("RateIt", 1);
     public static readonly ProfileKeyInfo ConsentValue = Int("ConsentValue", 0);

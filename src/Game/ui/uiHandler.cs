@@ -110,7 +110,7 @@ public class uiHandler : Component
 
     protected override void BeforeFirstFrame()
     {
-        noOfHealthPacks = Profile.GetInt(MyPlayerPrefs.healthPacks, 1);
+        noOfHealthPacks = ProfileKeys.HealthPacks.ReadInt();
         ShowHealthPacks();
         Clock.TimeScale = 1f;
         noReload = noReloadModifier;
@@ -119,9 +119,9 @@ public class uiHandler : Component
             musicSlider?.SetValueWithoutNotify(soundHandler.musicValue);
             soundSlider?.SetValueWithoutNotify(soundHandler.soundValue);
         }
-        shouldEnableSwitchWeaponButton = Profile.GetInt(MyPlayerPrefs.gun2, 0) == 1
-            || Profile.GetInt(MyPlayerPrefs.gun3, 0) == 1
-            || Profile.GetInt(MyPlayerPrefs.gun4, 0) == 1;
+        shouldEnableSwitchWeaponButton = ProfileKeys.Gun2.ReadInt() == 1
+            || ProfileKeys.Gun3.ReadInt() == 1
+            || ProfileKeys.Gun4.ReadInt() == 1;
     }
 
     protected override void EveryFrame() => criminalUpdate();
@@ -308,10 +308,10 @@ public class uiHandler : Component
     // Unlocks the next level and adds the reward; above the ceiling no coins are added.
     void AwardLevel()
     {
-        int unlocked = Profile.GetInt(MyPlayerPrefs.levelsUnlocked, 0);
+        int unlocked = ProfileKeys.LevelsUnlocked.ReadInt();
         if (gameHandlerScript.currentLevel == unlocked)
             Profile.SetInt(MyPlayerPrefs.levelsUnlocked, unlocked + 1);
-        int coins = Profile.GetInt(MyPlayerPrefs.coins, 0);
+        int coins = ProfileKeys.Coins.ReadInt();
         if (coins <= RewardCeiling)
             Profile.SetInt(MyPlayerPrefs.coins, coins + LevelReward);
     }
@@ -334,7 +334,7 @@ public class uiHandler : Component
 
     public IEnumerator DisplayIncrementingCoins()
     {
-        int target = Profile.GetInt(MyPlayerPrefs.coins, 0);
+        int target = ProfileKeys.Coins.ReadInt();
         shownCoins = target - LevelReward;
         ShowCoins();
         // Real time: the result freeze may stop game time while the figure is still counting.
@@ -453,7 +453,7 @@ public class uiHandler : Component
     // The in-game store writes the stored count; take it over so bought packs are neither lost nor counted twice.
     public void SyncHealthPacks()
     {
-        noOfHealthPacks = Profile.GetInt(MyPlayerPrefs.healthPacks, 1);
+        noOfHealthPacks = ProfileKeys.HealthPacks.ReadInt();
         ShowHealthPacks();
     }
 

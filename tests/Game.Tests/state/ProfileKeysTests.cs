@@ -4,6 +4,7 @@ using Vaultbreak.Game.state;
 
 namespace Vaultbreak.Game.Tests.state;
 
+[Collection("static game state")]
 public sealed class ProfileKeysTests : IDisposable
 {
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "vaultbreak-tests-" + Guid.NewGuid().ToString("N"));
@@ -44,6 +45,33 @@ public sealed class ProfileKeysTests : IDisposable
         var read = key.ReadFrom(store);
         Assert.Equal(kind == ProfileValueKind.Int ? ProfileValue.FromInt((int)expected) : ProfileValue.FromFloat(expected), read);
         Assert.False(store.HasKey(name)); // reading never writes
+    }
+
+    [Theory]
+    [MemberData(nameof(KeyTable))]
+    public void The_game_reads_the_stored_value_or_the_default_and_refuses_the_other_kind(string name, ProfileValueKind kind, float expected)
+    {
+        var key = ProfileKeys.Find(name)!;
+        var original = Profile.Current;
+        Profile.Current = ProfileStore.CreateInMemory();
+        try
+        {
+            if (kind == ProfileValueKind.Int)
+            {
+                Assert.Equal((int)expected, key.ReadInt());
+                Profile.SetInt(name, 7);
+                Assert.Equal(7, key.ReadInt());
+                Assert.Throws<InvalidOperationException>(() => key.ReadFloat());
+            }
+            else
+            {
+                Assert.Equal(expected, key.ReadFloat());
+                Profile.SetFloat(name, 0.25f);
+                Assert.Equal(0.25f, key.ReadFloat());
+                Assert.Throws<InvalidOperationException>(() => key.ReadInt());
+            }
+        }
+        finally { Profile.Current = original; }
     }
 
     [Fact]
