@@ -31,13 +31,8 @@ public sealed unsafe class RaylibRenderer : ISceneRenderer, IDisposable
     private readonly SceneLighting _defaultLighting = new();
 
     private readonly List<Camera> _cameras = new();
-    private readonly List<(float dist, MeshRenderer r)> _transparent = new();
-    private readonly List<Opaque> _opaque = new();
-    private static readonly Comparison<Opaque> NearFirst = (a, b) => a.Dist.CompareTo(b.Dist);
-    private readonly List<MeshRenderer> _firstPerson = new();
-    private readonly List<MeshRenderer> _overlay = new();
+    private readonly CameraDraws _draws = new();
     private static readonly Comparison<Camera> ByDepth = (a, b) => a.Depth.CompareTo(b.Depth);
-    private static readonly Comparison<(float dist, MeshRenderer r)> FarFirst = (a, b) => b.dist.CompareTo(a.dist);
 
     private readonly Vector3[] _lightPos = new Vector3[SceneShader.MaxLights];
     private readonly Vector3[] _lightColor = new Vector3[SceneShader.MaxLights];
@@ -52,8 +47,6 @@ public sealed unsafe class RaylibRenderer : ISceneRenderer, IDisposable
     private readonly RenderScaler _scaler = new();
     private RenderTexture2D _target;
     private long _lastFrameStamp;
-
-    private readonly record struct Opaque(float Dist, Mesh Mesh, Material Material, Color Color, Matrix4x4 World, Bounds Bounds);
 
     private Frustum _frustum;
     private Vector3 _eye, _camRight, _camUp;
@@ -162,13 +155,25 @@ public sealed unsafe class RaylibRenderer : ISceneRenderer, IDisposable
     // rw x rh: the surface drawn into; sw x sh: the same surface in scissor units (screen points for the window).
     private void RenderCamera(Scene scene, RenderWorld world, Camera cam, int rw, int rh, int sw, int sh)
     {
+        var saved = BeginCamera(world, cam, rw, rh, sw, sh, out var view, out var proj, out float aspect);
+        _draws.Collect(cam, _frustum, _eye, _static.All, world.Renderers);
+        DrawOpaquePass();
+        DrawSeeThroughPass(scene);
+        DrawFirstPersonPass(cam, view, aspect);
+        DrawOverlayPass(view, proj);
+        EndCamera(saved, rw, rh);
+    }
+
+    // Viewport, scissor, clear, matrices, culling volume and the frame's lights for one camera.
+    private (Matrix4x4 Projection, Matrix4x4 Modelview) BeginCamera(RenderWorld world, Camera cam, int rw, int rh, int sw, int sh,
+        out Matrix4x4 view, out Matrix4x4 proj, out float aspect)
+    {
         var rect = cam.PixelRect(new Vector2(rw, rh));
         var srect = cam.PixelRect(new Vector2(sw, sh));
         int vx = (int)rect.X, vy = (int)rect.Y, vw = (int)rect.Z, vh = (int)rect.W;
-        float aspect = rect.Z / rect.W;
+        aspect = rect.Z / rect.W;
 
-        var savedProjection = Rlgl.GetMatrixProjection();
-        var savedModelview = Rlgl.GetMatrixModelview();
+        var saved = (Rlgl.GetMatrixProjection(), Rlgl.GetMatrixModelview());
         Rlgl.DrawRenderBatchActive();
         Raylib.BeginScissorMode((int)srect.X, (int)srect.Y, (int)srect.Z, (int)srect.W);
         Rlgl.Viewport(vx, rh - vy - vh, vw, vh);
@@ -176,13 +181,13 @@ public sealed unsafe class RaylibRenderer : ISceneRenderer, IDisposable
         if (cam.Clear == CameraClear.Color) Raylib.ClearBackground(RaylibColors.ToRaylib(cam.ClearColor.WithAlpha(1f)));
         else if (cam.Clear == CameraClear.DepthOnly) ClearDepth();
 
-        var view = cam.ViewMatrix;
+        view = cam.ViewMatrix;
         var rot = cam.Transform.Rotation;
         _eye = cam.Transform.Position;
         _camRight = Vector3.Transform(Vector3.UnitX, rot);
         _camUp = Vector3.Transform(Vector3.UnitY, rot);
         var camProj = cam.ProjectionMatrix(aspect);
-        var proj = IntoDepthRange(camProj, FirstPersonDepthEnd, 1f);
+        proj = IntoDepthRange(camProj, FirstPersonDepthEnd, 1f);
         SetMatrices(view, proj);
         _frustum = Frustum.FromViewProjection(view * camProj);
         SetFrameUniforms(world);
@@ -190,72 +195,59 @@ public sealed unsafe class RaylibRenderer : ISceneRenderer, IDisposable
         Rlgl.EnableDepthTest();
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(CullFront);
+        return saved;
+    }
 
-        _opaque.Clear(); _transparent.Clear(); _firstPerson.Clear(); _overlay.Clear();
-        // By index: the batches are handed out as a read-only list, whose enumerator would be boxed every frame.
-        var batches = _static.All;
-        for (int i = 0; i < batches.Count; i++)
-        {
-            var b = batches[i];
-            if (cam.Shows(b.ObjectLayer) && _frustum.Intersects(b.Bounds))
-                _opaque.Add(new Opaque(NearestDistanceSquared(b.Bounds), b.Mesh, b.Material, b.Material.Color, Matrix4x4.Identity, b.Bounds));
-        }
-
-        var renderers = world.Renderers;
-        for (int i = 0; i < renderers.Count; i++)
-        {
-            var r = renderers[i];
-            if (r.Mesh == null || r.Material == null || !cam.Shows(r.Object.Layer)) continue;
-            if (r.Layer == RenderLayer.FirstPerson) { _firstPerson.Add(r); continue; }
-            if (r.Layer == RenderLayer.Overlay) { _overlay.Add(r); continue; }
-            if (StaticBatches.Qualifies(r)) continue;
-            var m = r.Transform.WorldMatrix;
-            var bounds = r.Mesh.Bounds.Transformed(m);
-            if (!_frustum.Intersects(bounds)) continue;
-            if (r.Material.IsTransparent) _transparent.Add((Vector3.DistanceSquared(bounds.Center, _eye), r));
-            else _opaque.Add(new Opaque(NearestDistanceSquared(bounds), r.Mesh, r.Material, r.FinalColor, m, bounds));
-        }
-        // Near first, so the depth test throws away hidden pixels before they are shaded.
-        _opaque.Sort(NearFirst);
-        if (DepthPrepass) { DrawDepth(); HandOver(); }
-        int sinceHandOver = 0;
-        foreach (var o in _opaque)
-        {
-            DrawMesh(o.Mesh, o.Material, o.Color, o.World, o.Bounds);
-            if (HandOverEvery > 0 && ++sinceHandOver >= HandOverEvery) { HandOver(); sinceHandOver = 0; }
-        }
-
-        Rlgl.DisableDepthMask();
-        DrawDecals(scene);
-        _transparent.Sort(FarFirst);
-        foreach (var (_, r) in _transparent) DrawRenderer(r);
-        DrawParticles(scene);
-        Rlgl.EnableDepthMask();
-
-        if (_firstPerson.Count > 0)
-        {
-            // The held weapon gets a near plane of its own and the front of the depth range, in front of
-            // anything in the world, so walls never cut it and the depth buffer needs no second clear.
-            var fpProj = IntoDepthRange(Camera.Perspective(cam.FirstPersonFov, aspect, cam.FirstPersonNearClip, MathF.Max(cam.FirstPersonNearClip * 2f, 50f)),
-                -1f, FirstPersonDepthEnd);
-            SetMatrices(view, fpProj);
-            DrawLayer(_firstPerson);
-        }
-        if (_overlay.Count > 0)
-        {
-            SetMatrices(view, proj);
-            Rlgl.DisableDepthTest();
-            DrawLayer(_overlay);
-            Rlgl.EnableDepthTest();
-        }
-
+    private void EndCamera((Matrix4x4 Projection, Matrix4x4 Modelview) saved, int rw, int rh)
+    {
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetCullFace(CullBack);
         Rlgl.DisableDepthTest();
         Raylib.EndScissorMode();
         Rlgl.Viewport(0, 0, rw, rh);
-        Rlgl.SetMatrixProjection(savedProjection);
-        Rlgl.SetMatrixModelView(savedModelview);
+        Rlgl.SetMatrixProjection(saved.Projection);
+        Rlgl.SetMatrixModelView(saved.Modelview);
+    }
+
+    private void DrawOpaquePass()
+    {
+        if (DepthPrepass) { DrawDepth(); HandOver(); }
+        int sinceHandOver = 0;
+        foreach (var o in _draws.Opaques)
+        {
+            DrawMesh(o.Mesh, o.Material, o.Color, o.World, o.Bounds);
+            if (HandOverEvery > 0 && ++sinceHandOver >= HandOverEvery) { HandOver(); sinceHandOver = 0; }
+        }
+    }
+
+    // Marks, see-through surfaces and particles test depth but leave it as the opaque world laid it.
+    private void DrawSeeThroughPass(Scene scene)
+    {
+        Rlgl.DisableDepthMask();
+        DrawDecals(scene);
+        foreach (var (_, r) in _draws.SeeThrough) DrawRenderer(r);
+        DrawParticles(scene);
+        Rlgl.EnableDepthMask();
+    }
+
+    private void DrawFirstPersonPass(Camera cam, in Matrix4x4 view, float aspect)
+    {
+        if (_draws.FirstPerson.Count == 0) return;
+        // The held weapon gets a near plane of its own and the front of the depth range, in front of
+        // anything in the world, so walls never cut it and the depth buffer needs no second clear.
+        var fpProj = IntoDepthRange(Camera.Perspective(cam.FirstPersonFov, aspect, cam.FirstPersonNearClip, MathF.Max(cam.FirstPersonNearClip * 2f, 50f)),
+            -1f, FirstPersonDepthEnd);
+        SetMatrices(view, fpProj);
+        DrawLayer(_draws.FirstPerson);
+    }
+
+    private void DrawOverlayPass(in Matrix4x4 view, in Matrix4x4 proj)
+    {
+        if (_draws.Overlay.Count == 0) return;
+        SetMatrices(view, proj);
+        Rlgl.DisableDepthTest();
+        DrawLayer(_draws.Overlay);
+        Rlgl.EnableDepthTest();
     }
 
     private void HandOver()
@@ -269,7 +261,7 @@ public sealed unsafe class RaylibRenderer : ISceneRenderer, IDisposable
     {
         Rlgl.DrawRenderBatchActive();
         Rlgl.ColorMask(false, false, false, false);
-        foreach (var o in _opaque)
+        foreach (var o in _draws.Opaques)
         {
             var chunks = _gpu.Mesh(o.Mesh);
             if (chunks.Length == 0) continue;
@@ -357,8 +349,6 @@ public sealed unsafe class RaylibRenderer : ISceneRenderer, IDisposable
         }
         _shader.SetLights(n, shiny, _drawLightPos, _drawLightColor, _drawLightRange);
     }
-
-    private float NearestDistanceSquared(in Bounds b) => Vector3.DistanceSquared(_eye, Vector3.Clamp(_eye, b.Min, b.Max));
 
     // Keeps the lights that matter most here: bright, wide and near, and within the view.
     private int PickLights(Registry<PointLight> lights)

@@ -20,6 +20,8 @@ internal sealed class StaticBatches
         public required int ObjectLayer;
         public required Mesh Mesh;
         public Bounds Bounds;
+        /// <summary>The fixed lamps, ambient and moonlight are already in its vertex colours.</summary>
+        public bool Baked;
     }
 
     private readonly List<Batch> _batches = new();

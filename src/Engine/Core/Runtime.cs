@@ -15,13 +15,15 @@ public interface ISceneRenderer
 
 /// <summary>
 /// The engine for one run of the game: clock, random source, log and scenes, and the frame loop.
-/// One frame: physics steps; every-frame; routines; delayed calls; late-in-frame; rendering with
-/// the interface pass; end of frame (destroys, scene change).
+/// One frame runs the stages listed in <see cref="BuildStages"/>: frame-start hooks; physics steps;
+/// every-frame; routines and delayed calls; late-in-frame; rendering with the interface pass;
+/// frame-end hooks; end of frame (destroys, scene change).
 /// </summary>
 public sealed class Runtime : IDisposable
 {
     private double _physicsAccumulator;
     private readonly List<IFrameHook> _hooks = new();
+    private readonly FrameStage[] _stages;
 
     public Runtime(int seed = 1, bool deterministic = true, EngineLog? log = null)
     {
@@ -30,6 +32,7 @@ public sealed class Runtime : IDisposable
         Log = log ?? new EngineLog();
         Deterministic = deterministic;
         Scenes = new SceneManager(this);
+        _stages = BuildStages();
         Current = this;
     }
 
@@ -59,47 +62,55 @@ public sealed class Runtime : IDisposable
 
     public void RequestQuit() => QuitRequested = true;
 
-    /// <summary>Phase timings of the last frame in seconds, for the frame-time harness.</summary>
+    /// <summary>Stage timings of the last frame, for the frame-time harness.</summary>
     public FrameTimings Timings { get; } = new();
+
+    // A frame is these stages in this order; the scene stages are skipped while no scene is loaded.
+    private FrameStage[] BuildStages() =>
+    [
+        new("engine: frame-start hooks", null, _ => RunHooks(starting: true), NeedsScene: false),
+        new("engine: physics steps", FrameStageTime.Physics, s => { s.FlushStarts(); RunPhysics(s); }),
+        new("engine: every-frame", FrameStageTime.Frame, s => { s.FlushStarts(); s.Lifecycle.Run(Phase.Frame); }),
+        new("engine: routines, delayed calls, timed destroys", FrameStageTime.Routines,
+            s => { s.Routines.ResumeFrame(); s.Calls.RunDue(); s.DueTimedDestroys(); }),
+        new("engine: late-in-frame", FrameStageTime.Late, s => { s.FlushStarts(); s.Lifecycle.Run(Phase.Late); }),
+        new("engine: interface and drawing (interface callbacks included)", FrameStageTime.Render, Draw),
+        new("engine: frame-end hooks (sound, input)", null, _ => RunHooks(starting: false), NeedsScene: false),
+        new("engine: end of frame (destroys, scene loads)", null, s => { s?.EndOfFrame(); Scenes.EndOfFrame(); }, NeedsScene: false),
+    ];
 
     public void RunFrame(float realDelta)
     {
         Clock.Advance(realDelta);
-        long probe = AllocationProbe.Start();
-        // By index: a hook may install another service hook mid-frame (a button press that starts a sound).
-        for (int i = 0; i < _hooks.Count; i++) _hooks[i].FrameStarting(this);
-        AllocationProbe.StopEngine(probe, "engine: frame-start hooks");
+        RunStage(_stages[0], Scenes.Active);
+        // The frame belongs to the scene that was active when it began, even if it loads another.
         var scene = Scenes.Active;
-        if (scene != null)
-        {
-            long t0 = Timings.Now();
-            scene.FlushStarts();
-            RunPhysics(scene);
-            long t1 = Timings.Now();
-            scene.FlushStarts();
-            scene.Lifecycle.Run(Phase.Frame);
-            long t2 = Timings.Now();
-            scene.Routines.ResumeFrame();
-            scene.Calls.RunDue();
-            scene.DueTimedDestroys();
-            long t3 = Timings.Now();
-            scene.FlushStarts();
-            scene.Lifecycle.Run(Phase.Late);
-            long t4 = Timings.Now();
-            long drawProbe = AllocationProbe.Start();
-            if (Renderer != null) Renderer.Render(scene);
-            else RunInterfacePass(scene);
-            AllocationProbe.StopEngine(drawProbe, "engine: interface and drawing (interface callbacks included)");
-            long t5 = Timings.Now();
-            Timings.Record(t0, t1, t2, t3, t4, t5);
-        }
-        probe = AllocationProbe.Start();
-        for (int i = 0; i < _hooks.Count; i++) _hooks[i].FrameEnding(this);
-        AllocationProbe.StopEngine(probe, "engine: frame-end hooks (sound, input)");
-        probe = AllocationProbe.Start();
-        scene?.EndOfFrame();
-        Scenes.EndOfFrame();
-        AllocationProbe.StopEngine(probe, "engine: end of frame (destroys, scene loads)");
+        for (int i = 1; i < _stages.Length; i++)
+            if (scene != null || !_stages[i].NeedsScene) RunStage(_stages[i], scene);
+    }
+
+    // The measuring around each stage, kept out of the stages themselves.
+    private void RunStage(FrameStage stage, Scene? scene)
+    {
+        long started = stage.Time != null ? Timings.Now() : 0;
+        long probe = AllocationProbe.Start();
+        stage.Run(scene!);
+        AllocationProbe.StopEngine(probe, stage.Name);
+        if (stage.Time is { } slot) Timings.Record(slot, started);
+    }
+
+    private void RunHooks(bool starting)
+    {
+        // By index: a hook may install another service hook mid-frame (a button press that starts a sound).
+        for (int i = 0; i < _hooks.Count; i++)
+            if (starting) _hooks[i].FrameStarting(this);
+            else _hooks[i].FrameEnding(this);
+    }
+
+    private void Draw(Scene scene)
+    {
+        if (Renderer != null) Renderer.Render(scene);
+        else RunInterfacePass(scene);
     }
 
     /// <summary>The immediate-mode text pass; renderers call it after drawing the 3-D view.</summary>
@@ -117,9 +128,7 @@ public sealed class Runtime : IDisposable
             try
             {
                 scene.Lifecycle.Run(Phase.Physics);
-                long probe = AllocationProbe.Start();
                 scene.Physics.Step(step);
-                AllocationProbe.StopEngine(probe, "engine: physics step and triggers");
                 scene.Routines.ResumePhysics();
             }
             finally { Clock.InPhysicsStep = false; }
@@ -146,18 +155,29 @@ public sealed class Runtime : IDisposable
     }
 }
 
-/// <summary>Phase timings in stopwatch ticks, kept for the last frame.</summary>
+/// <summary>The stages whose time the harness reads.</summary>
+public enum FrameStageTime { Physics, Frame, Routines, Late, Render }
+
+/// <summary>One stage of the frame: its name (for the allocation probe), its timing slot, its work.</summary>
+internal readonly record struct FrameStage(string Name, FrameStageTime? Time, Action<Scene> Run, bool NeedsScene = true);
+
+/// <summary>Stage times of the last frame in milliseconds, kept only while enabled.</summary>
 public sealed class FrameTimings
 {
+    private readonly double[] _ms = new double[5];
+
     public bool Enabled { get; set; }
-    public double PhysicsMs, FrameMs, RoutinesMs, LateMs, RenderMs;
+    public double PhysicsMs => _ms[(int)FrameStageTime.Physics];
+    public double FrameMs => _ms[(int)FrameStageTime.Frame];
+    public double RoutinesMs => _ms[(int)FrameStageTime.Routines];
+    public double LateMs => _ms[(int)FrameStageTime.Late];
+    public double RenderMs => _ms[(int)FrameStageTime.Render];
 
     internal long Now() => Enabled ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
 
-    internal void Record(long t0, long t1, long t2, long t3, long t4, long t5)
+    internal void Record(FrameStageTime stage, long started)
     {
         if (!Enabled) return;
-        double k = 1000.0 / System.Diagnostics.Stopwatch.Frequency;
-        PhysicsMs = (t1 - t0) * k; FrameMs = (t2 - t1) * k; RoutinesMs = (t3 - t2) * k; LateMs = (t4 - t3) * k; RenderMs = (t5 - t4) * k;
+        _ms[(int)stage] = (System.Diagnostics.Stopwatch.GetTimestamp() - started) * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
     }
 }
