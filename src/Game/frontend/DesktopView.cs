@@ -1,4 +1,5 @@
 using Vaultbreak.Engine.Core;
+using Vaultbreak.Game.player;
 using Vaultbreak.Kit.Aim;
 using Vaultbreak.Kit.Look;
 
@@ -13,19 +14,23 @@ public sealed class DesktopView : Component, ILookInput
 {
     public LookController? look;
     public AimController? aim;
+    /// <summary>While it reports no play (paused, a dialog up) the view does not turn.</summary>
+    public DesktopControls? controls;
 
     ILookInput? source;
 
-    public float lookX => source == null ? 0f : source.lookX * DesktopOptions.MouseSensitivity;
+    public float lookX => !Looks ? 0f : source!.lookX * DesktopOptions.MouseSensitivity;
     public float lookY
     {
         get
         {
-            if (source == null) return 0f;
-            float y = source.lookY * DesktopOptions.MouseSensitivity;
+            if (!Looks) return 0f;
+            float y = source!.lookY * DesktopOptions.MouseSensitivity;
             return DesktopOptions.InvertY ? -y : y;
         }
     }
+
+    bool Looks => source != null && controls is not { Playing: false };
 
     /// <summary>Wraps the look controller's input; call once the player is built.</summary>
     public void Attach(LookController lookController, AimController? aimController)

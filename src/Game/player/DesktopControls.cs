@@ -6,7 +6,8 @@ namespace Vaultbreak.Game.player;
 /// <summary>
 /// Keyboard, mouse and gamepad press the same handlers as the on-screen controls. The mouse looks
 /// while the game runs; in dialogs, or after Tab frees it, the cursor is free and the left button
-/// touches the on-screen controls instead of firing.
+/// touches the on-screen controls instead of firing. A fire press held over from a dialog (the click
+/// on its button) never fires: the gun waits for the next press.
 /// </summary>
 public class DesktopControls : Component
 {
@@ -20,6 +21,11 @@ public class DesktopControls : Component
     public bool touchMode;
 
     private bool _firing;
+    private bool _fireHeldOver;
+    private bool _wasPlaying;
+
+    /// <summary>True while the player plays: no dialog is open, the game runs, the player lives and the window has focus.</summary>
+    public bool Playing { get; private set; }
 
     protected override void BeforeFirstFrame()
     {
@@ -34,7 +40,10 @@ public class DesktopControls : Component
         var keys = InputState.Of(Runtime);
         if (keys.GetKeyDown(TouchModeKey)) touchMode = !touchMode;
 
-        bool playing = Clock.TimeScale > DialogTimeScale && FPSPlayerComponent is not { hitPoints: < 1f } && keys.HasFocus;
+        bool playing = Clock.TimeScale > DialogTimeScale && FPSPlayerComponent is not { hitPoints: < 1f } && keys.HasFocus
+            && FPSPlayerComponent?.uiHanlerScript is not { DialogOpen: true };
+        bool wasPlaying = _wasPlaying;
+        _wasPlaying = Playing = playing;
         keys.CursorLocked = playing && !touchMode;
 
         switch (Edge(keys, InputNames.Forward)) { case 1: input.forward_button_Down(); break; case -1: input.forward_button_Up(); break; }
@@ -45,12 +54,16 @@ public class DesktopControls : Component
         switch (Edge(keys, InputNames.Crouch)) { case 1: input.crouch_Button_Down(); break; case -1: input.crouch_Button_Up(); break; }
 
         // The left button fires only while it looks; a free cursor leaves it to the on-screen fire button.
-        bool fire = keys.GetButton(InputNames.Fire) && (keys.CursorLocked || !keys.GetMouseButton((int)MouseButton.Left));
+        bool held = keys.GetButton(InputNames.Fire);
+        if (!playing && held) _fireHeldOver = true;
+        else if (!held) _fireHeldOver = false;
+        bool fire = held && playing && !_fireHeldOver && (keys.CursorLocked || !keys.GetMouseButton((int)MouseButton.Left));
         if (fire && !_firing) input.fireNow();
         else if (!fire && _firing) input.firestop();
         _firing = fire;
 
-        if (!playing) return;
+        // The key that closed a dialog (Space, Enter) belongs to the dialog, not to the next frame of play.
+        if (!playing || !wasPlaying) return;
         // Space jumps: a press lasts one frame, the hold as long as the key is down.
         if (_jumpPressed) { input.jumpPress = false; _jumpPressed = false; }
         switch (Edge(keys, InputNames.Jump))

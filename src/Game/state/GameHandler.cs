@@ -62,8 +62,11 @@ public class GameHandler : Component
     {
         if (!InputState.Of(Runtime).GetKeyDown(Key.Escape)) return;
         var ui = uiHandlerScript;
-        if (IsShown(ui.loading) || IsShown(ui.ObjectiveDialogue) || IsShown(ui.levelCompleteDialogue) || IsShown(ui.levelFailDialogue))
+        // The results and the loading overlay are left with their own buttons.
+        if (IsShown(ui.loading) || IsShown(ui.levelCompleteDialogue) || IsShown(ui.levelFailDialogue) || IsShown(ui.toBeContinuedDialogue))
             return;
+        // An open dialog takes the key first: Esc in the pause resumes instead of pausing again.
+        if (ui.BackPressed()) return;
         ui.showPauseDialogue();
     }
 

@@ -40,7 +40,9 @@ public static class HudConnections
         hud.Zoom.OnPressed += input.zoom_toggle_Pressed;
         hud.SwitchWeapon.OnClick += input.change_weapon;
 
-        rig.Player.AddComponent<DesktopView>().Attach(rig.Look, rig.Aim);
+        var view = rig.Player.AddComponent<DesktopView>();
+        view.controls = rig.Desktop;
+        view.Attach(rig.Look, rig.Aim);
 
         var crosshair = rig.Camera.GetComponent<ChangeCrossHair>() ?? rig.Camera.AddComponent<ChangeCrossHair>();
         crosshair.fpsPlayer = rig.FPSPlayer;

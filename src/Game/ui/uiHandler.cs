@@ -70,6 +70,36 @@ public class uiHandler : Component
 
     public bool ObjectiveShown => objectiveDialogueShown;
 
+    /// <summary>True while a dialog, the resume countdown or the loading overlay covers play: the view and the gun stay still.</summary>
+    public bool DialogOpen =>
+        Shown(ObjectiveDialogue) || Shown(PauseDialogue) || Shown(afterResumeSheet) || Shown(SettingsDialog) || Shown(storeDialogue)
+        || Shown(levelCompleteDialogue) || Shown(levelFailDialogue) || Shown(toBeContinuedDialogue) || Shown(loading);
+
+    static bool Shown(SceneObject? o) => o != null && o.ActiveInHierarchy;
+
+    /// <summary>
+    /// The back key inside the HUD: closes the settings or the store, resumes from the pause (with its
+    /// countdown), confirms or skips the objective. False when no dialog took it, so the level may pause.
+    /// </summary>
+    public bool BackPressed()
+    {
+        if (Shown(SettingsDialog)) { Click(); SettingsDialog.SetActive(false); return true; }
+        if (Shown(storeDialogue)) { if (!storeClosing) crossClicked2(); return true; }
+        // The countdown is already on its way back to play.
+        if (Shown(afterResumeSheet)) return true;
+        if (Shown(PauseDialogue)) { resumeButtonClicked(); return true; }
+        if (Shown(ObjectiveDialogue)) { ConfirmOrSkipObjective(); return true; }
+        return false;
+    }
+
+    /// <summary>A key on the objective: the whole text at once while it types, then the OK button's job.</summary>
+    public void ConfirmOrSkipObjective()
+    {
+        if (!Shown(ObjectiveDialogue)) return;
+        if (Shown(okButton2)) okButtonClicked();
+        else objText?.GetComponent<LetterTyping>()?.skipIt();
+    }
+
     protected override void OnCreated()
     {
         objectiveTexts = new[]
@@ -440,12 +470,16 @@ public class uiHandler : Component
         Click();
         DialogSound();
         storeDialogue.GetComponent<ClipAnimation>()?.Play("storeDialogueGone");
+        storeClosing = true;
         CallLater(hideStoreDialogue, 1.5f);
         SyncHealthPacks();
     }
 
+    bool storeClosing;
+
     public void hideStoreDialogue()
     {
+        storeClosing = false;
         storeDialogue.SetActive(false);
         SyncHealthPacks();
     }
