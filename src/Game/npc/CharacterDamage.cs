@@ -1,42 +1,22 @@
 using System.Collections;
-using System.Numerics;
-using Vaultbreak.Engine.Animation;
-using Vaultbreak.Engine.Audio;
 using Vaultbreak.Engine.Core;
-using Vaultbreak.Engine.Navigation;
-using Vaultbreak.Engine.Storage;
+using Vaultbreak.Game.characters;
 using Vaultbreak.Game.partner;
 using Vaultbreak.Game.state;
 
 namespace Vaultbreak.Game.npc;
 
 /// <summary>
-/// Hit points, the wound rule and death of a hostile NPC: the kill count, the last kill's slow motion,
-/// one of three death clips, sinking into the floor and removal.
+/// Hit points of a hostile NPC: its death counts the kill, the level's last kill sets off the slow
+/// motion, and the sunk body is destroyed.
 /// </summary>
-public sealed class CharacterDamage : Component
+public sealed class CharacterDamage : NpcHealth
 {
-    public const float WoundedBelow = 0.65f;
     public const float SlowMotionScale = 0.25f;
     public const float SlowMotionStep = 0.005f;
-    private const float SinkStep = 0.1f;
-    private const float SinkInterval = 0.0625f;
 
-    public float fxVoulme;
     public AI? AIComponent;
     public Component? RemoveBodyComponent;
-    public float hitPoints = 100f;
-    public float initialHitPoints;
-    public Transform? deadReplacement;
-    public AudioClip? dieSound;
-    public bool notParent;
-    public bool removeBody;
-    public float bodyStayTime = 15f;
-    public Vector3 attackerPos2;
-    public Vector3 attackDir2;
-    public Transform? myTransform;
-    public Transform? dead;
-    public int raymask = 1 << 9;
     public GameHandler? gameHandlerScript;
     public friendsAI? myFriend;
 
@@ -45,67 +25,22 @@ public sealed class CharacterDamage : Component
     /// <summary>The partner this guard's death and shots concern: the scene's link, else the one playing.</summary>
     internal friendsAI? Friend => PartnerLinks.Resolve(myFriend, Scene);
 
-    protected override void OnEnabled()
-    {
-        fxVoulme = ProfileKeys.FXValue.ReadFloat();
-        myTransform = Transform;
-        AIComponent = GetComponent<AI>();
-        initialHitPoints = hitPoints;
-    }
+    protected override NpcBrain? Brain => AIComponent;
 
-    public void ApplyDamage(float damage, Vector3 attackDir, Vector3 attackerPos, Transform? attacker, bool isPlayer)
-    {
-        if (hitPoints <= 0f) return;
-        var ai = AIComponent;
-        if (ai != null && !ai.damaged && hitPoints / initialHitPoints < WoundedBelow && AI.Exists(attacker))
-        {
-            if (!isPlayer)
-            {
-                ai.target = attacker;
-                if (attacker!.Object.GetComponent<AI>() is { } other)
-                {
-                    ai.TargetAIComponent = other;
-                    ai.targetEyeHeight = other.eyeHeight;
-                }
-            }
-            else if (!ai.ignoreFriendlyFire && AI.Exists(ai.playerObj?.Transform))
-            {
-                // The partner's shots count as the player's: the guard turns on the player, not on her.
-                ai.TargetPlayer();
-                ai.playerAttacked = true;
-                ai.TargetAIComponent = null;
-            }
-            ai.damaged = true;
-        }
-        attackDir2 = attackDir;
-        attackerPos2 = attackerPos;
-        hitPoints = MathF.Max(hitPoints - damage, 0f);
-        if (ai != null) ai.attackedTime = Clock.GameTime;
-        if (hitPoints <= 0f) Object.SendMessage("Die");
-    }
+    protected override void LinkBrain() => AIComponent = GetComponent<AI>();
 
-    public void Die()
+    protected override void OnDying()
     {
         // She stops aiming at whatever she aimed at.
         if (Friend is { IsAlive: true } friend) friend.target = null;
         CountKill();
-        if (dieSound != null) PlayAudioAtPos.instance?.PlayClipAt(dieSound, Transform.Position, fxVoulme, 1f, 1f);
+    }
 
-        var ai = AIComponent;
-        if (ai != null)
-        {
-            ai.NPCRegistryComponent?.UnregisterNPC(ai);
-            if (ai.spawned && ai.NPCSpawnerComponent is { IsAlive: true } spawner) spawner.UnregisterSpawnedNPC(ai);
-            if (ai.agent != null) ai.agent.IsStopped = true;
-            ai.StopAllRoutines();
-        }
-
-        var body = deadReplacement?.Object.GetComponent<ClipAnimation>();
-        body?.Stop();
-        int n = Random.Range(1, 4);
-        if (ai?.AnimationComponent != null) ai.AnimationComponent.WrapMode = WrapMode.Once;
-        body?.PlayQueued("Death_" + n);
-        StartRoutine(nameof(removeBodyFromGame), removeBodyFromGame());
+    protected override void LeaveRosters()
+    {
+        var ai = AIComponent!;
+        ai.NPCRegistryComponent?.UnregisterNPC(ai);
+        if (ai.spawned && ai.NPCSpawnerComponent is { IsAlive: true } spawner) spawner.UnregisterSpawnedNPC(ai);
     }
 
     private void CountKill()
@@ -144,30 +79,8 @@ public sealed class CharacterDamage : Component
         if (_slowMotion) EndSlowMotion();
     }
 
-    public IEnumerator removeBodyFromGame()
+    protected override void RemoveBody()
     {
-        yield return Wait.Seconds(0.5f);
-        if (Clock.TimeScale < 1f)
-        {
-            // In slow motion the body stays on the floor for the player to see.
-            yield return Wait.Seconds(1f);
-            yield return Wait.Seconds(1.5f);
-        }
-        else
-        {
-            var sinking = deadReplacement?.Object.GetComponent<NavAgent>();
-            if (sinking != null)
-            {
-                // Compared in double precision, so an offset of exactly 0.1f still takes one more step.
-                while ((double)sinking.BaseOffset >= 0.1)
-                {
-                    yield return Wait.Seconds(SinkInterval);
-                    sinking.BaseOffset -= SinkStep;
-                }
-                sinking.BaseOffset = SinkStep;
-            }
-            yield return Wait.Seconds(1.5f);
-        }
         var remove = notParent && Transform.Parent != null ? Transform.Parent.Object : Object;
         Destroy(remove);
     }

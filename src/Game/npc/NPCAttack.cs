@@ -2,15 +2,10 @@ using System.Numerics;
 using Vaultbreak.Engine.Animation;
 using Vaultbreak.Engine.Audio;
 using Vaultbreak.Engine.Core;
-using Vaultbreak.Engine.Physics;
-using Vaultbreak.Engine.Rendering;
 using Vaultbreak.Engine.Storage;
+using Vaultbreak.Game.characters;
 using Vaultbreak.Game.partner;
-using Vaultbreak.Game.player;
 using Vaultbreak.Game.state;
-using Vaultbreak.Kit.Effects;
-using Vaultbreak.Kit.Movement;
-using Vaultbreak.Kit.Props;
 
 namespace Vaultbreak.Game.npc;
 
@@ -18,46 +13,13 @@ namespace Vaultbreak.Game.npc;
 /// A hostile NPC's gun: the behaviour controller fires the first shot of a burst and the rest follow one
 /// per frame. Each shot is one ray from the eye to the aim point, hurting what it hits by layer.
 /// </summary>
-public sealed class NPCAttack : Component
+public sealed class NPCAttack : NpcGun
 {
-    public const float ScatterBeyond = 2.5f;
-    private const int PlayerLayer = 11;
-    private const int PlayerPartsLayer = 20;
     private const int PropLayer = 19;
     private const int PartnerLayer = 28;
 
     public float fxVoulme;
     public AI? AIComponent;
-    public WeaponEffects? WeaponEffectsComponent;
-    public MovementController? FPSWalker;
-    public SceneObject? playerObj;
-    public Transform? myTransform;
-    public Vector3 targetPos;
-    public float range = 10f;
-    public float inaccuracy = 0.5f;
-    public float fireRate = 0.097f;
-    public int burstShots;
-    public int randomShots;
-    public float force = 20f;
-    public float damage = 10f;
-    public float damageAmt;
-    public int bulletsPerClip = 50;
-    public int ammo = 150;
-    public float reloadTime = 1.75f;
-    public bool doneShooting = true;
-    public int shotsFired;
-    public bool randBurstState;
-    public int randShotsAmt;
-    public bool shooting;
-    public bool reloading;
-    public bool mFlashState;
-    public Vector3 rayOrigin;
-    public Vector3 targetDir;
-    public MeshRenderer? muzzleFlash;
-    public AudioClip? firesnd;
-    public float fireFxRandPitch = 0.86f;
-    public float shootStartTime;
-    public int counter;
     public bool once;
     public bool police;
 
@@ -65,22 +27,12 @@ public sealed class NPCAttack : Component
 
     protected override void OnCreated() => fxVoulme = ProfileKeys.FXValue.ReadFloat();
 
-    protected override void OnEnabled()
+    protected override NpcBrain? Brain => AIComponent;
+
+    protected override void LinkBrain()
     {
-        myTransform = Transform;
         AIComponent = GetComponent<AI>();
         _ownDamage = GetComponent<CharacterDamage>();
-        LinkPlayer();
-        shootStartTime = -2f * fireRate;
-    }
-
-    private void LinkPlayer()
-    {
-        playerObj = PlayerLinks.FindPlayer(Scene, AIComponent?.playerObj ?? playerObj);
-        FPSWalker = PlayerLinks.Movement(playerObj);
-        // Impacts show through the player's weapon holder, which carries the kit's impact effects.
-        WeaponEffectsComponent = playerObj?.GetComponent<FPSPlayer>()?.weaponObj?.GetComponent<WeaponEffects>()
-                                 ?? WeaponEffectsComponent ?? playerObj?.GetComponentInChildren<WeaponEffects>();
     }
 
     private float PlayerHitPoints => PlayerLinks.Vitals(playerObj)?.hitPoints ?? 100f;
@@ -92,20 +44,7 @@ public sealed class NPCAttack : Component
         if (_ownDamage is { hitPoints: <= 0f }) return;
 
         if (!once && PlayerHitPoints < 1f) StandDown();
-
-        if (doneShooting || shotsFired >= burstShots + randShotsAmt)
-        {
-            shotsFired = 0;
-            doneShooting = true;
-            randBurstState = false;
-            return;
-        }
-        Fire();
-        if (!randBurstState)
-        {
-            randShotsAmt = randomShots > 0 ? Random.Range(0, randomShots) : 0;
-            randBurstState = true;
-        }
+        StepBurst();
     }
 
     /// <summary>The player is dead: stop aiming, stop firing for good, go back to the idle pose.</summary>
@@ -128,7 +67,7 @@ public sealed class NPCAttack : Component
         }
     }
 
-    public void Fire()
+    public override void Fire()
     {
         if (once) return;
         FireOneShot();
@@ -136,87 +75,40 @@ public sealed class NPCAttack : Component
         doneShooting = false;
     }
 
-    public void FireOneShot()
+    // A crouching or prone player is aimed at the aim point itself; a standing one higher.
+    protected override Vector3 AimAtPlayer(NpcBrain ai, Vector3 lastAim)
     {
-        var ai = AIComponent!;
-        targetPos = AimPoint(ai);
-        rayOrigin = myTransform!.Position + Vector3.UnitY * ai.eyeHeight;
-        targetDir = MathX.NormalizeSafe(targetPos - rayOrigin);
-
-        if (Scene.Physics.Raycast(rayOrigin, targetDir, out var hit, range, ai.searchMask))
-        {
-            if (hit.Body != null) hit.Body.AddForceAtPosition(force * targetDir / (Clock.PhysicsStep * 100f), hit.Point);
-            int layer = hit.Object.Layer;
-            if (layer != PlayerLayer && layer != PlayerPartsLayer) ShowImpact(hit);
-            damageAmt = Random.Range(damage, 2f * damage);
-            switch (layer)
-            {
-                case PlayerLayer:
-                    AlertPartner();
-                    HurtPlayerPart(hit.Object);
-                    break;
-                case PlayerPartsLayer:
-                    HurtPlayerPart(hit.Object);
-                    break;
-                case PropLayer:
-                    HurtProp(hit.Object);
-                    break;
-                case PartnerLayer:
-                    HurtPartner(hit.Object);
-                    break;
-            }
-        }
-
-        var voice = GetComponent<AudioSource>();
-        if (voice != null && firesnd != null)
-        {
-            voice.Clip = firesnd;
-            voice.Pitch = Random.Range(fireFxRandPitch, 1f);
-            voice.PlayOneShot(firesnd, fxVoulme);
-        }
-        shotsFired++;
-        mFlashState = true;
-        Enabled = true;
+        if (PlayerCrouchedOrProne || playerObj == null) return lastAim;
+        return lastAim + playerObj.Transform.Up * ai.targetEyeHeight;
     }
 
-    private Vector3 AimPoint(AI ai)
+    protected override void Hurt(SceneObject hit, int layer)
     {
-        var l = ai.lastVisibleTargetPosition;
-        if (ai.TargetAIComponent != null)
+        switch (layer)
         {
-            if (Vector3.Distance(myTransform!.Position, l) <= ScatterBeyond) return l;
-            return l + new Vector3(Random.Range(-inaccuracy, inaccuracy), Random.Range(-inaccuracy, inaccuracy), Random.Range(-inaccuracy, inaccuracy));
+            case PlayerLayer:
+                AlertPartner();
+                HurtPlayerPart(hit);
+                break;
+            case PlayerPartsLayer:
+                HurtPlayerPart(hit);
+                break;
+            case PropLayer:
+                HurtProp(hit);
+                break;
+            case PartnerLayer:
+                HurtPartner(hit);
+                break;
         }
-        if (PlayerCrouchedOrProne || playerObj == null) return l;
-        // A standing player is aimed at higher than the aim point.
-        return l + playerObj.Transform.Up * ai.targetEyeHeight;
     }
 
-    private void ShowImpact(RayHit hit)
-    {
-        WeaponEffectsComponent?.ImpactEffects(hit, true);
-    }
+    protected override float ShotVolumeScale(AudioSource voice) => fxVoulme;
 
     /// <summary>A shot the player survives makes an idle partner turn on the shooter.</summary>
     private void AlertPartner()
     {
         if (_ownDamage?.Friend is not { IsAlive: true } friend) return;
-        if (PlayerHitPoints - damageAmt > 0f && !friendsAI.Exists(friend.target)) friend.target = myTransform;
-    }
-
-    private void HurtPlayerPart(SceneObject part)
-    {
-        // The player's component, FPSPlayer in the game, takes the damage as the kit's shooter player.
-        if (part.GetComponent<IShooterPlayer>() is IDamageReceiver player) player.ApplyDamage(damageAmt);
-        part.GetComponent<LeanCollider>()?.ApplyDamage(damageAmt);
-    }
-
-    private void HurtProp(SceneObject prop)
-    {
-        IDamageReceiver? receiver = prop.GetComponent<BreakableProp>();
-        receiver ??= prop.GetComponent<ExplosiveProp>();
-        receiver ??= prop.GetComponent<Mine>();
-        receiver?.ApplyDamage(damageAmt);
+        if (PlayerHitPoints - damageAmt > 0f && !NpcBrain.Exists(friend.target)) friend.target = myTransform;
     }
 
     private void HurtPartner(SceneObject partner)

@@ -1,86 +1,9 @@
-using System.Numerics;
-using Vaultbreak.Engine.Core;
-using Vaultbreak.Engine.Physics;
-using Vaultbreak.Kit.Movement;
+using Vaultbreak.Game.characters;
 
 namespace Vaultbreak.Game.npc;
 
-/// <summary>
-/// The hostile NPCs of the scene (on "NPC Manager") and the closest-target search: the nearest NPC
-/// of a hostile faction within range, or the player when closer still and not sneaking past.
-/// </summary>
-public sealed class NPCRegistry : Component
+/// <summary>The hostile NPCs of the scene (on "NPC Manager"): guards add themselves and leave on death.</summary>
+public sealed class NPCRegistry : NpcTargetRegistry
 {
-    private const float ProneFactor = 0.75f;
-
-    public MovementController? FPSWalker;
-    public List<AI> Npcs = new();
-    public SceneObject? playerObj;
-    public Transform? playerTransform;
-    public float nearestNpcDist, NpcDist, playerDist, playerDistMod;
-    public RayHit hit;
-
-    protected override void BeforeFirstFrame()
-    {
-        playerObj = PlayerLinks.FindPlayer(Scene, playerObj);
-        FPSWalker = PlayerLinks.Movement(playerObj);
-    }
-
-    /// <summary>Whether an NPC of faction <paramref name="myFaction"/> fights one of <paramref name="other"/>.</summary>
-    public static bool IsHostile(int myFaction, int other) => myFaction switch
-    {
-        1 => other is 2 or 3,
-        2 => other is 1 or 3,
-        3 => other is 1 or 2,
-        _ => false,
-    };
-
-    public void FindClosestTarget(SceneObject NPC, float distance, int myFaction)
-    {
-        var a = NPC.GetComponent<AI>();
-        if (a == null) return;
-        var from = NPC.Transform.Position;
-        nearestNpcDist = distance;
-        playerTransform = playerObj != null && playerObj.IsAlive ? playerObj.Transform : null;
-        playerDist = playerTransform != null ? Vector3.Distance(from, playerTransform.Position) : float.MaxValue;
-
-        if (a.heardPlayer) playerDistMod = distance;
-        else if (FPSWalker is { crouched: true }) playerDistMod = a.sneakRangeMod * distance;
-        else if (FPSWalker is { prone: true }) playerDistMod = a.sneakRangeMod * ProneFactor * distance;
-        else playerDistMod = distance;
-
-        AI? nearest = null;
-        for (int i = 0; i < Npcs.Count; i++)
-        {
-            var n = Npcs[i];
-            // The faction test first: most of a crowd is on the asker's own side.
-            if (n == null || !IsHostile(myFaction, n.factionNum) || n == a || !n.IsAlive || !n.Object.ActiveInHierarchy) continue;
-            NpcDist = Vector3.Distance(from, n.Transform.Position);
-            // Strictly nearer: on equal distances the earlier entry stays.
-            if (NpcDist < distance && NpcDist < nearestNpcDist)
-            {
-                nearestNpcDist = NpcDist;
-                nearest = n;
-            }
-        }
-
-        if (myFaction != 1 && playerTransform != null && playerDist < playerDistMod && playerDist < nearestNpcDist)
-        {
-            a.target = playerTransform;
-            a.targetEyeHeight = a.PlayerEyeHeight;
-            a.TargetAIComponent = null;
-            return;
-        }
-        if (nearest == null) return;
-        a.TargetAIComponent = nearest;
-        a.targetEyeHeight = nearest.eyeHeight;
-        a.target = nearest.Transform;
-        a.lastVisibleTargetPosition = nearest.Transform.Position + nearest.Transform.Up * nearest.eyeHeight;
-    }
-
-    public void UnregisterNPC(AI NpcAI)
-    {
-        int i = Npcs.IndexOf(NpcAI);
-        if (i >= 0) Npcs.RemoveAt(i);
-    }
+    public void UnregisterNPC(AI NpcAI) => Unregister(NpcAI);
 }

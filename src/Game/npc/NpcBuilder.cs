@@ -2,8 +2,6 @@ using System.Numerics;
 using Vaultbreak.Engine.Animation;
 using Vaultbreak.Engine.Audio;
 using Vaultbreak.Engine.Core;
-using Vaultbreak.Engine.Navigation;
-using Vaultbreak.Engine.Physics;
 
 namespace Vaultbreak.Game.npc;
 
@@ -51,15 +49,7 @@ public static class NpcBuilder
         // Shots into a guard draw blood, not bullet marks.
         root.Tag = FleshTag;
 
-        var capsule = root.AddComponent<CapsuleCollider>();
-        capsule.Height = CapsuleHeight;
-        capsule.Radius = CapsuleRadius;
-
-        var agent = root.AddComponent<NavAgent>();
-        agent.BaseOffset = BaseOffset;
-        agent.Radius = CapsuleRadius;
-        agent.Height = CapsuleHeight;
-
+        NpcBody.AddMover(root, CapsuleHeight, CapsuleRadius, BaseOffset);
         var flash = NpcFigure.Build(root, look, BaseOffset);
         var clips = NpcClips.Create(BaseOffset);
         if (useAnimator)
@@ -68,15 +58,8 @@ public static class NpcBuilder
             animator.Graph = NpcClips.Graph(clips);
         }
         // The legacy clips are there in either mode: the death clips always play through them.
-        var anim = root.AddComponent<ClipAnimation>();
-        anim.SlowerWhenFar = true;
-        anim.PlayAutomatically = false;
-        foreach (var clip in clips) anim.AddClip(clip);
-
-        // The first audio source carries shots and steps.
-        var voice = root.AddComponent<AudioSource>();
-        voice.SpatialBlend = 1f;
-        voice.MaxDistance = 30f;
+        NpcBody.AddClips(root, clips);
+        var voice = NpcBody.AddVoice(root);
 
         var ai = root.AddComponent<AI>();
         ai.useMecanim = useAnimator;

@@ -2,8 +2,6 @@ using System.Numerics;
 using Vaultbreak.Engine.Animation;
 using Vaultbreak.Engine.Audio;
 using Vaultbreak.Engine.Core;
-using Vaultbreak.Engine.Navigation;
-using Vaultbreak.Engine.Physics;
 using Vaultbreak.Engine.Rendering;
 using Vaultbreak.Game.npc;
 
@@ -60,27 +58,12 @@ public static class PartnerBuilder
         // Hits on her bleed like a guard's, whoever fires them.
         root.Tag = NpcBuilder.FleshTag;
 
-        var capsule = root.AddComponent<CapsuleCollider>();
-        capsule.Height = CapsuleHeight;
-        capsule.Radius = CapsuleRadius;
-
-        var agent = root.AddComponent<NavAgent>();
-        agent.BaseOffset = BaseOffset;
-        agent.Radius = CapsuleRadius;
-        agent.Height = CapsuleHeight;
-
+        NpcBody.AddMover(root, CapsuleHeight, CapsuleRadius, BaseOffset);
         var flash = NpcFigure.Build(root, Look, BaseOffset);
         AddHair(root);
 
-        var anim = root.AddComponent<ClipAnimation>();
-        anim.SlowerWhenFar = true;
-        anim.PlayAutomatically = false;
-        foreach (var clip in NpcClips.Create(BaseOffset)) anim.AddClip(clip);
-
-        // The first audio source carries her shots and steps.
-        var voice = root.AddComponent<AudioSource>();
-        voice.SpatialBlend = 1f;
-        voice.MaxDistance = 30f;
+        NpcBody.AddClips(root, NpcClips.Create(BaseOffset));
+        var voice = NpcBody.AddVoice(root);
 
         var ai = root.AddComponent<friendsAI>();
         ai.footStepsFx = voice;

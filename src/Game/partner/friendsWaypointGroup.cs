@@ -1,18 +1,8 @@
-using Vaultbreak.Engine.Core;
+using Vaultbreak.Kit.Npc;
 
 namespace Vaultbreak.Game.partner;
 
-/// <summary>A friendly patrol route: its child transforms, in child order, are the waypoints.</summary>
-public sealed class friendsWaypointGroup : Component
+/// <summary>A friendly patrol route (see <see cref="WaypointRoute"/>).</summary>
+public sealed class friendsWaypointGroup : WaypointRoute
 {
-    public bool drawWaypoints = true;
-    public List<Transform> wayPoints = new();
-    public Transform? myTransform;
-
-    protected override void BeforeFirstFrame()
-    {
-        myTransform = Transform;
-        wayPoints.Clear();
-        foreach (var child in Transform.Children) wayPoints.Add(child);
-    }
 }

@@ -1,0 +1,143 @@
+using System.Collections;
+using System.Numerics;
+using Vaultbreak.Engine.Animation;
+using Vaultbreak.Engine.Audio;
+using Vaultbreak.Engine.Core;
+using Vaultbreak.Engine.Navigation;
+using Vaultbreak.Engine.Storage;
+using Vaultbreak.Game.npc;
+using Vaultbreak.Game.state;
+
+namespace Vaultbreak.Game.characters;
+
+/// <summary>
+/// Hit points of an NPC of either side: the wound rule that turns it on its attacker, death (one of three
+/// death clips, every routine of its controller stopped) and the body sinking into the floor before it goes.
+/// What a death counts and how the body goes are the side's own.
+/// </summary>
+public abstract class NpcHealth : Component
+{
+    public const float WoundedBelow = 0.65f;
+    private const float SinkStep = 0.1f;
+    private const float SinkInterval = 0.0625f;
+
+    public float fxVoulme;
+    public float hitPoints = 100f;
+    public float initialHitPoints;
+    public Transform? deadReplacement;
+    public AudioClip? dieSound;
+    public bool notParent;
+    public bool removeBody;
+    public float bodyStayTime = 15f;
+    public Vector3 attackerPos2;
+    public Vector3 attackDir2;
+    public Transform? myTransform;
+    public Transform? dead;
+    public int raymask = 1 << 9;
+
+    /// <summary>The behaviour controller on the same object.</summary>
+    protected abstract NpcBrain? Brain { get; }
+
+    /// <summary>Fetches the side's own controller when enabled.</summary>
+    protected abstract void LinkBrain();
+
+    protected override void OnEnabled()
+    {
+        fxVoulme = ProfileKeys.FXValue.ReadFloat();
+        myTransform = Transform;
+        LinkBrain();
+        initialHitPoints = hitPoints;
+    }
+
+    public void ApplyDamage(float damage, Vector3 attackDir, Vector3 attackerPos, Transform? attacker, bool isPlayer)
+    {
+        if (hitPoints <= 0f) return;
+        var ai = Brain;
+        if (ai != null && !ai.damaged && hitPoints / initialHitPoints < WoundedBelow && NpcBrain.Exists(attacker))
+        {
+            if (!isPlayer)
+            {
+                ai.target = attacker;
+                if (attacker!.Object.GetComponent<AI>() is { } other)
+                {
+                    ai.TargetAIComponent = other;
+                    ai.targetEyeHeight = other.eyeHeight;
+                }
+            }
+            else if (!ai.ignoreFriendlyFire && NpcBrain.Exists(ai.playerTransform))
+            {
+                // The partner's shots count as the player's: a guard turns on the player, not on her.
+                ai.TargetPlayer();
+                ai.playerAttacked = true;
+                ai.TargetAIComponent = null;
+            }
+            ai.damaged = true;
+        }
+        attackDir2 = attackDir;
+        attackerPos2 = attackerPos;
+        hitPoints = MathF.Max(hitPoints - damage, 0f);
+        if (ai != null) ai.attackedTime = Clock.GameTime;
+        if (hitPoints <= 0f) Object.SendMessage("Die");
+    }
+
+    public void Die()
+    {
+        OnDying();
+        if (dieSound != null) PlayAudioAtPos.instance?.PlayClipAt(dieSound, Transform.Position, fxVoulme, 1f, 1f);
+
+        var ai = Brain;
+        if (ai != null)
+        {
+            LeaveRosters();
+            if (ai.agent != null) ai.agent.IsStopped = true;
+            ai.StopAllRoutines();
+        }
+        OnStopped();
+
+        var body = deadReplacement?.Object.GetComponent<ClipAnimation>();
+        body?.Stop();
+        int n = Random.Range(1, 4);
+        if (ai?.AnimationComponent != null) ai.AnimationComponent.WrapMode = WrapMode.Once;
+        body?.PlayQueued("Death_" + n);
+        StartRoutine(nameof(removeBodyFromGame), removeBodyFromGame());
+    }
+
+    /// <summary>What a death settles before anything else (a guard's kill count).</summary>
+    protected virtual void OnDying() { }
+
+    /// <summary>Takes the dead NPC off the registry and spawner lists of its side.</summary>
+    protected abstract void LeaveRosters();
+
+    /// <summary>What else stops once the controller has stopped.</summary>
+    protected virtual void OnStopped() { }
+
+    public IEnumerator removeBodyFromGame()
+    {
+        yield return Wait.Seconds(0.5f);
+        if (Clock.TimeScale < 1f)
+        {
+            // In slow motion the body stays on the floor for the player to see.
+            yield return Wait.Seconds(1f);
+            yield return Wait.Seconds(1.5f);
+        }
+        else
+        {
+            var sinking = deadReplacement?.Object.GetComponent<NavAgent>();
+            if (sinking != null)
+            {
+                // Compared in double precision, so an offset of exactly 0.1f still takes one more step.
+                while ((double)sinking.BaseOffset >= 0.1)
+                {
+                    yield return Wait.Seconds(SinkInterval);
+                    sinking.BaseOffset -= SinkStep;
+                }
+                sinking.BaseOffset = SinkStep;
+            }
+            yield return Wait.Seconds(1.5f);
+        }
+        RemoveBody();
+    }
+
+    /// <summary>The body's last step, once it has sunk.</summary>
+    protected abstract void RemoveBody();
+}
