@@ -513,12 +513,13 @@ public sealed partial class AI : Component, ISpawnableNpc, IShotCycle
     /// <summary>The waypoints of the route, or null when it has gone.</summary>
     private List<Transform>? Route => waypointGroup != null && waypointGroup.IsAlive ? waypointGroup.wayPoints : null;
 
-    bool ISpawnableNpc.spawned { get => spawned; set => spawned = value; }
-    NPCSpawner? ISpawnableNpc.NPCSpawnerComponent { get => NPCSpawnerComponent; set => NPCSpawnerComponent = value; }
-    WaypointGroup? ISpawnableNpc.waypointGroup { get => waypointGroup; set => waypointGroup = value; }
-    int ISpawnableNpc.firstWaypoint { get => firstWaypoint; set => firstWaypoint = value; }
-    bool ISpawnableNpc.walkOnPatrol { get => walkOnPatrol; set => walkOnPatrol = value; }
-    bool ISpawnableNpc.huntPlayer { get => huntPlayer; set => huntPlayer = value; }
+    bool ISpawnableNpc.Spawned { get => spawned; set => spawned = value; }
+    NPCSpawner? ISpawnableNpc.Spawner { get => NPCSpawnerComponent; set => NPCSpawnerComponent = value; }
+    WaypointGroup? ISpawnableNpc.Route { get => waypointGroup; set => waypointGroup = value; }
+    int ISpawnableNpc.FirstWaypoint { get => firstWaypoint; set => firstWaypoint = value; }
+    bool ISpawnableNpc.Patrols { get => walkOnPatrol; set => walkOnPatrol = value; }
+    bool ISpawnableNpc.HuntsPlayer { get => huntPlayer; set => huntPlayer = value; }
+    IEnumerator ISpawnableNpc.Spawn() => SpawnNPC();
 
     /// <summary>Destroyed objects count as gone.</summary>
     internal static bool Exists(Transform? t) => t != null && t.Object.IsAlive;

@@ -83,7 +83,7 @@ public sealed class NPCAttack : Component
                                  ?? WeaponEffectsComponent ?? playerObj?.GetComponentInChildren<WeaponEffects>();
     }
 
-    private float PlayerHitPoints => PlayerLinks.Vitals(playerObj)?.hitPoints ?? 100f;
+    private float PlayerHitPoints => PlayerLinks.Vitals(playerObj)?.HitPoints ?? 100f;
     private bool PlayerCrouchedOrProne => FPSWalker is { crouched: true } or { prone: true };
 
     protected override void EveryFrame()

@@ -50,14 +50,14 @@ public sealed class NPCSpawner : Component
         var ai = copy.GetComponent<ISpawnableNpc>();
         if (ai == null) return;
         Npcs.Add(ai);
-        ai.NPCSpawnerComponent = this;
-        ai.spawned = true;
-        ai.waypointGroup = waypointGroup;
-        ai.firstWaypoint = firstWaypoint;
-        ai.walkOnPatrol = false;
-        if (huntPlayer) ai.huntPlayer = true;
+        ai.Spawner = this;
+        ai.Spawned = true;
+        ai.Route = waypointGroup;
+        ai.FirstWaypoint = firstWaypoint;
+        ai.Patrols = false;
+        if (huntPlayer) ai.HuntsPlayer = true;
         AIcomponent = ai;
-        StartRoutine(SpawnRoutine, ai.SpawnNPC());
+        StartRoutine(SpawnRoutine, ai.Spawn());
     }
 
     /// <summary>Drops a dead NPC from the alive list, freeing its slot.</summary>
