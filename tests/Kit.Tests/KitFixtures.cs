@@ -39,28 +39,26 @@ internal sealed class FakeInput : Component, IMovementInput, ILookInput, IWeapon
     public bool Sprint, Crouch, Prone, Jump, JumpPress, Zoom, Fire, Reload, LeanLeft, LeanRight, Holster;
     public readonly bool[] Select = new bool[10];
 
-    float IMovementInput.moveX => MoveX;
-    float IMovementInput.moveY => MoveY;
-    bool IMovementInput.sprintHold => Sprint;
-    bool IMovementInput.crouchHold => Crouch;
-    bool IMovementInput.proneHold => Prone;
-    bool IMovementInput.jumpHold => Jump;
-    bool IMovementInput.jumpPress => JumpPress;
-    bool IMovementInput.zoomHold => Zoom;
-    bool IMovementInput.fireHold => Fire;
-    bool IMovementInput.reloadPress => Reload;
-    bool IMovementInput.leanLeftHold => LeanLeft;
-    bool IMovementInput.leanRightHold => LeanRight;
-    float ILookInput.lookX => LookX;
-    float ILookInput.lookY => LookY;
+    Vector2 IMovementInput.Move => new(MoveX, MoveY);
+    bool IMovementInput.SprintHeld => Sprint;
+    bool IMovementInput.CrouchHeld => Crouch;
+    bool IMovementInput.ProneHeld => Prone;
+    bool IMovementInput.JumpHeld => Jump;
+    bool IMovementInput.JumpPressed => JumpPress;
+    bool IMovementInput.ZoomHeld => Zoom;
+    bool IMovementInput.FireHeld => Fire;
+    bool IMovementInput.ReloadPressed => Reload;
+    bool IMovementInput.LeanLeftHeld => LeanLeft;
+    bool IMovementInput.LeanRightHeld => LeanRight;
+    Vector2 ILookInput.LookDelta => new(LookX, LookY);
     bool IWeaponSelectInput.SelectPressed(int slot) => Select[slot];
-    bool IWeaponSelectInput.selectNextPress => false;
-    bool IWeaponSelectInput.selectPrevPress => false;
-    bool IWeaponSelectInput.holsterPress => Holster;
-    bool IWeaponSelectInput.dropPress => false;
-    float IWeaponSelectInput.mouseWheel => Wheel;
-    bool IWeaponSelectInput.xboxDpadLeftPress => false;
-    bool IWeaponSelectInput.xboxDpadRightPress => false;
+    bool IWeaponSelectInput.NextPressed => false;
+    bool IWeaponSelectInput.PreviousPressed => false;
+    bool IWeaponSelectInput.HolsterPressed => Holster;
+    bool IWeaponSelectInput.DropPressed => false;
+    float IWeaponSelectInput.Wheel => Wheel;
+    bool IWeaponSelectInput.PadLeftPressed => false;
+    bool IWeaponSelectInput.PadRightPressed => false;
 }
 
 internal sealed class FakePlayer : Component, IShooterPlayer, IDamageReceiver
@@ -70,13 +68,13 @@ internal sealed class FakePlayer : Component, IShooterPlayer, IDamageReceiver
     public float DamageTaken;
     public int Hits;
 
-    float IShooterPlayer.hitPoints => HitPoints;
-    bool IShooterPlayer.zoomed { get => Zoomed; set => Zoomed = value; }
-    bool IShooterPlayer.restarting => false;
-    float IShooterPlayer.fxVoulme => 1f;
-    AudioClip? IShooterPlayer.jumpfx => null;
-    AudioClip? IShooterPlayer.gasp => null;
-    AudioClip? IShooterPlayer.catchBreath => null;
+    float IShooterPlayer.HitPoints => HitPoints;
+    bool IShooterPlayer.Zoomed { get => Zoomed; set => Zoomed = value; }
+    bool IShooterPlayer.Restarting => false;
+    float IShooterPlayer.EffectsVolume => 1f;
+    AudioClip? IShooterPlayer.JumpSound => null;
+    AudioClip? IShooterPlayer.GaspSound => null;
+    AudioClip? IShooterPlayer.CatchBreathSound => null;
 
     public void ApplyDamage(float damage) { DamageTaken += damage; Hits++; }
 }
@@ -84,8 +82,8 @@ internal sealed class FakePlayer : Component, IShooterPlayer, IDamageReceiver
 internal sealed class FakeWeapon : Component, IHeldWeapon, IAmmoHolder
 {
     public int Ammo = 10, MaxAmmo = 50;
-    int IAmmoHolder.ammo { get => Ammo; set => Ammo = value; }
-    int IAmmoHolder.maxAmmo => MaxAmmo;
+    int IAmmoHolder.Ammo { get => Ammo; set => Ammo = value; }
+    int IAmmoHolder.MaxAmmo => MaxAmmo;
     public int Number;
     public bool Have = true, Unarmed, CanZoom = true;
     public float ZoomFov = 40f, ZoomSens = 0.3f;
@@ -95,39 +93,19 @@ internal sealed class FakeWeapon : Component, IHeldWeapon, IAmmoHolder
 
     protected override void OnEnabled() { if (Switcher != null) DrawnWhileSwitching.Add(Switcher.switching); }
 
-    int IHeldWeapon.weaponNumber => Number;
-    bool IHeldWeapon.haveWeapon { get => Have; set => Have = value; }
-    bool IHeldWeapon.unarmed => Unarmed;
-    bool IHeldWeapon.droppable => true;
-    bool IHeldWeapon.addsToTotalWeaps => !Unarmed;
+    int IHeldWeapon.Slot => Number;
+    bool IHeldWeapon.Owned { get => Have; set => Have = value; }
+    bool IHeldWeapon.IsUnarmed => Unarmed;
+    bool IHeldWeapon.CanDrop => true;
+    bool IHeldWeapon.CountsAsWeapon => !Unarmed;
     public bool Shooting;
-    bool IHeldWeapon.shooting => Shooting;
-    bool IHeldWeapon.canZoom => CanZoom;
-    float IHeldWeapon.shootStartTime => -16f;
-    float IHeldWeapon.weaponUnzoomXPosition => -0.02f;
-    float IHeldWeapon.weaponUnzoomYPosition => 0.0127f;
-    float IHeldWeapon.weaponUnzoomZPosition => 0f;
-    float IHeldWeapon.weaponZoomXPosition => -0.07f;
-    float IHeldWeapon.weaponZoomYPosition => 0.032f;
-    float IHeldWeapon.weaponZoomZPosition => 0f;
-    float IHeldWeapon.weaponSprintXPosition => 0.075f;
-    float IHeldWeapon.weaponSprintYPosition => 0.0075f;
-    float IHeldWeapon.weaponSprintZPosition => 0f;
-    float IHeldWeapon.zoomFOV => ZoomFov;
-    float IHeldWeapon.zoomSensitivity => ZoomSens;
-    float IHeldWeapon.swayAmountUnzoomed => 1f;
-    float IHeldWeapon.swayAmountZoomed => 1f;
-    float IHeldWeapon.sprintBobAmountX => 1f;
-    float IHeldWeapon.sprintBobAmountY => 1f;
-    float IHeldWeapon.walkBobAmountX => 1f;
-    float IHeldWeapon.walkBobAmountY => 1f;
-    float IHeldWeapon.proneBobAmountX => 1f;
-    float IHeldWeapon.proneBobAmountY => 1f;
-    float IHeldWeapon.kickBackAmtUnzoom => -0.025f;
-    float IHeldWeapon.kickBackAmtZoom => -0.0175f;
-    float IHeldWeapon.shellRotateUp => 0.25f;
-    float IHeldWeapon.shellRotateSide => 0.25f;
-    int IHeldWeapon.shellDuration => 5;
+    bool IHeldWeapon.IsFiring => Shooting;
+    bool IHeldWeapon.CanAimDownSights => CanZoom;
+    float IHeldWeapon.LastShotTime => -16f;
+    WeaponPoses IHeldWeapon.Poses => new(new Vector3(-0.02f, 0.0127f, 0f), new Vector3(-0.07f, 0.032f, 0f), new Vector3(0.075f, 0.0075f, 0f));
+    AimHandling IHeldWeapon.Aim => new(ZoomFov, ZoomSens, 1f, 1f, -0.025f, -0.0175f);
+    WeaponBob IHeldWeapon.Bob => new(Vector2.One, Vector2.One, Vector2.One);
+    ShellSpin IHeldWeapon.Shells => new(0.25f, 0.25f, 5);
 }
 
 internal sealed class FakeNpc : Component, ISpawnableNpc
@@ -138,14 +116,14 @@ internal sealed class FakeNpc : Component, ISpawnableNpc
     public int FirstWaypoint;
     public int SpawnRoutinesRun;
 
-    bool ISpawnableNpc.spawned { get => Spawned; set => Spawned = value; }
-    NPCSpawner? ISpawnableNpc.NPCSpawnerComponent { get => Spawner; set => Spawner = value; }
-    WaypointGroup? ISpawnableNpc.waypointGroup { get => Route; set => Route = value; }
-    int ISpawnableNpc.firstWaypoint { get => FirstWaypoint; set => FirstWaypoint = value; }
-    bool ISpawnableNpc.walkOnPatrol { get => WalkOnPatrol; set => WalkOnPatrol = value; }
-    bool ISpawnableNpc.huntPlayer { get => Hunt; set => Hunt = value; }
+    bool ISpawnableNpc.Spawned { get => Spawned; set => Spawned = value; }
+    NPCSpawner? ISpawnableNpc.Spawner { get => Spawner; set => Spawner = value; }
+    WaypointGroup? ISpawnableNpc.Route { get => Route; set => Route = value; }
+    int ISpawnableNpc.FirstWaypoint { get => FirstWaypoint; set => FirstWaypoint = value; }
+    bool ISpawnableNpc.Patrols { get => WalkOnPatrol; set => WalkOnPatrol = value; }
+    bool ISpawnableNpc.HuntsPlayer { get => Hunt; set => Hunt = value; }
 
-    public IEnumerator SpawnNPC()
+    public IEnumerator Spawn()
     {
         SpawnRoutinesRun++;
         yield return Wait.Seconds(1f);

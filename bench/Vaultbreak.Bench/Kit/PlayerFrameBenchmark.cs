@@ -36,20 +36,18 @@ public sealed class PlayerFrameBenchmark : IBenchmark
         public float T;
         public static bool Posture = true;
         protected override void EveryFrame() => T += Clock.DeltaTime;
-        float IMovementInput.moveX => MathF.Sin(T * 0.7f);
-        float IMovementInput.moveY => MathF.Cos(T * 0.3f);
-        bool IMovementInput.sprintHold => MathF.Sin(T * 0.2f) > 0f;
-        bool IMovementInput.crouchHold => Posture && MathF.Sin(T * 0.13f) > 0.8f;
-        bool IMovementInput.proneHold => false;
-        bool IMovementInput.jumpHold => false;
-        bool IMovementInput.jumpPress => (int)(T * 10f) % 40 == 0;
-        bool IMovementInput.zoomHold => false;
-        bool IMovementInput.fireHold => false;
-        bool IMovementInput.reloadPress => false;
-        bool IMovementInput.leanLeftHold => false;
-        bool IMovementInput.leanRightHold => Posture && MathF.Sin(T * 0.5f) > 0.9f;
-        float ILookInput.lookX => MathF.Sin(T) * 2f;
-        float ILookInput.lookY => MathF.Cos(T * 1.3f);
+        Vector2 IMovementInput.Move => new(MathF.Sin(T * 0.7f), MathF.Cos(T * 0.3f));
+        bool IMovementInput.SprintHeld => MathF.Sin(T * 0.2f) > 0f;
+        bool IMovementInput.CrouchHeld => Posture && MathF.Sin(T * 0.13f) > 0.8f;
+        bool IMovementInput.ProneHeld => false;
+        bool IMovementInput.JumpHeld => false;
+        bool IMovementInput.JumpPressed => (int)(T * 10f) % 40 == 0;
+        bool IMovementInput.ZoomHeld => false;
+        bool IMovementInput.FireHeld => false;
+        bool IMovementInput.ReloadPressed => false;
+        bool IMovementInput.LeanLeftHeld => false;
+        bool IMovementInput.LeanRightHeld => Posture && MathF.Sin(T * 0.5f) > 0.9f;
+        Vector2 ILookInput.LookDelta => new(MathF.Sin(T) * 2f, MathF.Cos(T * 1.3f));
     }
 
     public int Run(string[] args)

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Vaultbreak.Engine.Core;
 using Vaultbreak.Game.player;
 using Vaultbreak.Kit.Aim;
@@ -19,14 +20,13 @@ public sealed class DesktopView : Component, ILookInput
 
     ILookInput? source;
 
-    public float lookX => !Looks ? 0f : source!.lookX * DesktopOptions.MouseSensitivity;
-    public float lookY
+    public Vector2 LookDelta
     {
         get
         {
-            if (!Looks) return 0f;
-            float y = source!.lookY * DesktopOptions.MouseSensitivity;
-            return DesktopOptions.InvertY ? -y : y;
+            if (!Looks) return Vector2.Zero;
+            var d = source!.LookDelta * DesktopOptions.MouseSensitivity;
+            return DesktopOptions.InvertY ? new Vector2(d.X, -d.Y) : d;
         }
     }
 

@@ -1,5 +1,4 @@
 using Vaultbreak.Engine.Core;
-using Vaultbreak.Engine.Storage;
 using Vaultbreak.Game.audio;
 using Vaultbreak.Game.services;
 using Vaultbreak.Game.state;

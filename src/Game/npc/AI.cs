@@ -108,10 +108,11 @@ public sealed partial class AI : NpcBrain, ISpawnableNpc
         return "";
     }
 
-    bool ISpawnableNpc.spawned { get => spawned; set => spawned = value; }
-    NPCSpawner? ISpawnableNpc.NPCSpawnerComponent { get => NPCSpawnerComponent; set => NPCSpawnerComponent = value; }
-    WaypointGroup? ISpawnableNpc.waypointGroup { get => waypointGroup; set => waypointGroup = value; }
-    int ISpawnableNpc.firstWaypoint { get => firstWaypoint; set => firstWaypoint = value; }
-    bool ISpawnableNpc.walkOnPatrol { get => walkOnPatrol; set => walkOnPatrol = value; }
-    bool ISpawnableNpc.huntPlayer { get => huntPlayer; set => huntPlayer = value; }
+    bool ISpawnableNpc.Spawned { get => spawned; set => spawned = value; }
+    NPCSpawner? ISpawnableNpc.Spawner { get => NPCSpawnerComponent; set => NPCSpawnerComponent = value; }
+    WaypointGroup? ISpawnableNpc.Route { get => waypointGroup; set => waypointGroup = value; }
+    int ISpawnableNpc.FirstWaypoint { get => firstWaypoint; set => firstWaypoint = value; }
+    bool ISpawnableNpc.Patrols { get => walkOnPatrol; set => walkOnPatrol = value; }
+    bool ISpawnableNpc.HuntsPlayer { get => huntPlayer; set => huntPlayer = value; }
+    System.Collections.IEnumerator ISpawnableNpc.Spawn() => SpawnNPC();
 }

@@ -35,7 +35,7 @@ public sealed class NPCAttack : NpcGun
         _ownDamage = GetComponent<CharacterDamage>();
     }
 
-    private float PlayerHitPoints => PlayerLinks.Vitals(playerObj)?.hitPoints ?? 100f;
+    private float PlayerHitPoints => PlayerLinks.Vitals(playerObj)?.HitPoints ?? 100f;
     private bool PlayerCrouchedOrProne => FPSWalker is { crouched: true } or { prone: true };
 
     protected override void EveryFrame()

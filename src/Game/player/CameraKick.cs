@@ -138,7 +138,6 @@ public class CameraKick : Component, ICameraBob
         return r;
     }
 
-    Vector3 ICameraBob.bobAngles { get => bobAngles; set => bobAngles = value; }
-    float ICameraBob.dampOriginX { get => dampOriginX; set => dampOriginX = value; }
-    float ICameraBob.dampOriginY { get => dampOriginY; set => dampOriginY = value; }
+    Vector3 ICameraBob.BobAngles { get => bobAngles; set => bobAngles = value; }
+    Vector2 ICameraBob.BobOffset { get => new(dampOriginX, dampOriginY); set => (dampOriginX, dampOriginY) = (value.X, value.Y); }
 }

@@ -61,7 +61,7 @@ public partial class FPSPlayer
         if (input is { exitHold: true }) Runtime.RequestQuit();
         if (input is { restartHold: true }) Restart(weapon);
 
-        bool refused = input is not { zoomHold: true } || weapon is not { canZoom: true } || reloading
+        bool refused = input is not { zoomHold: true } || weapon is not { CanAimDownSights: true } || reloading
                        || walker is { proneMove: true } || walker is { hideWeapon: true };
         if (refused)
         {
@@ -122,7 +122,7 @@ public partial class FPSPlayer
         if (_crosshair == null) return;
         if (reloading || zoomed)
         {
-            if (weapon is { unarmed: false } && !IsMelee(weapon) && _crosshair.Enabled)
+            if (weapon is { IsUnarmed: false } && !IsMelee(weapon) && _crosshair.Enabled)
             {
                 _crosshair.Enabled = false;
                 crosshairVisibleState = false;
@@ -193,8 +193,8 @@ public partial class FPSPlayer
         var switcher = PlayerWeaponsComponent;
         var weapon = switcher?.WeaponAt(pickup.weaponNumber);
         if (switcher == null || weapon == null) return own;
-        bool cannotTake = weapon.haveWeapon || weapon is WeaponBehavior { dropWillDupe: true };
-        if (switcher.totalWeapons == switcher.maxWeapons && weapon.addsToTotalWeaps)
+        bool cannotTake = weapon.Owned || weapon is WeaponBehavior { dropWillDupe: true };
+        if (switcher.totalWeapons == switcher.maxWeapons && weapon.CountsAsWeapon)
         {
             if (cannotTake) return pickup.removeOnUse ? own : noPickupReticle;
             return useSwapReticle ? swapReticle : own;

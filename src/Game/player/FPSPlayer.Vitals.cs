@@ -2,7 +2,6 @@ using System.Numerics;
 using Vaultbreak.Engine.Audio;
 using Vaultbreak.Engine.Core;
 using Vaultbreak.Engine.Rendering;
-using Vaultbreak.Engine.Storage;
 using Vaultbreak.Engine.UI;
 using Vaultbreak.Game.state;
 using Vaultbreak.Kit.Aim;

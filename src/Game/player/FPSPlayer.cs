@@ -119,11 +119,11 @@ public partial class FPSPlayer : Component, IShooterPlayer, IDamageReceiver
     public uiHandler? uiHanlerScript;
     public int healthOfPlayer;
 
-    float IShooterPlayer.hitPoints => hitPoints;
-    bool IShooterPlayer.zoomed { get => zoomed; set => zoomed = value; }
-    bool IShooterPlayer.restarting => restarting;
-    float IShooterPlayer.fxVoulme => fxVoulme;
-    AudioClip? IShooterPlayer.jumpfx => jumpfx;
-    AudioClip? IShooterPlayer.gasp => gasp;
-    AudioClip? IShooterPlayer.catchBreath => catchBreath;
+    float IShooterPlayer.HitPoints => hitPoints;
+    bool IShooterPlayer.Zoomed { get => zoomed; set => zoomed = value; }
+    bool IShooterPlayer.Restarting => restarting;
+    float IShooterPlayer.EffectsVolume => fxVoulme;
+    AudioClip? IShooterPlayer.JumpSound => jumpfx;
+    AudioClip? IShooterPlayer.GaspSound => gasp;
+    AudioClip? IShooterPlayer.CatchBreathSound => catchBreath;
 }

@@ -2,7 +2,6 @@ using System.Collections;
 using System.Numerics;
 using Vaultbreak.Engine.Core;
 using Vaultbreak.Engine.Input;
-using Vaultbreak.Engine.Storage;
 using Vaultbreak.Game.state;
 using Vaultbreak.Engine.Rendering;
 using Vaultbreak.Engine.UI;
@@ -185,28 +184,26 @@ public partial class InputControl : Component, IMovementInput, ILookInput, IWeap
         }
     }
 
-    float IMovementInput.moveX => moveX;
-    float IMovementInput.moveY => moveY;
-    bool IMovementInput.sprintHold => sprintHold;
-    bool IMovementInput.crouchHold => crouchHold;
-    bool IMovementInput.proneHold => proneHold;
-    bool IMovementInput.jumpHold => jumpHold;
-    bool IMovementInput.jumpPress => jumpPress;
-    bool IMovementInput.zoomHold => zoomHold;
-    bool IMovementInput.fireHold => fireHold;
-    bool IMovementInput.reloadPress => reloadPress;
-    bool IMovementInput.leanLeftHold => leanLeftHold;
-    bool IMovementInput.leanRightHold => leanRightHold;
-    float ILookInput.lookX => lookX;
-    float ILookInput.lookY => lookY;
-    bool IWeaponSelectInput.selectNextPress => selectNextPress;
-    bool IWeaponSelectInput.selectPrevPress => selectPrevPress;
-    bool IWeaponSelectInput.holsterPress => holsterPress;
-    bool IWeaponSelectInput.dropPress => dropPress;
+    Vector2 IMovementInput.Move => new(moveX, moveY);
+    bool IMovementInput.SprintHeld => sprintHold;
+    bool IMovementInput.CrouchHeld => crouchHold;
+    bool IMovementInput.ProneHeld => proneHold;
+    bool IMovementInput.JumpHeld => jumpHold;
+    bool IMovementInput.JumpPressed => jumpPress;
+    bool IMovementInput.ZoomHeld => zoomHold;
+    bool IMovementInput.FireHeld => fireHold;
+    bool IMovementInput.ReloadPressed => reloadPress;
+    bool IMovementInput.LeanLeftHeld => leanLeftHold;
+    bool IMovementInput.LeanRightHeld => leanRightHold;
+    Vector2 ILookInput.LookDelta => new(lookX, lookY);
+    bool IWeaponSelectInput.NextPressed => selectNextPress;
+    bool IWeaponSelectInput.PreviousPressed => selectPrevPress;
+    bool IWeaponSelectInput.HolsterPressed => holsterPress;
+    bool IWeaponSelectInput.DropPressed => dropPress;
     // The wheel goes through change_weapon, which keeps weaponNo and the button's picture in step.
-    float IWeaponSelectInput.mouseWheel => 0f;
-    bool IWeaponSelectInput.xboxDpadLeftPress => xboxDpadLeftPress;
-    bool IWeaponSelectInput.xboxDpadRightPress => xboxDpadRightPress;
+    float IWeaponSelectInput.Wheel => 0f;
+    bool IWeaponSelectInput.PadLeftPressed => xboxDpadLeftPress;
+    bool IWeaponSelectInput.PadRightPressed => xboxDpadRightPress;
 
     bool IWeaponSelectInput.SelectPressed(int slot) => slot switch
     {

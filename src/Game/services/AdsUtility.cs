@@ -1,10 +1,9 @@
 using System.Text;
 using Vaultbreak.Engine.Core;
-using Vaultbreak.Engine.Storage;
+using Vaultbreak.Game.state;
 using Vaultbreak.Platform.Ads;
 using Vaultbreak.Platform.Native;
 using Vaultbreak.Platform.Web;
-using Vaultbreak.Game.state;
 
 namespace Vaultbreak.Game.services;
 

@@ -2,8 +2,8 @@ using System.Collections;
 using Vaultbreak.Engine.Core;
 using Vaultbreak.Engine.Storage;
 using Vaultbreak.Engine.UI;
-using Vaultbreak.Platform.Web;
 using Vaultbreak.Game.state;
+using Vaultbreak.Platform.Web;
 
 namespace Vaultbreak.Game.services;
 

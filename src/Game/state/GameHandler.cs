@@ -1,7 +1,6 @@
 using System.Collections;
 using Vaultbreak.Engine.Core;
 using Vaultbreak.Engine.Input;
-using Vaultbreak.Engine.Storage;
 using Vaultbreak.Engine.UI;
 using Vaultbreak.Game.player;
 using Vaultbreak.Game.services;

@@ -220,38 +220,22 @@ public sealed partial class WeaponBehavior : Component, IHeldWeapon, IAmmoHolder
     public bool IsMelee => meleeSwingDelay != 0f;
 
     SceneObject IHeldWeapon.Object => Object;
-    int IHeldWeapon.weaponNumber => weaponNumber;
-    bool IHeldWeapon.haveWeapon { get => haveWeapon; set => haveWeapon = value; }
-    bool IHeldWeapon.unarmed => unarmed;
-    bool IHeldWeapon.droppable => droppable;
-    bool IHeldWeapon.addsToTotalWeaps => addsToTotalWeaps;
-    bool IHeldWeapon.shooting => shooting;
-    bool IHeldWeapon.canZoom => canZoom;
-    float IHeldWeapon.shootStartTime => shootStartTime;
-    float IHeldWeapon.weaponUnzoomXPosition => weaponUnzoomXPosition;
-    float IHeldWeapon.weaponUnzoomYPosition => weaponUnzoomYPosition;
-    float IHeldWeapon.weaponUnzoomZPosition => weaponUnzoomZPosition;
-    float IHeldWeapon.weaponZoomXPosition => weaponZoomXPosition;
-    float IHeldWeapon.weaponZoomYPosition => weaponZoomYPosition;
-    float IHeldWeapon.weaponZoomZPosition => weaponZoomZPosition;
-    float IHeldWeapon.weaponSprintXPosition => weaponSprintXPosition;
-    float IHeldWeapon.weaponSprintYPosition => weaponSprintYPosition;
-    float IHeldWeapon.weaponSprintZPosition => weaponSprintZPosition;
-    float IHeldWeapon.zoomFOV => zoomFOV;
-    float IHeldWeapon.zoomSensitivity => zoomSensitivity;
-    float IHeldWeapon.swayAmountUnzoomed => swayAmountUnzoomed;
-    float IHeldWeapon.swayAmountZoomed => swayAmountZoomed;
-    float IHeldWeapon.sprintBobAmountX => sprintBobAmountX;
-    float IHeldWeapon.sprintBobAmountY => sprintBobAmountY;
-    float IHeldWeapon.walkBobAmountX => walkBobAmountX;
-    float IHeldWeapon.walkBobAmountY => walkBobAmountY;
-    float IHeldWeapon.proneBobAmountX => proneBobAmountX;
-    float IHeldWeapon.proneBobAmountY => proneBobAmountY;
-    float IHeldWeapon.kickBackAmtUnzoom => kickBackAmtUnzoom;
-    float IHeldWeapon.kickBackAmtZoom => kickBackAmtZoom;
-    float IHeldWeapon.shellRotateUp => shellRotateUp;
-    float IHeldWeapon.shellRotateSide => shellRotateSide;
-    int IHeldWeapon.shellDuration => shellDuration;
-    int IAmmoHolder.ammo { get => ammo; set => ammo = value; }
-    int IAmmoHolder.maxAmmo => maxAmmo;
+    int IHeldWeapon.Slot => weaponNumber;
+    bool IHeldWeapon.Owned { get => haveWeapon; set => haveWeapon = value; }
+    bool IHeldWeapon.IsUnarmed => unarmed;
+    bool IHeldWeapon.CanDrop => droppable;
+    bool IHeldWeapon.CountsAsWeapon => addsToTotalWeaps;
+    bool IHeldWeapon.IsFiring => shooting;
+    bool IHeldWeapon.CanAimDownSights => canZoom;
+    float IHeldWeapon.LastShotTime => shootStartTime;
+    WeaponPoses IHeldWeapon.Poses => new(
+        new Vector3(weaponUnzoomXPosition, weaponUnzoomYPosition, weaponUnzoomZPosition),
+        new Vector3(weaponZoomXPosition, weaponZoomYPosition, weaponZoomZPosition),
+        new Vector3(weaponSprintXPosition, weaponSprintYPosition, weaponSprintZPosition));
+    AimHandling IHeldWeapon.Aim => new(zoomFOV, zoomSensitivity, swayAmountUnzoomed, swayAmountZoomed, kickBackAmtUnzoom, kickBackAmtZoom);
+    WeaponBob IHeldWeapon.Bob => new(
+        new Vector2(walkBobAmountX, walkBobAmountY), new Vector2(sprintBobAmountX, sprintBobAmountY), new Vector2(proneBobAmountX, proneBobAmountY));
+    ShellSpin IHeldWeapon.Shells => new(shellRotateUp, shellRotateSide, shellDuration);
+    int IAmmoHolder.Ammo { get => ammo; set => ammo = value; }
+    int IAmmoHolder.MaxAmmo => maxAmmo;
 }

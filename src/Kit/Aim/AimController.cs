@@ -8,7 +8,7 @@ using Vaultbreak.Kit.Weapons;
 namespace Vaultbreak.Kit.Aim;
 
 /// <summary>
-/// Aiming down the sights: the field of view between the weapon's zoomFOV and the normal one, the weapon
+/// Aiming down the sights: the field of view between the weapon's sights field of view and the normal one, the weapon
 /// holder's pose (hip, sights, sprint, landing dip, climb, pull-back after a shot), gun sway, and the
 /// view bob that it hands to the camera. Every ease is exponential in frame time.
 /// </summary>
@@ -72,7 +72,7 @@ public sealed class AimController : Component
         get
         {
             var w = CurrentWeapon;
-            return FPSPlayerComponent is { zoomed: true } && w is { canZoom: true, unarmed: false } && !reloading;
+            return FPSPlayerComponent is { Zoomed: true } && w is { CanAimDownSights: true, IsUnarmed: false } && !reloading;
         }
     }
 
@@ -81,7 +81,7 @@ public sealed class AimController : Component
         get
         {
             var w = CurrentWeapon;
-            return AimingDownSights && w != null ? w.zoomFOV : defaultFov;
+            return AimingDownSights && w != null ? w.Aim.SightsFieldOfView : defaultFov;
         }
     }
 
@@ -94,7 +94,7 @@ public sealed class AimController : Component
 
         nextFov = Ease(nextFov, TargetFov, FovRate, dt);
         if (cameraComponent != null) cameraComponent.FieldOfView = nextFov;
-        if (MouseLookComponent != null) MouseLookComponent.zoomSensitivity = ads && w != null ? w.zoomSensitivity : 1f;
+        if (MouseLookComponent != null) MouseLookComponent.zoomSensitivity = ads && w != null ? w.Aim.SightsLookGain : 1f;
 
         UpdateBob(w, dt);
         if (weaponHolder != null) UpdatePose(w, ads, dt);
@@ -106,16 +106,17 @@ public sealed class AimController : Component
         Vector3 target = Vector3.Zero;
         if (w != null)
         {
-            if (ads) target = new Vector3(w.weaponZoomXPosition, w.weaponZoomYPosition, w.weaponZoomZPosition);
-            else if (walker is { canRun: true, moving: true }) target = new Vector3(w.weaponSprintXPosition, w.weaponSprintYPosition, w.weaponSprintZPosition);
-            else target = new Vector3(w.weaponUnzoomXPosition, w.weaponUnzoomYPosition, w.weaponUnzoomZPosition);
-            if (Clock.GameTime - w.shootStartTime < KickBackTime) target.Z += ads ? w.kickBackAmtZoom : w.kickBackAmtUnzoom;
+            var poses = w.Poses;
+            if (ads) target = poses.Sights;
+            else if (walker is { canRun: true, moving: true }) target = poses.Sprint;
+            else target = poses.Hip;
+            if (Clock.GameTime - w.LastShotTime < KickBackTime) target.Z += ads ? w.Aim.SightsKickBack : w.Aim.HipKickBack;
         }
         target.Y += jumpAmt + climbMove * 0.25f;
         if (PlayerWeaponsComponent != null) target.Y -= PlayerWeaponsComponent.lowerAmt * switchLowerMeters;
 
-        float swayScale = w == null ? 1f : ads ? w.swayAmountZoomed : w.swayAmountUnzoomed;
-        var look = LookInput != null ? new Vector2(LookInput.lookX, LookInput.lookY) : Vector2.Zero;
+        float swayScale = w == null ? 1f : ads ? w.Aim.SightsSway : w.Aim.HipSway;
+        var look = LookInput?.LookDelta ?? Vector2.Zero;
         var swayTarget = Vector2.Clamp(-look * swayMeters * swayScale, new Vector2(-maxSway), new Vector2(maxSway));
         _sway = Vector2.Lerp(swayTarget, _sway, MathF.Exp(-SwayRate * dt));
 
@@ -140,29 +141,30 @@ public sealed class AimController : Component
         _bobWeight = Ease(_bobWeight, weight, PoseRate, dt);
         _bobPhase = (_bobPhase + speed * bobFrequency * dt) % (MathF.PI * 2f);
 
-        var (ax, ay) = BobAmounts(w);
+        var amounts = BobAmounts(w);
+        float ax = amounts.X, ay = amounts.Y;
         float s = MathF.Sin(_bobPhase), s2 = MathF.Sin(_bobPhase * 2f);
         float k = _bobWeight * (AimingDownSights ? 0.25f : 1f);
         if (cameraBob != null)
         {
-            cameraBob.bobAngles = new Vector3(s2 * bobPitchDegrees * ay * k, 0f, s * bobRollDegrees * ax * k);
-            cameraBob.dampOriginX = s * bobSideMeters * ax * k;
-            cameraBob.dampOriginY = (walker?.midPos ?? 0f) + (MathF.Abs(s) - 0.5f) * bobUpMeters * ay * k;
+            cameraBob.BobAngles = new Vector3(s2 * bobPitchDegrees * ay * k, 0f, s * bobRollDegrees * ax * k);
+            cameraBob.BobOffset = new Vector2(s * bobSideMeters * ax * k, (walker?.midPos ?? 0f) + (MathF.Abs(s) - 0.5f) * bobUpMeters * ay * k);
         }
     }
 
-    private (float x, float y) BobAmounts(IHeldWeapon? w)
+    private Vector2 BobAmounts(IHeldWeapon? w)
     {
-        if (w == null) return (1f, 1f);
+        if (w == null) return Vector2.One;
         var walker = FPSWalkerComponent;
-        if (walker is { prone: true }) return (w.proneBobAmountX, w.proneBobAmountY);
-        if (walker is { canRun: true }) return (w.sprintBobAmountX, w.sprintBobAmountY);
-        return (w.walkBobAmountX, w.walkBobAmountY);
+        if (walker is { prone: true }) return w.Bob.Prone;
+        if (walker is { canRun: true }) return w.Bob.Sprint;
+        return w.Bob.Walk;
     }
 
     private Vector2 BobOffset(IHeldWeapon? w, bool ads)
     {
-        var (ax, ay) = BobAmounts(w);
+        var amounts = BobAmounts(w);
+        float ax = amounts.X, ay = amounts.Y;
         float k = _bobWeight * (ads ? 0.1f : 1f);
         return new Vector2(MathF.Sin(_bobPhase) * 0.012f * ax * k, -MathF.Abs(MathF.Sin(_bobPhase)) * 0.01f * ay * k);
     }

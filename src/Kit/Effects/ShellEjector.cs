@@ -7,8 +7,8 @@ using Vaultbreak.Kit.Weapons;
 namespace Vaultbreak.Kit.Effects;
 
 /// <summary>
-/// An ejected case: a small rigid body that bounces about, spun by the weapon's shellRotateUp and
-/// shellRotateSide, with the visible shell model following it, both removed after shellDuration seconds
+/// An ejected case: a small rigid body that bounces about, spun by the weapon's shell spin (up and
+/// sideways), with the visible shell model following it, both removed after the shells' lifetime
 /// (or switched off, when the weapon keeps its cases for reuse). The weapon fills the links when it
 /// creates the shell, and calls Launch again each time it throws out a reused one.
 /// </summary>
@@ -42,9 +42,10 @@ public sealed class ShellEjector : Component
         RBComponent ??= GetComponent<RigidBody>();
         if (gunObj?.GetComponent<IHeldWeapon>() is { } weapon)
         {
-            rotateUp = weapon.shellRotateUp;
-            rotateSide = weapon.shellRotateSide;
-            duration = weapon.shellDuration;
+            var shells = weapon.Shells;
+            rotateUp = shells.Up;
+            rotateSide = shells.Side;
+            duration = shells.LifetimeSeconds;
         }
         if (RBComponent != null)
         {

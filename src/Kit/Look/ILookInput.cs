@@ -1,8 +1,9 @@
+using System.Numerics;
+
 namespace Vaultbreak.Kit.Look;
 
-/// <summary>Look axes of this frame: yaw and pitch deltas, already in view units.</summary>
+/// <summary>Look axes of this frame: yaw (X) and pitch (Y) deltas, already in view units.</summary>
 public interface ILookInput
 {
-    float lookX { get; }
-    float lookY { get; }
+    Vector2 LookDelta { get; }
 }

@@ -33,7 +33,7 @@ public sealed class LookController : Component
         float dt = Clock.DeltaTime;
         float gain = sensitivity * zoomSensitivity;
         float dx = 0f, dy = 0f;
-        if (InputComponent != null) { dx += InputComponent.lookX; dy += InputComponent.lookY; }
+        if (InputComponent != null) { var d = InputComponent.LookDelta; dx += d.X; dy += d.Y; }
         if (touchLook != null) { var d = touchLook.TakeDelta(); dx += d.X; dy += d.Y; }
         if (dt > 0f) Turn(dx * gain, dy * gain);
 

@@ -5,11 +5,12 @@ namespace Vaultbreak.Kit.Movement;
 /// <summary>The game's player component as the kit sees it: vitals, aiming and the sounds it supplies.</summary>
 public interface IShooterPlayer
 {
-    float hitPoints { get; }
-    bool zoomed { get; set; }
-    bool restarting { get; }
-    float fxVoulme { get; }
-    AudioClip? jumpfx { get; }
-    AudioClip? gasp { get; }
-    AudioClip? catchBreath { get; }
+    float HitPoints { get; }
+    /// <summary>The player asks for the sights; the switcher clears it when the weapon changes.</summary>
+    bool Zoomed { get; set; }
+    bool Restarting { get; }
+    float EffectsVolume { get; }
+    AudioClip? JumpSound { get; }
+    AudioClip? GaspSound { get; }
+    AudioClip? CatchBreathSound { get; }
 }

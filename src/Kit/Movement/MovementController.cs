@@ -123,7 +123,7 @@ public sealed class MovementController : Component
         standingCamHeight = _tuning.StandEye;
         velocity = _state.Velocity;
         if (couldRun && !canRun) sprintStopTime = Clock.GameTime;
-        if (_state.JumpedThisStep) PlaySound(FPSPlayerComponent?.jumpfx);
+        if (_state.JumpedThisStep) PlaySound(FPSPlayerComponent?.JumpSound);
 
         UpdateLean(cmd, dt);
         UpdateBreath();
@@ -134,15 +134,16 @@ public sealed class MovementController : Component
         var cmd = new MoveCommand();
         var input = InputComponent;
         var player = FPSPlayerComponent;
-        bool alive = player == null || (player.hitPoints >= 1f && !player.restarting);
+        bool alive = player == null || (player.HitPoints >= 1f && !player.Restarting);
         if (input == null || !alive) return cmd;
-        cmd.X = MathX.Clamp(input.moveX, -1f, 1f);
-        cmd.Y = MathX.Clamp(input.moveY, -1f, 1f);
-        cmd.Sprint = input.sprintHold;
-        cmd.Crouch = input.crouchHold;
-        cmd.Prone = input.proneHold;
-        cmd.Jump = input.jumpPress;
-        cmd.BreaksSprint = input.fireHold || input.zoomHold || input.reloadPress || (player?.zoomed ?? false);
+        var move = input.Move;
+        cmd.X = MathX.Clamp(move.X, -1f, 1f);
+        cmd.Y = MathX.Clamp(move.Y, -1f, 1f);
+        cmd.Sprint = input.SprintHeld;
+        cmd.Crouch = input.CrouchHeld;
+        cmd.Prone = input.ProneHeld;
+        cmd.Jump = input.JumpPressed;
+        cmd.BreaksSprint = input.FireHeld || input.ZoomHeld || input.ReloadPressed || (player?.Zoomed ?? false);
         return cmd;
     }
 
@@ -160,8 +161,8 @@ public sealed class MovementController : Component
         float target = 0f;
         if (input != null && grounded && !canRun && !prone)
         {
-            if (input.leanLeftHold && !input.leanRightHold) target = -leanDistance;
-            else if (input.leanRightHold && !input.leanLeftHold) target = leanDistance;
+            if (input.LeanLeftHeld && !input.LeanRightHeld) target = -leanDistance;
+            else if (input.LeanRightHeld && !input.LeanLeftHeld) target = leanDistance;
         }
         leanPos = target + (leanPos - target) * MathF.Exp(-LeanRate * dt);
         if (MathF.Abs(leanPos - target) < 0.0005f) leanPos = target;
@@ -179,8 +180,8 @@ public sealed class MovementController : Component
         else
         {
             float held = now - _underwaterSince;
-            if (drowning) PlaySound(FPSPlayerComponent?.catchBreath);
-            else if (held > GaspAfter) PlaySound(FPSPlayerComponent?.gasp);
+            if (drowning) PlaySound(FPSPlayerComponent?.CatchBreathSound);
+            else if (held > GaspAfter) PlaySound(FPSPlayerComponent?.GaspSound);
             drowning = false;
         }
         holdingBreath = under;
@@ -195,7 +196,7 @@ public sealed class MovementController : Component
     private void PlaySound(AudioClip? clip)
     {
         if (clip == null || soundSource == null) return;
-        soundSource.PlayOneShot(clip, FPSPlayerComponent?.fxVoulme ?? 1f);
+        soundSource.PlayOneShot(clip, FPSPlayerComponent?.EffectsVolume ?? 1f);
     }
 
     /// <summary>The character mover and the world's headroom test behind the movement model.</summary>

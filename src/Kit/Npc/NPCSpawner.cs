@@ -16,15 +16,15 @@ public sealed class NPCSpawner : NpcSpawnerBase<ISpawnableNpc>
 
     protected override void HandOver(ISpawnableNpc ai)
     {
-        ai.NPCSpawnerComponent = this;
-        ai.spawned = true;
-        ai.waypointGroup = waypointGroup;
-        ai.firstWaypoint = firstWaypoint;
-        ai.walkOnPatrol = false;
-        if (huntPlayer) ai.huntPlayer = true;
+        ai.Spawner = this;
+        ai.Spawned = true;
+        ai.Route = waypointGroup;
+        ai.FirstWaypoint = firstWaypoint;
+        ai.Patrols = false;
+        if (huntPlayer) ai.HuntsPlayer = true;
     }
 
-    protected override IEnumerator StartUp(ISpawnableNpc ai) => ai.SpawnNPC();
+    protected override IEnumerator StartUp(ISpawnableNpc ai) => ai.Spawn();
 
     protected override void OnNpcDied(ISpawnableNpc npc)
     {

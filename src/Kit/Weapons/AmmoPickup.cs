@@ -20,12 +20,12 @@ public sealed class AmmoPickup : Component
         var switcher = PlayerWeaponsComponent ?? player.GetComponentInChildren<WeaponSwitcher>() ?? Scene.FindComponent<WeaponSwitcher>();
         if (switcher?.WeaponAt(weaponNumber) is not IAmmoHolder holder) return;
         var audio = player.GetComponent<AudioSource>();
-        if (holder.ammo >= holder.maxAmmo)
+        if (holder.Ammo >= holder.MaxAmmo)
         {
             if (fullSound != null) audio?.PlayOneShot(fullSound, 1f);
             return;
         }
-        holder.ammo = Math.Min(holder.maxAmmo, holder.ammo + ammoToAdd);
+        holder.Ammo = Math.Min(holder.MaxAmmo, holder.Ammo + ammoToAdd);
         if (pickupSound != null) audio?.PlayOneShot(pickupSound, 1f);
         if (removeOnUse) Destroy(Object);
     }

@@ -3,6 +3,6 @@ namespace Vaultbreak.Kit.Weapons;
 /// <summary>A weapon's reserve ammunition, which pickups refill.</summary>
 public interface IAmmoHolder
 {
-    int ammo { get; set; }
-    int maxAmmo { get; }
+    int Ammo { get; set; }
+    int MaxAmmo { get; }
 }

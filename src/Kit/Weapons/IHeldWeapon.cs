@@ -1,3 +1,4 @@
+using System.Numerics;
 using Vaultbreak.Engine.Core;
 
 namespace Vaultbreak.Kit.Weapons;
@@ -6,39 +7,36 @@ namespace Vaultbreak.Kit.Weapons;
 public interface IHeldWeapon
 {
     SceneObject Object { get; }
-    int weaponNumber { get; }
-    bool haveWeapon { get; set; }
-    bool unarmed { get; }
-    bool droppable { get; }
-    bool addsToTotalWeaps { get; }
-    bool shooting { get; }
-    bool canZoom { get; }
-    float shootStartTime { get; }
+    /// <summary>Place in the switcher's order; negative keeps the weapon out of it.</summary>
+    int Slot { get; }
+    bool Owned { get; set; }
+    /// <summary>The empty-hands slot: selectable, but never aims and never counts as a weapon.</summary>
+    bool IsUnarmed { get; }
+    bool CanDrop { get; }
+    bool CountsAsWeapon { get; }
+    bool IsFiring { get; }
+    /// <summary>Game time of the last shot, which starts the kick-back.</summary>
+    float LastShotTime { get; }
+    bool CanAimDownSights { get; }
 
-    float weaponUnzoomXPosition { get; }
-    float weaponUnzoomYPosition { get; }
-    float weaponUnzoomZPosition { get; }
-    float weaponZoomXPosition { get; }
-    float weaponZoomYPosition { get; }
-    float weaponZoomZPosition { get; }
-    float weaponSprintXPosition { get; }
-    float weaponSprintYPosition { get; }
-    float weaponSprintZPosition { get; }
-
-    float zoomFOV { get; }
-    float zoomSensitivity { get; }
-    float swayAmountUnzoomed { get; }
-    float swayAmountZoomed { get; }
-    float sprintBobAmountX { get; }
-    float sprintBobAmountY { get; }
-    float walkBobAmountX { get; }
-    float walkBobAmountY { get; }
-    float proneBobAmountX { get; }
-    float proneBobAmountY { get; }
-    float kickBackAmtUnzoom { get; }
-    float kickBackAmtZoom { get; }
-
-    float shellRotateUp { get; }
-    float shellRotateSide { get; }
-    int shellDuration { get; }
+    WeaponPoses Poses { get; }
+    AimHandling Aim { get; }
+    WeaponBob Bob { get; }
+    ShellSpin Shells { get; }
 }
+
+/// <summary>Where the weapon sits under the holder, in metres: from the hip, at the sights, while sprinting.</summary>
+public readonly record struct WeaponPoses(Vector3 Hip, Vector3 Sights, Vector3 Sprint);
+
+/// <summary>
+/// How the weapon feels while aiming: the field of view and look gain at the sights, sway scales, and how
+/// far a shot pushes the weapon back (metres along the holder's forward axis) from the hip and at the sights.
+/// </summary>
+public readonly record struct AimHandling(
+    float SightsFieldOfView, float SightsLookGain, float HipSway, float SightsSway, float HipKickBack, float SightsKickBack);
+
+/// <summary>Side (X) and up (Y) scales of the view bob while walking, sprinting and prone.</summary>
+public readonly record struct WeaponBob(Vector2 Walk, Vector2 Sprint, Vector2 Prone);
+
+/// <summary>How ejected cases spin (up and sideways) and how many seconds they stay.</summary>
+public readonly record struct ShellSpin(float Up, float Side, int LifetimeSeconds);

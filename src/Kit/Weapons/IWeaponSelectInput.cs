@@ -1,15 +1,16 @@
 namespace Vaultbreak.Kit.Weapons;
 
-/// <summary>The selection flags the weapon switcher reads of the input state.</summary>
+/// <summary>The selection presses the weapon switcher reads of the input state.</summary>
 public interface IWeaponSelectInput
 {
-    /// <summary>Select flag of slot 1 to 9, or 0 for the tenth.</summary>
+    /// <summary>Select press of slot 1 to 9, or 0 for the tenth.</summary>
     bool SelectPressed(int slot);
-    bool selectNextPress { get; }
-    bool selectPrevPress { get; }
-    bool holsterPress { get; }
-    bool dropPress { get; }
-    float mouseWheel { get; }
-    bool xboxDpadLeftPress { get; }
-    bool xboxDpadRightPress { get; }
+    bool NextPressed { get; }
+    bool PreviousPressed { get; }
+    bool HolsterPressed { get; }
+    bool DropPressed { get; }
+    /// <summary>Wheel movement this frame; positive selects the next weapon.</summary>
+    float Wheel { get; }
+    bool PadLeftPressed { get; }
+    bool PadRightPressed { get; }
 }

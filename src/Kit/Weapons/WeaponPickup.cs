@@ -23,17 +23,17 @@ public sealed class WeaponPickup : Component
         var weapon = switcher?.WeaponAt(weaponNumber);
         if (switcher == null || weapon == null) return;
 
-        if (weapon.haveWeapon)
+        if (weapon.Owned)
         {
             if (weapon is not IAmmoHolder holder) return;
-            if (holder.ammo >= holder.maxAmmo) return;
-            holder.ammo = Math.Min(holder.maxAmmo, holder.ammo + ammoToAdd);
+            if (holder.Ammo >= holder.MaxAmmo) return;
+            holder.Ammo = Math.Min(holder.MaxAmmo, holder.Ammo + ammoToAdd);
         }
         else
         {
-            if (weapon.addsToTotalWeaps && switcher.totalWeapons >= switcher.maxWeapons && switcher.CurrentWeaponBehaviorComponent is { droppable: true } held)
-                held.haveWeapon = false;
-            weapon.haveWeapon = true;
+            if (weapon.CountsAsWeapon && switcher.totalWeapons >= switcher.maxWeapons && switcher.CurrentWeaponBehaviorComponent is { CanDrop: true } held)
+                held.Owned = false;
+            weapon.Owned = true;
             switcher.CountWeapons();
             switcher.Select(weaponNumber);
         }

@@ -58,7 +58,7 @@ public sealed class WeaponSwitcher : Component
         CountWeapons();
         DrawAtOnce(Owned(firstWeapon) ? firstWeapon : NextOwned(-1, +1));
         _drawnFirst = firstWeapon;
-        if (InputComponent != null) { for (int i = 0; i < 10; i++) _selectWas[i] = InputComponent.SelectPressed(i); _holsterWas = InputComponent.holsterPress; }
+        if (InputComponent != null) { for (int i = 0; i < 10; i++) _selectWas[i] = InputComponent.SelectPressed(i); _holsterWas = InputComponent.HolsterPressed; }
     }
 
     private void CollectChildren()
@@ -66,12 +66,12 @@ public sealed class WeaponSwitcher : Component
         // Each weapon sits at its own number; numbers that clash or fall outside go after the rest.
         int size = 0;
         foreach (var child in Transform.Children)
-            if (child.Object.GetComponent<IHeldWeapon>() is { } w && w.weaponNumber >= 0) size = Math.Max(size, w.weaponNumber + 1);
+            if (child.Object.GetComponent<IHeldWeapon>() is { } w && w.Slot >= 0) size = Math.Max(size, w.Slot + 1);
         var list = new List<SceneObject?>(new SceneObject?[size]);
         foreach (var child in Transform.Children)
         {
             if (child.Object.GetComponent<IHeldWeapon>() is not { } w) continue;
-            int n = w.weaponNumber;
+            int n = w.Slot;
             if (n >= 0 && n < size && list[n] == null) list[n] = child.Object;
             else list.Add(child.Object);
         }
@@ -82,11 +82,11 @@ public sealed class WeaponSwitcher : Component
     {
         int n = 0;
         for (int i = 0; i < weaponOrder.Length; i++)
-            if (WeaponAt(i) is { haveWeapon: true, addsToTotalWeaps: true }) n++;
+            if (WeaponAt(i) is { Owned: true, CountsAsWeapon: true }) n++;
         totalWeapons = n;
     }
 
-    public bool Owned(int number) => WeaponAt(number) is { haveWeapon: true };
+    public bool Owned(int number) => WeaponAt(number) is { Owned: true };
 
     /// <summary>The next owned weapon after <paramref name="from"/> in the given direction, wrapping; -1 if none.</summary>
     public int NextOwned(int from, int step)
@@ -95,7 +95,7 @@ public sealed class WeaponSwitcher : Component
         for (int k = 1; k <= n; k++)
         {
             int i = ((from + step * k) % n + n) % n;
-            if (Owned(i) && !(WeaponAt(i)?.unarmed ?? false)) return i;
+            if (Owned(i) && !(WeaponAt(i)?.IsUnarmed ?? false)) return i;
         }
         return Owned(0) ? 0 : -1;
     }
@@ -110,7 +110,7 @@ public sealed class WeaponSwitcher : Component
         }
         var input = InputComponent;
         if (input == null) return;
-        if (FPSPlayerComponent is { hitPoints: < 1f }) return;
+        if (FPSPlayerComponent is { HitPoints: < 1f }) return;
 
         int wanted = -1;
         for (int slot = 0; slot < 10; slot++)
@@ -119,21 +119,21 @@ public sealed class WeaponSwitcher : Component
             if (now && !_selectWas[slot]) wanted = slot == 0 ? 10 : slot;
             _selectWas[slot] = now;
         }
-        bool next = input.selectNextPress || input.mouseWheel > 0.01f || input.xboxDpadRightPress;
-        bool prev = input.selectPrevPress || input.mouseWheel < -0.01f || input.xboxDpadLeftPress;
+        bool next = input.NextPressed || input.Wheel > 0.01f || input.PadRightPressed;
+        bool prev = input.PreviousPressed || input.Wheel < -0.01f || input.PadLeftPressed;
         if (next && !_nextWas) wanted = NextOwned(currentWeapon, +1);
         else if (prev && !_prevWas) wanted = NextOwned(currentWeapon, -1);
         _nextWas = next; _prevWas = prev;
 
-        if (input.holsterPress != _holsterWas)
+        if (input.HolsterPressed != _holsterWas)
         {
-            _holsterWas = input.holsterPress;
+            _holsterWas = input.HolsterPressed;
             if (!holstered && Owned(0)) { _beforeHolster = currentWeapon; wanted = 0; }
             else if (holstered) wanted = Owned(_beforeHolster) ? _beforeHolster : NextOwned(0, +1);
         }
         if (wanted >= 0) _pending = wanted;
         // A gun keeps firing its string out before it is put away.
-        if (_pending >= 0 && !switching && CurrentWeaponBehaviorComponent is not { shooting: true })
+        if (_pending >= 0 && !switching && CurrentWeaponBehaviorComponent is not { IsFiring: true })
         {
             Select(_pending);
             _pending = -1;
@@ -145,7 +145,7 @@ public sealed class WeaponSwitcher : Component
     {
         if (switching || number == currentWeapon || !Owned(number)) return false;
         _chosenByPlayer = true;
-        if (FPSPlayerComponent != null) FPSPlayerComponent.zoomed = false;
+        if (FPSPlayerComponent != null) FPSPlayerComponent.Zoomed = false;
         switching = true;
         StartRoutine(SwitchRoutine, SwitchTo(number));
         return true;
@@ -187,7 +187,7 @@ public sealed class WeaponSwitcher : Component
         var obj = number >= 0 && number < weaponOrder.Length ? weaponOrder[number] : null;
         obj?.SetActive(true);
         CurrentWeaponBehaviorComponent = obj?.GetComponent<IHeldWeapon>();
-        holstered = CurrentWeaponBehaviorComponent is { unarmed: true };
+        holstered = CurrentWeaponBehaviorComponent is { IsUnarmed: true };
     }
 
     protected override void OnDisabled() { switching = false; lowerAmt = 0f; }

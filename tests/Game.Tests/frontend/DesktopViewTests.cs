@@ -11,8 +11,7 @@ public sealed class DesktopViewTests : IDisposable
     sealed class Mouse : Engine.Core.Component, ILookInput
     {
         public float x, y;
-        public float lookX => x;
-        public float lookY => y;
+        public System.Numerics.Vector2 LookDelta => new(x, y);
     }
 
     public DesktopViewTests() => Profile.Current = ProfileStore.CreateInMemory();

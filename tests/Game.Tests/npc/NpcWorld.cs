@@ -96,11 +96,11 @@ internal sealed class FakePlayer : Component, IShooterPlayer, IDamageReceiver
         hitPoints -= damage;
     }
 
-    float IShooterPlayer.hitPoints => hitPoints;
-    bool IShooterPlayer.zoomed { get; set; }
-    bool IShooterPlayer.restarting => false;
-    float IShooterPlayer.fxVoulme => 1f;
-    AudioClip? IShooterPlayer.jumpfx => null;
-    AudioClip? IShooterPlayer.gasp => null;
-    AudioClip? IShooterPlayer.catchBreath => null;
+    float IShooterPlayer.HitPoints => hitPoints;
+    bool IShooterPlayer.Zoomed { get; set; }
+    bool IShooterPlayer.Restarting => false;
+    float IShooterPlayer.EffectsVolume => 1f;
+    AudioClip? IShooterPlayer.JumpSound => null;
+    AudioClip? IShooterPlayer.GaspSound => null;
+    AudioClip? IShooterPlayer.CatchBreathSound => null;
 }
