@@ -132,6 +132,7 @@ public sealed class GameHost
 
     private int RunWindowed(Runtime runtime)
     {
+        RaylibWindow.FrameCap = _options.MaxFps ?? 0;
         using var window = RaylibWindow.Open(1280, 720, vsync: true, out var error);
         if (window == null)
         {

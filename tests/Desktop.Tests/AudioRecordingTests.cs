@@ -1,21 +1,77 @@
 using System.Buffers.Binary;
 using System.Diagnostics;
 using System.Runtime.InteropServices;
+using System.Text.Json;
 
 namespace Vaultbreak.Desktop.Tests;
 
 /// <summary>
-/// Plays the test scene into a sound server's silent sink and listens to the sink: the hum must be
-/// there, at its pitch. The server is our own, in a private runtime folder, and stopped afterwards.
+/// Plays the game into a sound server's silent sink and listens to the sink. The server is our own,
+/// in a private runtime folder, and stopped afterwards.
 /// </summary>
 public class AudioRecordingTests
 {
+    private const int RecordRate = 44100;
+
+    [SkippableFact]
+    public void Test_scene_hum_reaches_the_sound_device()
+    {
+        var samples = Record("--test-scene", "--quit-after", "5");
+        const int Window = 4410;
+        int loud = 0, atPitch = 0;
+        for (int start = 0; start + Window <= samples.Length; start += Window)
+        {
+            double sum = 0; int crossings = 0;
+            for (int i = start; i < start + Window; i++)
+            {
+                sum += samples[i] * samples[i];
+                if (i > start && (samples[i - 1] < 0) != (samples[i] < 0)) crossings++;
+            }
+            if (Math.Sqrt(sum / Window) < 0.02) continue;
+            loud++;
+            // A 220 Hz tone crosses zero 44 times in a tenth of a second.
+            if (Math.Abs(crossings - 44) <= 4) atPitch++;
+        }
+        Assert.True(loud >= 2, $"only {loud} tenths of a second were not silent");
+        Assert.True(atPitch * 2 >= loud, $"{atPitch} of {loud} loud tenths were at the hum's pitch");
+    }
+
+    [SkippableFact]
+    public void Menu_music_has_no_gap_at_five_frames_a_second_and_over_the_scene_change()
+    {
+        // From the splash into the main menu: a scene load, then the menu's music, all at 5 frames a second.
+        string report = Path.Combine(Path.GetTempPath(), $"vb-audio-{Guid.NewGuid():N}.json");
+        try
+        {
+            // A ceiling, not a wait: the menu opens in about two seconds and the music then has to play on.
+            var samples = Record("--max-fps", "5", "--quit-after", "12", "--report", report);
+            using var doc = JsonDocument.Parse(File.ReadAllText(report));
+            double fps = doc.RootElement.GetProperty("frames").GetDouble() / doc.RootElement.GetProperty("wallSeconds").GetDouble();
+            Assert.InRange(fps, 1, 6);
+
+            // Digital silence (below one step of 16 bits) inside the music is a drop-out; the pad never rests that long.
+            const float Silent = 1.5f / 32768f;
+            int first = Array.FindIndex(samples, s => MathF.Abs(s) > Silent);
+            int last = Array.FindLastIndex(samples, s => MathF.Abs(s) > Silent);
+            Assert.True(first >= 0 && (last - first) > 3 * RecordRate, $"the music sounded for {(last - first) / (float)RecordRate:0.0} s only");
+            int longest = 0, run = 0, at = 0;
+            for (int i = first; i <= last; i++)
+            {
+                run = MathF.Abs(samples[i]) <= Silent ? run + 1 : 0;
+                if (run > longest) { longest = run; at = i; }
+            }
+            float gapMs = longest * 1000f / RecordRate;
+            Assert.True(gapMs <= 20f, $"a {gapMs:0} ms gap at {at / (float)RecordRate:0.00} s");
+        }
+        finally { File.Delete(report); }
+    }
+
     [DllImport("libc", SetLastError = true)]
     private static extern int kill(int pid, int sig);
     private const int SigInt = 2, SigTerm = 15;
 
-    [SkippableFact]
-    public void Test_scene_hum_reaches_the_sound_device()
+    /// <summary>Runs the game with these arguments into a private silent sink; the mono recording.</summary>
+    private static float[] Record(params string[] gameArgs)
     {
         Skip.IfNot(GameProcess.HasDisplay, "No DISPLAY: run under xvfb-run.");
         Skip.IfNot(OperatingSystem.IsLinux(), "The recording uses a Linux sound server.");
@@ -27,7 +83,10 @@ public class AudioRecordingTests
         using var dir = new TempDir();
         var runtimeDir = Path.Combine(dir.Path, "pulse");
         Directory.CreateDirectory(runtimeDir);
-        var env = new Dictionary<string, string> { ["PULSE_RUNTIME_PATH"] = runtimeDir, ["PULSE_SINK"] = "game_sink" };
+        var env = new Dictionary<string, string>
+        {
+            ["PULSE_RUNTIME_PATH"] = runtimeDir, ["PULSE_SINK"] = "game_sink", ["XDG_CACHE_HOME"] = Path.Combine(dir.Path, "cache"),
+        };
         Run(server!, env, "--daemonize=yes", "--exit-idle-time=-1", "-n", "--use-pid-file=yes",
             "--load=module-null-sink sink_name=game_sink", "--load=module-native-protocol-unix");
         int daemon = int.Parse(File.ReadAllText(Path.Combine(runtimeDir, "pid")).Trim());
@@ -35,11 +94,11 @@ public class AudioRecordingTests
         {
             Run(control!, env, "set-default-sink", "game_sink");
             var wav = Path.Combine(dir.Path, "out.wav");
-            var psi = Start(record!, env, "-d", "game_sink.monitor", "--file-format=wav", "--channels=1", "--rate=44100", wav);
+            var psi = Start(record!, env, "-d", "game_sink.monitor", "--file-format=wav", "--channels=1", $"--rate={RecordRate}", wav);
             using var recorder = Process.Start(psi)!;
             try
             {
-                var (code, stderr) = GameProcess.Run(dir.Path, env, "--test-scene", "--quit-after", "3");
+                var (code, stderr) = GameProcess.Run(dir.Path, env, gameArgs);
                 Assert.True(code == 0, $"exit {code}: {stderr}");
             }
             finally
@@ -48,25 +107,7 @@ public class AudioRecordingTests
                 kill(recorder.Id, SigInt);
                 recorder.WaitForExit(5000);
             }
-
-            var samples = ReadWav(File.ReadAllBytes(wav));
-            const int Window = 4410;
-            int loud = 0, atPitch = 0;
-            for (int start = 0; start + Window <= samples.Length; start += Window)
-            {
-                double sum = 0; int crossings = 0;
-                for (int i = start; i < start + Window; i++)
-                {
-                    sum += samples[i] * samples[i];
-                    if (i > start && (samples[i - 1] < 0) != (samples[i] < 0)) crossings++;
-                }
-                if (Math.Sqrt(sum / Window) < 0.02) continue;
-                loud++;
-                // A 220 Hz tone crosses zero 44 times in a tenth of a second.
-                if (Math.Abs(crossings - 44) <= 4) atPitch++;
-            }
-            Assert.True(loud >= 2, $"only {loud} tenths of a second were not silent");
-            Assert.True(atPitch * 2 >= loud, $"{atPitch} of {loud} loud tenths were at the hum's pitch");
+            return ReadWav(File.ReadAllBytes(wav));
         }
         finally
         {

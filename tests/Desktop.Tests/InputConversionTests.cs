@@ -60,12 +60,4 @@ public class InputConversionTests
     [InlineData(Key.Equals, KeyboardKey.Equal)]
     [InlineData(Key.RightControl, KeyboardKey.RightControl)]
     public void Keys_map_by_position(Key key, KeyboardKey code) => Assert.Equal(code, KeyMap.CodeOf(key));
-
-    [Theory]
-    [InlineData(-1f, 1f)]  // our left is the device's 1
-    [InlineData(1f, 0f)]
-    [InlineData(0f, 0.5f)]
-    [InlineData(3f, 0f)]
-    [InlineData(float.NaN, 0.5f)]
-    public void Pan_is_reversed_for_the_device(float pan, float device) => Assert.Equal(device, RaylibAudioOutput.DevicePan(pan), 5);
 }

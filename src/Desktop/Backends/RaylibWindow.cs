@@ -5,8 +5,10 @@ namespace Vaultbreak.Desktop.Backends;
 /// <summary>The game window: creation, borderless fullscreen toggling, focus and the frame cap.</summary>
 public sealed class RaylibWindow : IDisposable
 {
-    private const int FocusedFps = 0;
-    private const int UnfocusedFps = 20;
+    /// <summary>The highest frame rate the window may run at (0: as fast as the display allows), for testing slow machines.</summary>
+    public static int FrameCap { get; set; }
+    private static int FocusedFps => FrameCap;
+    private static int UnfocusedFps => FrameCap > 0 ? Math.Min(20, FrameCap) : 20;
     private bool _focused = true;
 
     public static bool HasDisplay() =>

@@ -27,6 +27,7 @@ public static class ArgumentParser
           --modifiers LIST     comma list of: no-reload, double-health, unlimited-health, no-ads
           --script FILE        timed steps to walk the game by: screenshots, button presses (window only)
           --render-scale S     draw the 3-D view at S (0.25..1) of the window size; default: automatic
+          --max-fps N          hold the window to at most N frames a second (1..1000), as a slow machine would
           --help               show this text
           --version            show the version
         """;
@@ -96,6 +97,14 @@ public static class ArgumentParser
                     else if (error == null) o = o with { QuitAfter = double.Parse(v, CultureInfo.InvariantCulture) };
                     break;
                 }
+                case "--max-fps":
+                {
+                    string v = Value();
+                    if (error == null && (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int fps) || fps is < 1 or > 1000))
+                        error = $"--max-fps must be a whole number from 1 to 1000, not '{v}'";
+                    else if (error == null) o = o with { MaxFps = int.Parse(v, CultureInfo.InvariantCulture) };
+                    break;
+                }
                 case "--render-scale":
                 {
                     string v = Value();
@@ -135,6 +144,8 @@ public static class ArgumentParser
             return Fail("--screenshot needs a window and cannot be used with --headless");
         if (o.Headless && o.ScriptPath != null)
             return Fail("--script needs a window and cannot be used with --headless");
+        if (o.Headless && o.MaxFps != null)
+            return Fail("--max-fps needs a window and cannot be used with --headless");
         return new ParseResult(o, 0, null);
     }
 

@@ -31,4 +31,6 @@ public sealed record Options
     public string? ScriptPath { get; init; }
     /// <summary>The 3-D view's size against the window, in (0, 1]; null picks it from the frame time.</summary>
     public float? RenderScale { get; init; }
+    /// <summary>A frame-rate ceiling for the window; null leaves it to the display.</summary>
+    public int? MaxFps { get; init; }
 }

@@ -72,8 +72,8 @@ public static class TestSceneBuilder
 
         camObj.AddComponent<AudioListener>();
         var hum = s.CreateObject("Hum").AddComponent<AudioSource>();
-        // Long enough to play as a stream, the way music loops do.
-        hum.Clip = Tone("hum", 220f, Backends.RaylibAudioOutput.StreamSeconds);
+        // As long as a short music loop, so the recording hears it wrap round.
+        hum.Clip = Tone("hum", 220f, 8f);
         hum.Volume = 0.25f;
         hum.Loop = true;
         hum.PlayOnEnable = true;
