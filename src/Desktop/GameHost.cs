@@ -165,7 +165,8 @@ public sealed class GameHost
             return 1;
         }
         _glRenderer = GlInfo.Renderer();
-        using var fonts = FontCache.FromSystem(runtime.Log.Info);
+        WindowIcon.Apply();
+        using var fonts = FontCache.Shipped(runtime.Log.Info);
         var output = RaylibAudioOutput.Start(runtime.Log);
         using var audio = output as IDisposable;
         var services = Install(runtime, new RaylibInputSource(), output, windowed: true);
