@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Vaultbreak.Desktop.Backends;
 using Vaultbreak.Desktop.CommandLine;
+using Vaultbreak.Desktop.Crash;
 using Vaultbreak.Desktop.Scripting;
 using Vaultbreak.Desktop.TestScene;
 using Vaultbreak.Engine.Core;
@@ -51,6 +52,14 @@ public sealed class GameHost
             _err.WriteLine($"Vaultbreak: warning: cannot write the log ({e.Message}); continuing without it.");
             LogPath = null;
         }
+        // An exception on another thread ends the process; it still leaves a crash report.
+        UnhandledExceptionEventHandler onUnhandled = (_, a) =>
+        {
+            if (a.ExceptionObject is not Exception ex) return;
+            Crashed(ex, log, paths);
+            Environment.Exit(1);
+        };
+        AppDomain.CurrentDomain.UnhandledException += onUnhandled;
         try
         {
             log.Info($"Vaultbreak {ArgumentParser.Version} starting: {(_options.Headless ? "headless" : "window")}, seed {_options.Seed}");
@@ -66,14 +75,29 @@ public sealed class GameHost
             if (code == 0 && _options.ReportPath != null) RunReport.Write(_options.ReportPath, ReportValues(runtime));
             return code;
         }
-        catch (Exception e)
+        catch (Exception e) { return Crashed(e, log, paths); }
+        finally
         {
-            log.Exception(e, "Vaultbreak stopped on an error");
-            _err.WriteLine($"Vaultbreak: error: {e.Message}");
-            if (LogPath != null) _err.WriteLine($"The log is at {LogPath}");
-            return 1;
+            AppDomain.CurrentDomain.UnhandledException -= onUnhandled;
+            log.Dispose();
         }
-        finally { log.Dispose(); }
+    }
+
+    /// <summary>Where the last crash report went (null if none was written).</summary>
+    public string? CrashReportPath { get; private set; }
+
+    private string _glRenderer = "";
+
+    private int Crashed(Exception e, EngineLog log, DataPaths paths)
+    {
+        log.Exception(e, "Vaultbreak stopped on an error");
+        var utc = DateTime.UtcNow;
+        string text = CrashReport.Compose(e, CrashFacts.ForThisProcess(_glRenderer), log.Recent, utc);
+        CrashReportPath = CrashReport.Write(text, utc, paths.StateDir, Path.GetTempPath());
+        CrashNotice.Tell(_err, CrashNotice.Message(e, CrashReportPath), dialog: !_options.Headless);
+        if (CrashReportPath == null) _err.WriteLine(text);
+        if (LogPath != null) _err.WriteLine($"The log is at {LogPath}");
+        return 1;
     }
 
     private ProfileSession? _profile;
@@ -141,7 +165,9 @@ public sealed class GameHost
             if (LogPath != null) _err.WriteLine($"The log is at {LogPath}");
             return 1;
         }
-        using var fonts = FontCache.FromSystem(runtime.Log.Info);
+        _glRenderer = GlInfo.Renderer();
+        WindowIcon.Apply();
+        using var fonts = FontCache.Shipped(runtime.Log.Info);
         var output = RaylibAudioOutput.Start(runtime.Log);
         using var audio = output as IDisposable;
         var services = Install(runtime, new RaylibInputSource(), output, windowed: true);

@@ -41,7 +41,7 @@ public sealed class WindowedFrameBenchmark : IBenchmark
         {
             var rt = GameSession.Start(level, seed: 1, out var services);
             int engaged = GameSession.EngageAll(rt.Scene!);
-            using var fonts = FontCache.FromSystem(_ => { });
+            using var fonts = FontCache.Shipped(_ => { });
             using var renderer = new RaylibRenderer(fonts, services.ComposeFrame);
             services.Ui.TextMeasurer = renderer.TextMeasurer;
             rt.Renderer = renderer;

@@ -29,7 +29,7 @@ public static class ArgumentParser
           --render-scale S     draw the 3-D view at S (0.25..1) of the window size; default: automatic
           --max-fps N          hold the window to at most N frames a second (1..1000), as a slow machine would
           --help               show this text
-          --version            show the version
+          --version            show the version and the commit it was built from
         """;
 
     private static readonly Dictionary<string, GameModifiers> ModifierNames = new(StringComparer.Ordinal)
@@ -40,8 +40,7 @@ public static class ArgumentParser
         ["no-ads"] = GameModifiers.NoAds,
     };
 
-    public static string Version =>
-        typeof(ArgumentParser).Assembly.GetName().Version?.ToString(3) ?? "0.0.0";
+    public static string Version => BuildInfo.Version;
 
     public static ParseResult Parse(IReadOnlyList<string> args)
     {
@@ -69,7 +68,7 @@ public static class ArgumentParser
             switch (name)
             {
                 case "--help" or "-h": return new ParseResult(null, 0, Usage);
-                case "--version": return new ParseResult(null, 0, $"Vaultbreak {Version}");
+                case "--version": return new ParseResult(null, 0, BuildInfo.Describe());
                 case "--headless": o = o with { Headless = true }; break;
                 case "--autoplay": o = o with { Autoplay = true }; break;
                 case "--test-scene": o = o with { TestScene = true }; break;
