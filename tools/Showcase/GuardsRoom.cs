@@ -50,7 +50,7 @@ public static class GuardsRoom
 
     private static AI Guard(Scene s, string name, Vector3 feet, float yaw, NpcSounds sounds, WaypointGroup? route, bool moves)
     {
-        var root = NpcBuilder.Create(s, NpcKind.Guard, feet, yaw, sounds);
+        var root = NpcBuilder.Create(s, NpcLook.Default, feet, yaw, sounds);
         root.SetActive(false);
         root.Name = name;
         var ai = root.GetComponent<AI>()!;

@@ -35,7 +35,7 @@ public static class PartnerRoom
 
         var cast = ShowcaseCast.Build(s, Start, 0f, kills: 1);
         var zorelle = PartnerBuilder.Create(s, PartnerStart, 0f, cast.Rig.Player.Transform, ShowcaseCast.PartnerSounds).GetComponent<friendsAI>()!;
-        var guard = NpcBuilder.Create(s, Game.npc.NpcKind.Guard, GuardPost, -90f, ShowcaseCast.GuardSounds);
+        var guard = NpcBuilder.Create(s, Game.npc.NpcLook.Default, GuardPost, -90f, ShowcaseCast.GuardSounds);
         guard.Name = "Corner Guard";
 
         var director = s.CreateObject("Showcase Director").AddComponent<PartnerDirector>();

@@ -1,3 +1,4 @@
+using Vaultbreak.Content.Templates;
 using System.Globalization;
 using System.Text;
 using Vaultbreak.Content.Levels;
@@ -80,11 +81,6 @@ public static class ArenaScene
         }
     }
 
-    private static readonly Dictionary<string, NpcKind> Kinds = new()
-    {
-        ["guard"] = NpcKind.Guard, ["cop"] = NpcKind.Cop, ["ranger"] = NpcKind.Ranger, ["specops"] = NpcKind.SpecialOps,
-    };
-
     public static Runtime Start(int n, int seed, Layout layout)
     {
         HealthModifiers.unlimitedHealth = true;
@@ -107,7 +103,7 @@ public static class ArenaScene
 
     private static SceneObject Guard(GuardEntry g, WaypointGroup? route, Transform parent)
     {
-        var npc = NpcBuilder.Create(parent.Object.Scene!, Kinds[g.Kind], g.Position, g.Yaw);
+        var npc = EnemyTemplate.Create(parent.Object.Scene!, EnemyKinds.Named(g.Kind), g.Position, g.Yaw);
         npc.Transform.SetParent(parent, true);
         var ai = npc.GetComponent<AI>()!;
         ai.factionNum = g.Faction;

@@ -7,7 +7,7 @@ public static class LevelFile
 {
     public static readonly string[] Materials =
         { "marble", "darkmarble", "wood", "metal", "brass", "carpet", "concrete", "glass", "plaster", "tile", "steel" };
-    public static readonly string[] GuardKinds = { "guard", "cop", "ranger", "specops" };
+    public static readonly string[] GuardKinds = Templates.EnemyKinds.Names;
     public static readonly string[] PropKinds = { "crate", "barrel", "vase", "monitor", "glasspane" };
 
     /// <summary>Reads a level file from disk; a missing, unreadable or oversized file fails as the file's first line.</summary>

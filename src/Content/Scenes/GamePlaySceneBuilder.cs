@@ -62,7 +62,8 @@ public sealed class GamePlaySceneBuilder : ISceneBuilder
         }
         HudConnections.Connect(hud, rig, sounds);
         var player = rig.Player.Transform;
-        var actors = new LevelActors { Guard = (g, route, parent) => MakeGuard(g, route, parent, game), Partner = (p, parent) => MakePartner(p, parent, player),
+        var enemyTemplates = new Dictionary<string, SceneObject>();
+        var actors = new LevelActors { Guard = (g, route, parent) => MakeGuard(g, route, parent, enemyTemplates, game), Partner = (p, parent) => MakePartner(p, parent, player),
             Civilian = (c, parent) => CivilianTemplate.Create(parent.Object.Scene!, parent, c.Position, c.Yaw),
             PlayerInput = rig.Input };
         for (int i = 0; i < levels.Levels.Length; i++)
@@ -137,18 +138,11 @@ public sealed class GamePlaySceneBuilder : ISceneBuilder
         game.level1 = intro;
     }
 
-    private static readonly Dictionary<string, NpcKind> Kinds = new()
+    private static SceneObject MakeGuard(GuardEntry g, WaypointGroup? route, Transform parent, Dictionary<string, SceneObject> templates, GameHandler game)
     {
-        ["guard"] = NpcKind.Guard, ["cop"] = NpcKind.Cop, ["ranger"] = NpcKind.Ranger, ["specops"] = NpcKind.SpecialOps,
-    };
-
-    private static SceneObject MakeGuard(GuardEntry g, WaypointGroup? route, Transform parent, GameHandler game)
-    {
-        var kind = Kinds[g.Kind];
-        // Guards and cops carry pistols; rangers and special ops carry rifles.
-        string gun = kind is NpcKind.Guard or NpcKind.Cop ? "m1911" : "ak47";
-        var sounds = new NpcSounds(GameSounds.Clip(SoundCatalogue.ClipsOf(gun).Shot), GameSounds.Clip(SoundCatalogue.NpcDeath), FootSteps());
-        var npc = NpcBuilder.Create(parent.Object.Scene!, kind, g.Position, g.Yaw, sounds);
+        if (!templates.TryGetValue(g.Kind, out var template))
+            templates[g.Kind] = template = EnemyTemplate.Template(EnemyKinds.Named(g.Kind), EnemySounds(EnemyKinds.Named(g.Kind)));
+        var npc = EnemyTemplate.Place(parent.Object.Scene!, template, g.Position, g.Yaw);
         npc.Transform.SetParent(parent, true);
         var ai = npc.GetComponent<AI>()!;
         ai.factionNum = g.Faction;
@@ -157,6 +151,9 @@ public sealed class GamePlaySceneBuilder : ISceneBuilder
         npc.GetComponent<CharacterDamage>()!.gameHandlerScript = game;
         return npc;
     }
+
+    private static NpcSounds EnemySounds(EnemyKind kind) =>
+        new(GameSounds.Clip(SoundCatalogue.ClipsOf(kind.Gun).Shot), GameSounds.Clip(SoundCatalogue.NpcDeath), FootSteps());
 
     /// <summary>The autoplay bot, outside the game's own components, holding the player's controls.</summary>
     private static void AddBot(Scene scene, PlayerRig rig, uiHandler hud)

@@ -190,6 +190,8 @@ public abstract partial class NpcBrain : Component, IShotCycle
         yield return Wait.Seconds(1f);
         // The spawner runs this routine, so it outlives the NPC's own routines: a body that died meanwhile stays dead.
         if (!IsAlive || !Object.ActiveInHierarchy || IsDead) yield break;
+        // An NPC switched on while its scene was still being built came before the player's camera did.
+        if (playerTransform == null) LinkPlayer();
         if (agent == null || !agent.IsOnNavMesh)
         {
             Log.Warning(NoNavMeshMessage);

@@ -22,29 +22,28 @@ public static class NpcBuilder
     public const float CapsuleHeight = 2f;
     public const float CapsuleRadius = 0.35f;
 
-    /// <summary>A template (in no scene) for <paramref name="kind"/>.</summary>
-    public static SceneObject Template(NpcKind kind, NpcSounds? sounds = null, bool useAnimator = false)
+    /// <summary>A template (in no scene) that looks and fights as <paramref name="look"/> says.</summary>
+    public static SceneObject Template(NpcLook look, NpcSounds? sounds = null, bool useAnimator = false)
     {
-        var root = SceneObject.CreateTemplate(NpcLook.For(kind).Name);
-        Fill(root, kind, sounds, useAnimator);
+        var root = SceneObject.CreateTemplate(look.Name);
+        Fill(root, look, sounds, useAnimator);
         return root;
     }
 
     /// <summary>An NPC built straight into a scene, standing on the floor at <paramref name="feet"/>.</summary>
-    public static SceneObject Create(Scene scene, NpcKind kind, Vector3 feet, float yawDegrees = 0f, NpcSounds? sounds = null, bool useAnimator = false)
+    public static SceneObject Create(Scene scene, NpcLook look, Vector3 feet, float yawDegrees = 0f, NpcSounds? sounds = null, bool useAnimator = false)
     {
-        var root = scene.CreateObject(NpcLook.For(kind).Name);
+        var root = scene.CreateObject(look.Name);
         root.SetActive(false);
         root.Transform.Position = feet + new Vector3(0f, BaseOffset, 0f);
         root.Transform.Rotation = MathX.Euler(0f, yawDegrees, 0f);
-        Fill(root, kind, sounds, useAnimator);
+        Fill(root, look, sounds, useAnimator);
         root.SetActive(true);
         return root;
     }
 
-    private static void Fill(SceneObject root, NpcKind kind, NpcSounds? sounds, bool useAnimator)
+    private static void Fill(SceneObject root, NpcLook look, NpcSounds? sounds, bool useAnimator)
     {
-        var look = NpcLook.For(kind);
         root.Layer = NpcLayer;
         // Shots into a guard draw blood, not bullet marks.
         root.Tag = FleshTag;
@@ -73,8 +72,8 @@ public static class NpcBuilder
         ai.runAnimSpeed = 1.1f;
         ai.eyeHeight = 0.4f;
         ai.factionNum = 2;
-        ai.shootRange = kind == NpcKind.SpecialOps ? 14f : 10f;
-        ai.attackRange = kind == NpcKind.SpecialOps ? 20f : 15f;
+        ai.shootRange = 10f;
+        ai.attackRange = 15f;
         ai.listenRange = 20f;
         ai.shootAngle = 6f;
 

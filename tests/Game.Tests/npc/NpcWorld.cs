@@ -42,9 +42,9 @@ internal sealed class NpcWorld : IDisposable
     public EngineLog Log => _world.Runtime.Log;
 
     /// <summary>A full guard standing at <paramref name="feet"/>, linked to the player.</summary>
-    public AI Guard(Vector3 feet, float yaw = 0f, Action<AI>? setUp = null, NpcKind kind = NpcKind.Guard)
+    public AI Guard(Vector3 feet, float yaw = 0f, Action<AI>? setUp = null, NpcLook? look = null)
     {
-        var root = NpcBuilder.Create(Scene, kind, feet, yaw);
+        var root = NpcBuilder.Create(Scene, look ?? NpcLook.Default, feet, yaw);
         root.SetActive(false);
         var ai = root.GetComponent<AI>()!;
         ai.playerObj = Player;

@@ -77,7 +77,7 @@ internal sealed class PartnerWorld : IDisposable
     /// <summary>A guard standing at <paramref name="feet"/> that does nothing by itself.</summary>
     public AI Guard(Vector3 feet, float hitPoints = 100f)
     {
-        var root = NpcBuilder.Create(Scene, NpcKind.Guard, feet);
+        var root = NpcBuilder.Create(Scene, NpcLook.Default, feet);
         root.SetActive(false);
         var ai = root.GetComponent<AI>()!;
         ai.spawned = true;

@@ -34,7 +34,7 @@ public sealed class CombatTests
                 Level = links.AddComponent<GameHandler>();
                 Level.totalCriminals = new[] { 2 };
                 GameHandler.gsh = Level;
-                Guard = NpcBuilder.Create(s, NpcKind.Guard, guardFeet, 180f).GetComponent<AI>()!;
+                Guard = NpcBuilder.Create(s, NpcLook.Default, guardFeet, 180f).GetComponent<AI>()!;
                 Guard.factionNum = faction;
                 if (partnerFeet is { } p) Partner = PartnerBuilder.Create(s, p, 0f, r.Player.Player.Transform).GetComponent<friendsAI>();
                 r.Player.Effects.flesh.particles = Blood;
