@@ -97,6 +97,32 @@ public class HeldWeaponFrameTests
     }
 
     [Fact]
+    public void Holding_use_over_a_usable_object_keeps_the_pick_up_reticle_and_its_colour()
+    {
+        using var w = Armed(Smg);
+        var eye = w.Rig.Camera.Transform.Position;
+        var panel = w.World.Scene.CreateObject("Switch Panel");
+        panel.Tag = "Usable";
+        panel.Transform.Position = eye + new Vector3(0f, 0f, 1.5f);
+        panel.AddComponent<BoxCollider>().Size = new Vector3(1f, 1f, 0.2f);
+        var overlay = w.Player.CrosshairGuiObjInstance!.GetComponent<ScreenOverlay>()!;
+
+        w.World.Step(2);
+        Assert.Same(w.Player.pickupReticle, overlay.Texture);
+        w.Input.useHold = true;
+        for (int i = 0; i < 20; i++)
+        {
+            w.World.Step();
+            Assert.Same(w.Player.pickupReticle, overlay.Texture);
+            Assert.Equal(w.Player.pickupReticleColor, overlay.Color);
+        }
+        w.Input.useHold = false;
+        panel.SetActive(false);
+        w.World.Step(3);
+        Assert.Same(w.Player.aimingReticle, overlay.Texture);
+    }
+
+    [Fact]
     public void A_restart_stops_the_gun_shooting()
     {
         using var w = Armed(Smg);
