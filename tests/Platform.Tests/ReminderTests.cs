@@ -29,7 +29,7 @@ public class ReminderTests
         Assert.Contains(runner.Commands, c => c == "systemctl --user | stop | vaultbreak-reminder-1234.timer");
         var run = Assert.Single(runner.Commands, c => c.StartsWith("systemd-run"));
         Assert.Contains("--on-active=86400s", run);
-        Assert.EndsWith("/usr/bin/notify-send | -a | Vaultbreak | Vaultbreak | a; rm -rf ~ $(x)", run);
+        Assert.EndsWith("/usr/bin/notify-send | -a | Vaultbreak | -u | critical | -h | string:sound-name:message-new-instant | Vaultbreak | a; rm -rf ~ $(x)", run);
     }
 
     [Fact]

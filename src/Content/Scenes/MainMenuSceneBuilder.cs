@@ -3,21 +3,29 @@ using Vaultbreak.Content.Levels;
 using Vaultbreak.Engine.Core;
 using Vaultbreak.Engine.UI;
 using Vaultbreak.Game.frontend;
+using Vaultbreak.Game.services;
 
 namespace Vaultbreak.Content.Scenes;
 
 /// <summary>
 /// The main menu scene: the sound manager with the menu music, the front end's panels and dialogs,
-/// the loading overlay, and the levels not designed yet marked as coming soon.
+/// the loading overlay, the daily reminder, and the levels not designed yet marked as coming soon.
 /// </summary>
 public sealed class MainMenuSceneBuilder : ISceneBuilder
 {
+    public const int ReminderHours = 24;
+    public const string ReminderText = "The vault won't crack itself. Zorelle is waiting!";
+
     public void Build(Scene scene, object? prepared)
     {
         var sounds = GameSounds.Manager(scene, withMenuMusic: true);
         var loading = LoadingOverlay.Build(scene);
         var parts = MainMenuBuilder.Build(scene, sounds, loading);
         Vaultbreak.Game.services.ConsentPanel.Build(scene, parts.Canvas.Transform);
+        // Every visit to the menu moves the one pending reminder a day ahead.
+        var reminder = scene.CreateObject("Daily Reminder").AddComponent<DailyNotification>();
+        reminder.Hours = ReminderHours;
+        reminder.MessageText = ReminderText;
         for (int i = 0; i < parts.LevelButtons.Length; i++)
             if (!LevelLibrary.IsDesigned(i)) MarkComingSoon(scene, parts.LevelButtons[i].Object);
     }

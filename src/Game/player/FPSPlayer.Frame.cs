@@ -170,11 +170,9 @@ public partial class FPSPlayer
             pickUpBtnState = false;
             if (FPSWalkerComponent != null) FPSWalkerComponent.cancelSprint = true;
         }
-        if (pickUpBtnState)
-        {
-            pickupTex = PickupTextureFor(hit.Object) ?? pickupReticle;
-            UpdateReticle(false);
-        }
+        if (pickUpBtnState) pickupTex = PickupTextureFor(hit.Object) ?? pickupReticle;
+        // Applied on every step over the object, held use or not: the tint pass above has just put the aiming colour back.
+        UpdateReticle(false);
         pickUpBtnState = !useHold;
         return true;
     }

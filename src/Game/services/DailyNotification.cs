@@ -46,6 +46,7 @@ public class DailyNotification : Component
                 Light: true,
                 LightOnMs: 1000,
                 LightOffMs: 1000,
+                LightColor: (1f, 0f, 0f, 1f),
                 SmallIcon: "star",
                 SmallIconColor: (0f, 0.5f, 0f, 1f),
                 LargeIcon: "app_icon",

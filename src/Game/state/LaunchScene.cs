@@ -37,9 +37,11 @@ public class LaunchScene : Component
         async = Runtime.Scenes.LoadInBackground(MyGameConstants.sceneToLoad);
         async.AllowActivation = false;
         ShowHint(Random.Range(0, hintTexts.Length));
-        yield return Wait.Seconds(3f);
+        // Real time: the next-level button leaves the frozen result time scale in place, and game-time
+        // waits at that scale would hold the old scene for hours.
+        yield return Wait.RealSeconds(3f);
         ShowHint(Random.Range(0, hintTexts.Length));
-        yield return Wait.Seconds(4f);
+        yield return Wait.RealSeconds(4f);
         if (releaseAfterHints) LoadScene();
     }
 

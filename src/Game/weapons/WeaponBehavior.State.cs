@@ -123,8 +123,9 @@ public sealed partial class WeaponBehavior
 
     protected override void OnEnabled()
     {
-        // The first enable comes before the scene is running; start-up finds the links then.
-        if (!_started) return;
+        // Enabled while the scene is still being built there is nothing to link yet (start-up finds the
+        // links); a gun drawn for the first time in the middle of a level still makes its draw.
+        if (!_started && GetComponentInParent<WeaponSwitcher>() is not { switching: true }) return;
         FindLinks();
         if (unarmed || !Switching) return;
         StopRoutine(ReloadRoutine);

@@ -16,6 +16,7 @@ public sealed record ReminderRequest(
     bool Light = true,
     int LightOnMs = 1000,
     int LightOffMs = 1000,
+    (float r, float g, float b, float a) LightColor = default,
     string SmallIcon = "star",
     (float r, float g, float b, float a) SmallIconColor = default,
     string LargeIcon = "app_icon",
@@ -95,11 +96,12 @@ public sealed class DesktopReminderScheduler : IReminderScheduler
     {
         if (HasUserManager())
         {
-            var (code, _) = _runner.Run("systemd-run", new[]
-            {
-                "--user", $"--unit={Unit(r.Id)}", $"--on-active={r.DelaySeconds}s", "--timer-property=AccuracySec=5min",
-                "/usr/bin/notify-send", "-a", "Vaultbreak", r.Title, r.Message,
-            });
+            var args = new List<string> { "--user", $"--unit={Unit(r.Id)}", $"--on-active={r.DelaySeconds}s" };
+            // An inexact reminder lets the system batch its wake-ups.
+            if (!r.Exact) args.Add("--timer-property=AccuracySec=5min");
+            args.Add("/usr/bin/notify-send");
+            args.AddRange(NotifyArguments(r));
+            var (code, _) = _runner.Run("systemd-run", args);
             if (code == 0) return;
             _log($"Reminder timer could not be created (exit {code}); keeping it for the next start instead.");
         }
@@ -107,6 +109,19 @@ public sealed class DesktopReminderScheduler : IReminderScheduler
         Directory.CreateDirectory(_stateDir);
         var due = _now().AddSeconds(r.DelaySeconds).ToUnixTimeSeconds();
         File.WriteAllLines(FallbackFile(r.Id), new[] { due.ToString(CultureInfo.InvariantCulture), r.Title, r.Message });
+    }
+
+    /// <summary>
+    /// What a desktop notification can carry of a reminder: urgency, the sound as a hint, title and text.
+    /// Lights, vibration and icon colours have no desktop counterpart and are left out.
+    /// </summary>
+    public static IReadOnlyList<string> NotifyArguments(ReminderRequest r)
+    {
+        var args = new List<string> { "-a", "Vaultbreak", "-u", r.MaximumImportance ? "critical" : "normal" };
+        if (r.Sound) { args.Add("-h"); args.Add("string:sound-name:message-new-instant"); }
+        args.Add(r.Title);
+        args.Add(r.Message);
+        return args;
     }
 
     /// <summary>Shows kept reminders whose time has come (called at start-up).</summary>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Vaultbreak.Engine.Input;
 using Vaultbreak.Engine.Physics;
 using Vaultbreak.Engine.Rendering;
 using Vaultbreak.Engine.UI;
@@ -94,6 +95,56 @@ public class HeldWeaponFrameTests
         var texture = w.Player.CrosshairGuiObjInstance!.GetComponent<ScreenOverlay>()!.Texture;
         var expected = shown switch { Shown.Own => own, Shown.NoPickup => w.Player.noPickupReticle, _ => w.Player.aimingReticle };
         Assert.Same(expected, texture);
+    }
+
+    // Each press holds the aim button for its seconds, then lets go for half a second; zoomed is read
+    // at the end of each hold and after each release.
+    [Theory]
+    [InlineData(0, new[] { 0.1f }, new[] { true }, new[] { false })]
+    [InlineData(0, new[] { 1f }, new[] { true }, new[] { false })]
+    [InlineData(1, new[] { 0.1f, 0.1f }, new[] { true, false }, new[] { true, false })]
+    [InlineData(1, new[] { 1f }, new[] { true }, new[] { true })]
+    [InlineData(2, new[] { 0.1f, 0.1f }, new[] { true, false }, new[] { true, false })]
+    [InlineData(2, new[] { 1f }, new[] { true }, new[] { false })]
+    public void The_zoom_mode_decides_what_a_press_of_the_aim_button_does(int mode, float[] holds, bool[] zoomedHeld, bool[] zoomedAfter)
+    {
+        using var w = Armed(Smg);
+        w.Rig.Aim.zoomMode = mode;
+        for (int i = 0; i < holds.Length; i++)
+        {
+            w.Keys.HoldMouseButton(MouseButton.Right);
+            w.World.StepSeconds(holds[i]);
+            Assert.True(zoomedHeld[i] == w.Player.zoomed, $"press {i} held");
+            w.Keys.ReleaseMouseButton(MouseButton.Right);
+            w.World.StepSeconds(0.5f);
+            Assert.True(zoomedAfter[i] == w.Player.zoomed, $"press {i} released");
+        }
+    }
+
+    [Fact]
+    public void Holding_use_over_a_usable_object_keeps_the_pick_up_reticle_and_its_colour()
+    {
+        using var w = Armed(Smg);
+        var eye = w.Rig.Camera.Transform.Position;
+        var panel = w.World.Scene.CreateObject("Switch Panel");
+        panel.Tag = "Usable";
+        panel.Transform.Position = eye + new Vector3(0f, 0f, 1.5f);
+        panel.AddComponent<BoxCollider>().Size = new Vector3(1f, 1f, 0.2f);
+        var overlay = w.Player.CrosshairGuiObjInstance!.GetComponent<ScreenOverlay>()!;
+
+        w.World.Step(2);
+        Assert.Same(w.Player.pickupReticle, overlay.Texture);
+        w.Input.useHold = true;
+        for (int i = 0; i < 20; i++)
+        {
+            w.World.Step();
+            Assert.Same(w.Player.pickupReticle, overlay.Texture);
+            Assert.Equal(w.Player.pickupReticleColor, overlay.Color);
+        }
+        w.Input.useHold = false;
+        panel.SetActive(false);
+        w.World.Step(3);
+        Assert.Same(w.Player.aimingReticle, overlay.Texture);
     }
 
     [Fact]

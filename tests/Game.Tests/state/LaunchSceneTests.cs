@@ -68,4 +68,22 @@ public class LaunchSceneTests
             Assert.True(loop.StepUntil(() => rt.Scene!.Name == "GamePlay", 120));
         }
     }
+
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(0.00001f)]
+    [InlineData(0f)]
+    public void TheHintsRunInRealTimeSoAFrozenGameStillChangesScene(float timeScale)
+    {
+        var (rt, loop, overlay) = Menu(release: true);
+        using (rt)
+        {
+            MyGameConstants.sceneToLoad = 2;
+            rt.Clock.TimeScale = timeScale;
+            overlay()!.Object.SetActive(true);
+            loop.StepSeconds(6.9f);
+            Assert.Equal("MainMenu", rt.Scene!.Name);
+            Assert.True(loop.StepUntil(() => rt.Scene!.Name == "GamePlay", 120));
+        }
+    }
 }

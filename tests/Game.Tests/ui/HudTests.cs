@@ -173,6 +173,9 @@ public class HudTests
     [InlineData(120f, 2, 1, false)]
     [InlineData(20f, 2, 1, true)]
     [InlineData(20f, 0, 0, true)]
+    // Healed to exactly 100 the button stays; just above, it locks.
+    [InlineData(50f, 2, 1, true)]
+    [InlineData(50.5f, 2, 1, false)]
     public void HealthPackSpendsOneAndLocksTheButtonAbove100(float hitPoints, int packs, int left, bool usable)
     {
         using var w = new LevelWorld(3, profile: p => p.SetInt(MyPlayerPrefs.healthPacks, packs));
