@@ -281,11 +281,13 @@ public static class MainMenuBuilder
         settings.fullscreenToggle = Toggle(scene, t, "Fullscreen", "FULLSCREEN", new Vector2(0f, -20f), settings.FullscreenToggled);
         settings.vsyncToggle = Toggle(scene, t, "VSync", "VSYNC", new Vector2(230f, -20f), settings.VSyncToggled);
 
-        Label(scene, t, "ControlsCaption", "ON-SCREEN CONTROLS", new Vector2(0f, -80f), new Vector2(600f, 36f), 22f, Dim);
-        settings.joystickImage = Highlight(scene, t, "JoystickHighlight", new Vector2(-130f, -135f));
-        Button(scene, t, "Joystick", "JOYSTICK", new Vector2(-130f, -135f), new Vector2(220f, 60f), settings.JoystickButtonClicked);
-        settings.buttonsImage = Highlight(scene, t, "ButtonsHighlight", new Vector2(130f, -135f));
-        Button(scene, t, "Buttons", "BUTTONS", new Vector2(130f, -135f), new Vector2(220f, 60f), settings.ButtonsButtonClicked);
+        Label(scene, t, "ControlsCaption", "CONTROLS", new Vector2(0f, -80f), new Vector2(600f, 36f), 22f, Dim);
+        settings.keyboardImage = Highlight(scene, t, "KeyboardHighlight", new Vector2(-260f, -135f));
+        Button(scene, t, "Keyboard", "KEYBOARD & MOUSE", new Vector2(-260f, -135f), new Vector2(220f, 60f), settings.KeyboardButtonClicked, 20f);
+        settings.joystickImage = Highlight(scene, t, "JoystickHighlight", new Vector2(0f, -135f));
+        Button(scene, t, "Joystick", "TOUCH JOYSTICK", new Vector2(0f, -135f), new Vector2(220f, 60f), settings.JoystickButtonClicked, 20f);
+        settings.buttonsImage = Highlight(scene, t, "ButtonsHighlight", new Vector2(260f, -135f));
+        Button(scene, t, "Buttons", "TOUCH BUTTONS", new Vector2(260f, -135f), new Vector2(220f, 60f), settings.ButtonsButtonClicked, 20f);
         Button(scene, t, "RateUs", "RATE US", new Vector2(-130f, -240f), new Vector2(220f, 60f), settings.RateUsClicked);
         var close = Button(scene, t, "Close", "CLOSE", new Vector2(130f, -240f), new Vector2(220f, 60f), settings.CrossButtonClicked);
         keyboard?.AddScreen(dialog, close);
