@@ -17,7 +17,9 @@ public sealed class MainMenuSceneBuilder : ISceneBuilder
         var sounds = GameSounds.Manager(scene, withMenuMusic: true);
         var loading = LoadingOverlay.Build(scene);
         var parts = MainMenuBuilder.Build(scene, sounds, loading);
-        Vaultbreak.Game.services.ConsentPanel.Build(scene, parts.Canvas.Transform);
+        var consent = Vaultbreak.Game.services.ConsentPanel.Build(scene, parts.Canvas.Transform);
+        // Registered last, so while it asks it is the keyboard's topmost screen too; Esc makes no choice for the player.
+        parts.Keyboard.AddScreen(consent.Object, null);
         for (int i = 0; i < parts.LevelButtons.Length; i++)
             if (!LevelLibrary.IsDesigned(i)) MarkComingSoon(scene, parts.LevelButtons[i].Object);
     }

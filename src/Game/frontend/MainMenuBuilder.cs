@@ -64,7 +64,8 @@ public static class MainMenuBuilder
         menu.settingsButton = Button(scene, front.Transform, "Settings", "SETTINGS", new Vector2(-250f, -110f), new Vector2(220f, 64f), menu.showSettingDialogue).Object;
         menu.storeButton = Button(scene, front.Transform, "Store", "STORE", new Vector2(0f, -110f), new Vector2(220f, 64f), menu.storeButtonUp).Object;
         Button(scene, front.Transform, "MoreGames", "MORE GAMES", new Vector2(250f, -110f), new Vector2(220f, 64f), menu.moreAppsButton);
-        Label(scene, front.Transform, "Keys", "Arrows or Tab to choose, Enter to press, Esc to go back", new Vector2(0f, -320f), new Vector2(900f, 30f), 18f, Dim);
+        Button(scene, front.Transform, "Quit", "QUIT", new Vector2(0f, -200f), new Vector2(220f, 64f), menu.quitButtonClicked);
+        Label(scene, front.Transform, "Keys", "Arrows or Tab to choose, Enter to press, Esc to go back or quit", new Vector2(0f, -320f), new Vector2(900f, 30f), 18f, Dim);
         menu.playButton.SetActive(false);
         menu.settingsButton.SetActive(false);
         menu.storeButton.SetActive(false);
