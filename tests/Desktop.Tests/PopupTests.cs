@@ -27,6 +27,8 @@ public class PopupTests
             Dialogs = new NativeDialogs(() => Quits++);
             Gate = new InputGate(Devices, () => Screen, Dialogs, Adverts);
             Input = new InputState(Gate);
+            // A run old enough for the network's frequency caps to let interstitials through.
+            Network.Update(HouseAdNetwork.FirstInterstitialAfter);
         }
 
         public void Frame(float dt = 1f / 60f)
@@ -224,5 +226,29 @@ public class PopupTests
         Assert.False(rig.Dialogs.HoldsInput);
         for (int i = 0; i < 20; i++) rig.Frame();
         Assert.Empty(rig.Texts());
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Esc_or_the_gamepads_back_button_closes_an_advert_once_it_may_close(bool gamepad)
+    {
+        var rig = new Rig();
+        rig.Network.ShowInterstitial(2);
+        rig.Frame();
+        void Back()
+        {
+            if (gamepad) rig.Devices.TapGamepadButton(GamepadButton.Back);
+            else rig.Devices.TapKey(Key.Escape);
+            rig.Frame();
+            rig.Frame();
+        }
+        Back();
+        Assert.Equal(HouseAdKind.Interstitial, rig.Network.Showing);
+        for (int i = 0; i < 130; i++) rig.Frame();
+        Back();
+        Assert.Equal(HouseAdKind.None, rig.Network.Showing);
+        // The key that closed it never reached the game.
+        Assert.False(rig.Input.GetKeyDown(Key.Escape));
     }
 }

@@ -81,6 +81,8 @@ public class ServicesTests
         script.HoldKey(Key.W);
         loop.Step(1);
         Assert.True(services.Input.GetKey(Key.W));
+        // Past the network's first two minutes, when it lets an interstitial through.
+        services.Network.Update(HouseAdNetwork.FirstInterstitialAfter);
         AdsUtility.showAd(1);
         loop.Step(1);
         Assert.Equal(HouseAdKind.Interstitial, services.Network.Showing);

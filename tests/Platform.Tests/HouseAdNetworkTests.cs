@@ -36,6 +36,7 @@ public class HouseAdNetworkTests
     public void InterstitialClosesOnlyAfterItsDelayAndHoldsInputMeanwhile()
     {
         var net = new HouseAdNetwork();
+        net.Update(HouseAdNetwork.FirstInterstitialAfter);
         net.ShowInterstitial(3);
         Assert.Equal(3, net.ShowingPlacement);
         Assert.True(net.HoldsInput);
@@ -44,6 +45,32 @@ public class HouseAdNetworkTests
         net.Update(HouseAdNetwork.CloseDelay);
         Assert.True(net.Close());
         Assert.False(net.HoldsInput);
+    }
+
+    [Fact]
+    public void InterstitialsWaitForTheRunsSecondMinuteAndThenComeAtMostEveryThreeMinutes()
+    {
+        var net = new HouseAdNetwork();
+        bool Shows(float after)
+        {
+            net.Update(after);
+            net.ShowInterstitial(2);
+            bool shown = net.Showing == HouseAdKind.Interstitial;
+            if (shown) { net.Update(HouseAdNetwork.CloseDelay); net.Close(); }
+            return shown;
+        }
+        Assert.False(Shows(0f));
+        Assert.False(Shows(119f));
+        Assert.True(Shows(1f));
+        // The close delay counts towards the gap; one second short of three minutes after it showed, still none.
+        Assert.False(Shows(HouseAdNetwork.InterstitialGap - HouseAdNetwork.CloseDelay - 1f));
+        Assert.True(Shows(1f));
+        Assert.Equal(3, net.CappedInterstitials);
+        // Rewarded videos are the player's own request and are never capped.
+        net.LoadRewardedVideo(4);
+        net.Update(1f);
+        net.ShowRewardedVideo(4);
+        Assert.Equal(HouseAdKind.RewardedVideo, net.Showing);
     }
 
     [Fact]

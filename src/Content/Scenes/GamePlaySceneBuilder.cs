@@ -25,6 +25,9 @@ public sealed class GamePlaySceneBuilder : ISceneBuilder
     public void Build(Scene scene, object? prepared)
     {
         var levels = prepared as PreparedLevels ?? PreparedLevels.Prepare();
+        // The stored control scheme holds in play too, also when the run starts straight in a level.
+        MyGameConstants.controlScheme = MyGameConstants.StoredScheme(
+            Vaultbreak.Engine.Storage.Profile.GetInt(MyPlayerPrefs.controlsSelected, ProfileKeys.ControlsSelected.IntDefault));
         foreach (var e in levels.Errors) scene.Runtime.Log.Error($"Level file problem: {e.Message}");
 
         var manager = scene.CreateObject("NPC Manager");

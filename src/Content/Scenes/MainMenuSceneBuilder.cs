@@ -21,7 +21,9 @@ public sealed class MainMenuSceneBuilder : ISceneBuilder
         var sounds = GameSounds.Manager(scene, withMenuMusic: true);
         var loading = LoadingOverlay.Build(scene);
         var parts = MainMenuBuilder.Build(scene, sounds, loading);
-        Vaultbreak.Game.services.ConsentPanel.Build(scene, parts.Canvas.Transform);
+        var consent = Vaultbreak.Game.services.ConsentPanel.Build(scene, parts.Canvas.Transform);
+        // Registered last, so while it asks it is the keyboard's topmost screen too; Esc makes no choice for the player.
+        parts.Keyboard.AddScreen(consent.Object, null);
         // Every visit to the menu moves the one pending reminder a day ahead.
         var reminder = scene.CreateObject("Daily Reminder").AddComponent<DailyNotification>();
         reminder.Hours = ReminderHours;

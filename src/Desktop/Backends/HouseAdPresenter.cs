@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Vaultbreak.Engine.Core;
+using Vaultbreak.Engine.Input;
 using Vaultbreak.Engine.Rendering;
 using Vaultbreak.Platform.Ads;
 
@@ -63,6 +64,12 @@ public sealed class HouseAdPresenter : IScreenPopup
     {
         float k = _dpi() > 0f ? _dpi() / 160f : 1f;
         return (new Vector2(view.X, view.Y) * k, new Vector2(view.Width, view.Height) * k);
+    }
+
+    /// <summary>Esc (or the gamepad's back button) closes the advert as its close button does, once it may be closed.</summary>
+    public void KeyPressed(Key key)
+    {
+        if (key == Key.Escape && _network.Showing != HouseAdKind.None) _network.Close();
     }
 
     public bool Press(Vector2 point, Vector2 screen)

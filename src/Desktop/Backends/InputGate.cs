@@ -18,6 +18,7 @@ public sealed class InputGate : IInputSource
     private readonly HashSet<int> _capturedTouches = new();
     private readonly List<int> _lastTouchIds = new();
     private readonly bool[] _keysBefore = new bool[PopupKeys.Length];
+    private bool _padBackBefore;
     private bool _mouseBefore;
     private bool _mouseCaptured;
     private bool _gameWantsLock;
@@ -78,6 +79,10 @@ public sealed class InputGate : IInputSource
             if (down && !_keysBefore[k]) KeyToTop(PopupKeys[k]);
             _keysBefore[k] = down;
         }
+        // The gamepad's back button answers a popup as Esc does.
+        bool back = into.GamepadButtons[(int)GamepadButton.Back];
+        if (back && !_padBackBefore) KeyToTop(Key.Escape);
+        _padBackBefore = back;
 
         Holding = false;
         foreach (var p in _topFirst) Holding |= p.HoldsInput;

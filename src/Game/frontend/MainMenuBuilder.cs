@@ -64,7 +64,8 @@ public static class MainMenuBuilder
         menu.settingsButton = Button(scene, front.Transform, "Settings", "SETTINGS", new Vector2(-250f, -110f), new Vector2(220f, 64f), menu.showSettingDialogue).Object;
         menu.storeButton = Button(scene, front.Transform, "Store", "STORE", new Vector2(0f, -110f), new Vector2(220f, 64f), menu.storeButtonUp).Object;
         Button(scene, front.Transform, "MoreGames", "MORE GAMES", new Vector2(250f, -110f), new Vector2(220f, 64f), menu.moreAppsButton);
-        Label(scene, front.Transform, "Keys", "Arrows or Tab to choose, Enter to press, Esc to go back", new Vector2(0f, -320f), new Vector2(900f, 30f), 18f, Dim);
+        Button(scene, front.Transform, "Quit", "QUIT", new Vector2(0f, -200f), new Vector2(220f, 64f), menu.quitButtonClicked);
+        Label(scene, front.Transform, "Keys", "Arrows or Tab to choose, Enter to press, Esc to go back or quit", new Vector2(0f, -320f), new Vector2(900f, 30f), 18f, Dim);
         menu.playButton.SetActive(false);
         menu.settingsButton.SetActive(false);
         menu.storeButton.SetActive(false);
@@ -281,11 +282,13 @@ public static class MainMenuBuilder
         settings.fullscreenToggle = Toggle(scene, t, "Fullscreen", "FULLSCREEN", new Vector2(0f, -20f), settings.FullscreenToggled);
         settings.vsyncToggle = Toggle(scene, t, "VSync", "VSYNC", new Vector2(230f, -20f), settings.VSyncToggled);
 
-        Label(scene, t, "ControlsCaption", "ON-SCREEN CONTROLS", new Vector2(0f, -80f), new Vector2(600f, 36f), 22f, Dim);
-        settings.joystickImage = Highlight(scene, t, "JoystickHighlight", new Vector2(-130f, -135f));
-        Button(scene, t, "Joystick", "JOYSTICK", new Vector2(-130f, -135f), new Vector2(220f, 60f), settings.JoystickButtonClicked);
-        settings.buttonsImage = Highlight(scene, t, "ButtonsHighlight", new Vector2(130f, -135f));
-        Button(scene, t, "Buttons", "BUTTONS", new Vector2(130f, -135f), new Vector2(220f, 60f), settings.ButtonsButtonClicked);
+        Label(scene, t, "ControlsCaption", "CONTROLS", new Vector2(0f, -80f), new Vector2(600f, 36f), 22f, Dim);
+        settings.keyboardImage = Highlight(scene, t, "KeyboardHighlight", new Vector2(-260f, -135f));
+        Button(scene, t, "Keyboard", "KEYBOARD & MOUSE", new Vector2(-260f, -135f), new Vector2(220f, 60f), settings.KeyboardButtonClicked, 20f);
+        settings.joystickImage = Highlight(scene, t, "JoystickHighlight", new Vector2(0f, -135f));
+        Button(scene, t, "Joystick", "TOUCH JOYSTICK", new Vector2(0f, -135f), new Vector2(220f, 60f), settings.JoystickButtonClicked, 20f);
+        settings.buttonsImage = Highlight(scene, t, "ButtonsHighlight", new Vector2(260f, -135f));
+        Button(scene, t, "Buttons", "TOUCH BUTTONS", new Vector2(260f, -135f), new Vector2(220f, 60f), settings.ButtonsButtonClicked, 20f);
         Button(scene, t, "RateUs", "RATE US", new Vector2(-130f, -240f), new Vector2(220f, 60f), settings.RateUsClicked);
         var close = Button(scene, t, "Close", "CLOSE", new Vector2(130f, -240f), new Vector2(220f, 60f), settings.CrossButtonClicked);
         keyboard?.AddScreen(dialog, close);

@@ -7,6 +7,8 @@ namespace Vaultbreak.Game.frontend;
 /// <summary>
 /// Keyboard use of the menus: the first arrow or Tab picks a button of the topmost open screen, Tab
 /// steps through its buttons, Enter presses (the interface does that), Esc presses the screen's back button.
+/// The topmost screen is modal: a selection that wanders off it (an arrow towards a button underneath)
+/// is brought back, so neither Enter nor Tab reaches a screen it covers.
 /// </summary>
 public class MenuKeyboard : Component
 {
@@ -29,10 +31,12 @@ public class MenuKeyboard : Component
         var top = TopScreen();
         if (top == null) return;
         var ui = UiSystem.Of(Runtime);
+        KeepSelectionOn(top, ui);
 
         if (input.GetButtonDown(InputNames.Cancel) && top.Back != null && top.Back.IsActiveAndEnabled && top.Back.Interactable)
         {
-            top.Back.Click();
+            // Going back with Esc never brings up an advert by itself.
+            Vaultbreak.Game.services.AdsUtility.WithoutInterstitial(top.Back.Click);
             return;
         }
         bool tab = input.GetKeyDown(Key.Tab);
@@ -45,6 +49,23 @@ public class MenuKeyboard : Component
         int at = ui.Selected == null ? -1 : _scratch.IndexOf(ui.Selected);
         if (at < 0) ui.Select(_scratch[0]);
         else if (tab) ui.Select(_scratch[(at + (input.GetKey(Key.LeftShift) ? _scratch.Count - 1 : 1)) % _scratch.Count]);
+    }
+
+    UiSelectable? _lastOnTop;
+
+    void KeepSelectionOn(ScreenEntry top, UiSystem ui)
+    {
+        var selected = ui.Selected;
+        if (selected == null) return;
+        if (IsOn(selected, top.Screen)) { _lastOnTop = selected; return; }
+        ui.Select(_lastOnTop != null && _lastOnTop.IsActiveAndEnabled && IsOn(_lastOnTop, top.Screen) ? _lastOnTop : null);
+    }
+
+    static bool IsOn(Component c, SceneObject screen)
+    {
+        for (var t = c.Transform; t != null; t = t.Parent)
+            if (t.Object == screen) return true;
+        return false;
     }
 
     ScreenEntry? TopScreen()

@@ -16,6 +16,8 @@ public class MySettings : Component
     public SceneObject? settingsDialogue;
     public UiImage joystickImage = null!;
     public UiImage buttonsImage = null!;
+    /// <summary>Highlight of the desktop's own scheme; a dialog without it offers only the two touch schemes.</summary>
+    public UiImage? keyboardImage;
     public UiSlider musicSlider = null!;
     public UiSlider soundSlider = null!;
     public soundManagerGamePlay soundManager = null!;
@@ -31,15 +33,23 @@ public class MySettings : Component
     {
         musicSlider.SetValueWithoutNotify(soundManager.musicValue);
         soundSlider.SetValueWithoutNotify(soundManager.soundValue);
-        ShowScheme(ProfileKeys.ControlsSelected.ReadInt() != 0);
+        ShowScheme(MyGameConstants.StoredScheme(ProfileKeys.ControlsSelected.ReadInt()));
         ShowDesktopOptions();
     }
 
-    void ShowScheme(bool joystick)
+    void ShowScheme(ControlScheme scheme)
     {
-        if (joystickImage != null) joystickImage.Enabled = joystick;
-        if (buttonsImage != null) buttonsImage.Enabled = !joystick;
-        MyGameConstants.isJoystick = joystick;
+        if (joystickImage != null) joystickImage.Enabled = scheme == ControlScheme.Joystick;
+        if (buttonsImage != null) buttonsImage.Enabled = scheme == ControlScheme.Buttons;
+        if (keyboardImage != null) keyboardImage.Enabled = scheme == ControlScheme.KeyboardAndMouse;
+        MyGameConstants.controlScheme = scheme;
+    }
+
+    void ChooseScheme(ControlScheme scheme)
+    {
+        Click();
+        ShowScheme(scheme);
+        Profile.SetInt(MyPlayerPrefs.controlsSelected, (int)scheme);
     }
 
     void ShowDesktopOptions()
@@ -84,19 +94,11 @@ public class MySettings : Component
         soundManager.soundValueChanged(soundSlider.Value);
     }
 
-    public void JoystickButtonClicked()
-    {
-        Click();
-        ShowScheme(true);
-        Profile.SetInt(MyPlayerPrefs.controlsSelected, 1);
-    }
+    public void JoystickButtonClicked() => ChooseScheme(ControlScheme.Joystick);
 
-    public void ButtonsButtonClicked()
-    {
-        Click();
-        ShowScheme(false);
-        Profile.SetInt(MyPlayerPrefs.controlsSelected, 0);
-    }
+    public void ButtonsButtonClicked() => ChooseScheme(ControlScheme.Buttons);
+
+    public void KeyboardButtonClicked() => ChooseScheme(ControlScheme.KeyboardAndMouse);
 
     public void SensitivitySliderValueChanged() { if (sensitivitySlider != null) DesktopOptions.MouseSensitivity = sensitivitySlider.Value; }
     public void FieldOfViewSliderValueChanged() { if (fieldOfViewSlider != null) DesktopOptions.FieldOfView = fieldOfViewSlider.Value; }

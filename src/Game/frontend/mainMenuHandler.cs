@@ -61,7 +61,8 @@ public class mainMenuHandler : Component
         // On the desktop Esc also closes an open dialog; that press must not raise the exit prompt too.
         if (DialogOpen()) return;
         once = true;
-        AdsUtility.showExitAd();
+        // Esc asks whether to quit; a player on the way out sees no advert.
+        AdsUtility.showExitPrompt();
         StartRoutine(nameof(EnableExitAd), EnableExitAd());
     }
 
@@ -141,6 +142,13 @@ public class mainMenuHandler : Component
     }
 
     public void backToMmClicked() => Click();
+
+    /// <summary>The front panel's QUIT: the player asked plainly, so the game ends without a further question.</summary>
+    public void quitButtonClicked()
+    {
+        Click();
+        Runtime.RequestQuit();
+    }
 
     void Click() => soundManager?.playButtonClickedSound();
     void DialogSound() => soundManager?.dialogueBoxSound();

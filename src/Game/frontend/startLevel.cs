@@ -18,9 +18,10 @@ public class startLevel : Component
 
     public void startIt()
     {
-        AdsUtility.showAd(5);
         Click();
+        // A locked tile only clicks: no advert for a level that cannot be played.
         if (IsLocked) return;
+        AdsUtility.showAd(5);
         // The shop refreshes on being enabled, before the level is recorded.
         shopManagerHandler.SetActive(true);
         MyGameConstants.currentLevel = levelNo;

@@ -45,8 +45,24 @@ public static class AdsUtility
 
     public static void log(string msg) => Runtime.Current?.Log.Info("TessikUtilities : " + msg);
 
+    /// <summary>
+    /// Runs <paramref name="action"/> without letting it ask for an interstitial: what the player does
+    /// with Esc (pause, go back) never brings up an advert by itself.
+    /// </summary>
+    public static void WithoutInterstitial(Action action)
+    {
+        bool before = _quiet;
+        _quiet = true;
+        try { action(); }
+        finally { _quiet = before; }
+    }
+
+    private static bool _quiet;
+
     public static void showAd(int index)
     {
+        // Not a request at all: the rotation does not count it either.
+        if (_quiet) return;
         CPCheck++;
         if (adsHidden) return;
         if (CPCheck == 3)
@@ -162,6 +178,9 @@ public static class AdsUtility
         RewardedcallbackObj.RewardedVideoComplete();
         Mediation.LoadRewardedVideo(4);
     }
+
+    /// <summary>The exit dialog on its own: a player who asks to leave is not shown an advert on the way.</summary>
+    public static void showExitPrompt() => Native.CallStatic(fullClassName, "showExitDialog");
 
     public static void showExitAd()
     {

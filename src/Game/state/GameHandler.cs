@@ -66,7 +66,7 @@ public class GameHandler : Component
             return;
         // An open dialog takes the key first: Esc in the pause resumes instead of pausing again.
         if (ui.BackPressed()) return;
-        ui.showPauseDialogue();
+        AdsUtility.WithoutInterstitial(ui.showPauseDialogue);
     }
 
     static bool IsShown(SceneObject? o) => o != null && o.ActiveSelf;

@@ -28,7 +28,7 @@ public sealed record ProfileKeyInfo(string Name, ProfileValueKind Kind, int IntD
 public static class ProfileKeys
 {
     public static readonly ProfileKeyInfo LevelsUnlocked = Int(MyPlayerPrefs.levelsUnlocked, 0);
-    public static readonly ProfileKeyInfo ControlsSelected = Int(MyPlayerPrefs.controlsSelected, 0);
+    public static readonly ProfileKeyInfo ControlsSelected = Int(MyPlayerPrefs.controlsSelected, (int)ControlScheme.KeyboardAndMouse);
     public static readonly ProfileKeyInfo Coins = Int(MyPlayerPrefs.coins, 0);
     public static readonly ProfileKeyInfo HealthPacks = Int(MyPlayerPrefs.healthPacks, 1);
     public static readonly ProfileKeyInfo Gun = Int(MyPlayerPrefs.gun, 1);

@@ -20,9 +20,10 @@ public sealed class Hud
     public UiText AmmoText = null!;
     public LetterTyping Typewriter = null!;
     public Tutorial Tutorial = null!;
+    public HudKeys Keys = null!;
     public LaunchScene Loading = null!;
     public FPSDisplay FrameTime = null!;
-    public UiButton ObjectiveOk = null!, Resume = null!, Next = null!;
+    public UiButton ObjectiveOk = null!, Resume = null!, Next = null!, QuitToDesktop = null!;
     public UiButton[] Restart = Array.Empty<UiButton>(), Home = Array.Empty<UiButton>();
     public UiButton StoreClose = null!, SettingsClose = null!;
 }

@@ -37,7 +37,8 @@ public static class HudBuilder
         var root = scene.CreateObject("HUD Controller");
         var ui = root.AddComponent<uiHandler>();
         hud.Ui = ui;
-        root.AddComponent<HudKeys>().hud = ui;
+        hud.Keys = root.AddComponent<HudKeys>();
+        hud.Keys.hud = ui;
         ui.gameHandlerScript = gameHandler;
         gameHandler.uiHandlerScript = ui;
 
@@ -50,6 +51,7 @@ public static class HudBuilder
 
         BuildStatus(hud, hudObj);
         BuildControls(hud, hudObj);
+        BuildKeyboardHints(hud, hudObj);
         BuildObjective(hud, dlgObj);
         BuildPause(hud, dlgObj);
         BuildResults(hud, dlgObj);
@@ -70,12 +72,16 @@ public static class HudBuilder
         hud.HealthBarFill.FillAmount = 1f;
         Label(bar.Object, "Caption", "HEALTH", new Vector2(0f, 0.5f), new Vector2(8f, 0f), new Vector2(120f, 26f), 18f, TextAlign.MiddleLeft);
 
-        var kills = Rect(canvas, "Kill Counter", TopCentre, new Vector2(0f, -18f), new Vector2(180f, 44f));
+        var kills = Rect(canvas, "Kill Counter", TopCentre, new Vector2(0f, -18f), new Vector2(220f, 44f));
         Image(kills, new Color(0f, 0f, 0f, 0.45f), blocksPointer: false);
-        ui.criminalCount = Label(kills.Object, "Count", "0/0", Centre, Vector2.Zero, new Vector2(170f, 44f), 30f, color: Accent);
+        Label(kills.Object, "Caption", "KILLS", new Vector2(0f, 0.5f), new Vector2(12f, 0f), new Vector2(80f, 44f), 18f, TextAlign.MiddleLeft);
+        ui.criminalCount = Label(kills.Object, "Count", "0/0", new Vector2(1f, 0.5f), new Vector2(-12f, 0f), new Vector2(120f, 44f), 30f,
+            TextAlign.MiddleRight, Accent);
 
         // Above the aim button, clear of every control.
-        hud.AmmoText = Label(canvas, "Ammo", "", BottomRight, new Vector2(-40f, 330f), new Vector2(200f, 44f), 34f, TextAlign.MiddleRight);
+        var ammo = Rect(canvas, "Ammo Box", BottomRight, new Vector2(-40f, 330f), new Vector2(240f, 44f));
+        Label(ammo.Object, "Caption", "AMMO", new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(80f, 44f), 18f, TextAlign.MiddleLeft);
+        hud.AmmoText = Label(ammo.Object, "Ammo", "", new Vector2(1f, 0.5f), Vector2.Zero, new Vector2(160f, 44f), 34f, TextAlign.MiddleRight);
 
         var fps = Label(canvas, "Frame Time", "", TopRight, new Vector2(-16f, -10f), new Vector2(220f, 24f), 16f, TextAlign.MiddleRight,
             new Color(0.7f, 1f, 0.7f, 0.9f));
@@ -118,6 +124,8 @@ public static class HudBuilder
         hud.Walk = Control(WalkControl, "Walk", "WALK", BottomLeft, new Vector2(70f, 60f), 110f);
         hud.Run = Control(RunControl, "Run", "RUN", BottomLeft, new Vector2(70f, 190f), 110f);
         hud.HealthPack = Control(uiHandler.HealthPackControl, "Health Pack", "+", TopLeft, new Vector2(24f, -64f), 72f);
+        // Usable only once the player is hurt (the player makes it so); at full health a pack would be wasted.
+        hud.HealthPack.Interactable = false;
         ui.healthPacksText = Label(hud.HealthPack.Object, "Count", "1", BottomRight, new Vector2(-4f, 2f), new Vector2(40f, 24f), 18f,
             TextAlign.LowerRight, Accent);
         hud.Settings = Control(SettingsControl, "Settings", "SET", TopRight, new Vector2(-196f, -44f), 70f);
@@ -133,6 +141,42 @@ public static class HudBuilder
         var swipe = Rect(canvas, "Swipe Screen", new Vector2(1f, 0.5f), Vector2.Zero, new Vector2(760f, 720f));
         swipe.Object.AddComponent<TouchLookArea>();
         hud.SwipeScreen = swipe.Object;
+    }
+
+    /// <summary>
+    /// The keyboard scheme draws no touch control; in their place the health packs with their key and
+    /// the pause key. Settings are reached from the pause.
+    /// </summary>
+    static void BuildKeyboardHints(Hud hud, SceneObject canvas)
+    {
+        var ui = hud.Ui;
+        var packs = Rect(canvas, "Health Packs Key", TopLeft, new Vector2(24f, -58f), new Vector2(300f, 40f));
+        Image(packs, new Color(0f, 0f, 0f, 0.45f), blocksPointer: false);
+        var cross = Rect(packs.Object, "Icon", new Vector2(0f, 0.5f), new Vector2(4f, 0f), new Vector2(32f, 32f));
+        Image(cross, new Color(0.8f, 0.15f, 0.12f, 1f), blocksPointer: false);
+        Label(cross.Object, "Cross", "+", Centre, Vector2.Zero, new Vector2(32f, 32f), 28f);
+        Label(packs.Object, "Caption", "PACKS", new Vector2(0f, 0.5f), new Vector2(44f, 0f), new Vector2(70f, 40f), 18f, TextAlign.MiddleLeft);
+        ui.keyboardHealthPacksText = Label(packs.Object, "Count", "1", new Vector2(0f, 0.5f), new Vector2(112f, 0f), new Vector2(40f, 40f), 24f,
+            TextAlign.MiddleLeft, Accent);
+        KeyCap(packs.Object, "H", new Vector2(156f, 0f));
+        ui.healthPackKeyText = Label(packs.Object, "State", uiHandler.HealthPackReady, new Vector2(0f, 0.5f), new Vector2(192f, 0f),
+            new Vector2(104f, 40f), 16f, TextAlign.MiddleLeft);
+
+        var pause = Rect(canvas, "Pause Key", TopRight, new Vector2(-24f, -40f), new Vector2(150f, 40f));
+        Image(pause, new Color(0f, 0f, 0f, 0.45f), blocksPointer: false);
+        KeyCap(pause.Object, "Esc", new Vector2(6f, 0f), 48f);
+        Label(pause.Object, "Caption", "PAUSE", new Vector2(0f, 0.5f), new Vector2(62f, 0f), new Vector2(84f, 40f), 18f, TextAlign.MiddleLeft);
+
+        ui.keyboardHints = new[] { packs.Object, pause.Object };
+        foreach (var h in ui.keyboardHints) h.SetActive(false);
+    }
+
+    // A key drawn as a light cap with its name, so the key is told by its name, not by a colour.
+    static void KeyCap(SceneObject parent, string key, Vector2 at, float width = 30f)
+    {
+        var cap = Rect(parent, "Key " + key, new Vector2(0f, 0.5f), at, new Vector2(width, 30f));
+        Image(cap, new Color(0.92f, 0.92f, 0.88f, 0.95f), blocksPointer: false);
+        Label(cap.Object, "Name", key, Centre, Vector2.Zero, new Vector2(width, 30f), 18f, color: new Color(0.08f, 0.08f, 0.1f, 1f));
     }
 
     static void BuildObjective(Hud hud, SceneObject canvas)
@@ -155,12 +199,17 @@ public static class HudBuilder
     static void BuildPause(Hud hud, SceneObject canvas)
     {
         var ui = hud.Ui;
-        var (root, panel) = Dialog(canvas, "Pause Dialogue", "PAUSED", new Vector2(520f, 400f));
+        var (root, panel) = Dialog(canvas, "Pause Dialogue", "PAUSED", new Vector2(520f, 560f));
         ui.PauseDialogue = root;
-        hud.Resume = Button(panel, "Resume", "RESUME", TopCentre, new Vector2(0f, -100f), new Vector2(300f, 64f), ButtonFace, 28f);
+        hud.Resume = Button(panel, "Resume", "RESUME", TopCentre, new Vector2(0f, -90f), new Vector2(320f, 60f), ButtonFace, 28f);
         hud.Resume.OnClick += ui.resumeButtonClicked;
-        var restart = Button(panel, "Restart", "RESTART", TopCentre, new Vector2(0f, -184f), new Vector2(300f, 64f), ButtonFace, 28f);
-        var home = Button(panel, "Home", "MAIN MENU", TopCentre, new Vector2(0f, -268f), new Vector2(300f, 64f), ButtonFace, 28f);
+        var settings = Button(panel, "Settings", "SETTINGS", TopCentre, new Vector2(0f, -166f), new Vector2(320f, 60f), ButtonFace, 28f);
+        settings.OnClick += ui.SettingsButtonClicked;
+        var restart = Button(panel, "Restart", "RESTART", TopCentre, new Vector2(0f, -242f), new Vector2(320f, 60f), ButtonFace, 28f);
+        var home = Button(panel, "Home", "MAIN MENU", TopCentre, new Vector2(0f, -318f), new Vector2(320f, 60f), ButtonFace, 28f);
+        hud.QuitToDesktop = Button(panel, "Quit", "QUIT TO DESKTOP", TopCentre, new Vector2(0f, -394f), new Vector2(320f, 60f), ButtonFace, 26f);
+        hud.QuitToDesktop.OnClick += ui.quitButtonClicked;
+        Label(panel, "Keys", "Esc to resume", BottomCentre, new Vector2(0f, 22f), new Vector2(400f, 30f), 18f, color: new Color(1f, 1f, 1f, 0.6f));
         restart.OnClick += ui.restartButtonClicked;
         home.OnClick += ui.homeButtonClicked;
 
@@ -269,7 +318,7 @@ public static class HudBuilder
         bar.Object.SetActive(false);
         t.tutorialBar = bar.Object;
         t.tutorialText = Label(bar.Object, "Text", "", Centre, Vector2.Zero, new Vector2(620f, 60f), 32f, color: Accent);
-        var skip = Button(obj, "Skip", "SKIP", TopRight, new Vector2(-24f, -130f), new Vector2(140f, 54f), ButtonFace);
+        var skip = Button(obj, "Skip", "SKIP (ENTER)", TopRight, new Vector2(-24f, -130f), new Vector2(200f, 54f), ButtonFace);
         skip.OnClick += t.SkipButtonTutorialClicked;
         skip.Object.SetActive(false);
         t.tutorialSkipButton = skip.Object;
@@ -277,6 +326,7 @@ public static class HudBuilder
         hand.Object.SetActive(false);
         t.hand = hand.Object;
         hud.Tutorial = t;
+        hud.Keys.tutorial = t;
         ui.tutorialObj = obj;
     }
 

@@ -1,29 +1,29 @@
 using Vaultbreak.Engine.Core;
 using Vaultbreak.Engine.Input;
-using Vaultbreak.Engine.UI;
 
 namespace Vaultbreak.Game.ui;
 
 /// <summary>
 /// Desktop keys for the HUD: Enter or Space answers the objective as its OK button does (Esc goes
-/// through the level's back key), and H uses a health pack, as its on-screen button does.
+/// through the level's back key), Enter skips the tutorial, and H uses a health pack, as its on-screen button does.
 /// </summary>
 public class HudKeys : Component
 {
     public uiHandler hud = null!;
+    public Tutorial? tutorial;
 
     protected override void EveryFrame()
     {
         var keys = InputState.Of(Runtime);
-        if (keys.GetKeyDown(Key.Enter) || keys.GetKeyDown(Key.Space))
+        bool enter = keys.GetKeyDown(Key.Enter) || keys.GetKeyDown(Key.KeypadEnter);
+        if (enter || keys.GetKeyDown(Key.Space))
         {
-            hud.ConfirmOrSkipObjective();
-            return;
+            if (hud.ObjectiveDialogue != null && hud.ObjectiveDialogue.ActiveInHierarchy) { hud.ConfirmOrSkipObjective(); return; }
+            // With the mouse held for looking the tutorial's skip button cannot be clicked; Enter skips it.
+            if (enter && tutorial != null && tutorial.tutorialSkipButton is { ActiveInHierarchy: true }) { tutorial.SkipButtonTutorialClicked(); return; }
         }
-        if (!keys.GetKeyDown(Key.H)) return;
-        // Only while the button itself could be pressed: shown (not in a dialog) and usable.
-        var button = hud.controls.Length > uiHandler.HealthPackControl ? hud.controls[uiHandler.HealthPackControl] : null;
-        if (button != null && button.ActiveInHierarchy && button.GetComponent<UiButton>() is { Interactable: true })
+        // Only while the button could be pressed: in play (not in a dialog) and usable, drawn or not.
+        if (keys.GetButtonDown(InputNames.HealthPack) && hud.ControlsShown && hud.HealthPackUsable)
             hud.ConsumeHealthPack();
     }
 }

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Vaultbreak.Engine.Animation;
 using Vaultbreak.Engine.Core;
+using Vaultbreak.Engine.Input;
 using Vaultbreak.Engine.UI;
 using Vaultbreak.Game.audio;
 using Vaultbreak.Game.player;
@@ -9,7 +10,10 @@ using Vaultbreak.Game.state;
 
 namespace Vaultbreak.Game.ui;
 
-/// <summary>First-level tutorial: five timed steps that each type an instruction and reveal the control it teaches.</summary>
+/// <summary>
+/// First-level tutorial: five timed steps that each type an instruction and reveal the control it teaches.
+/// With keyboard and mouse there is no control to reveal: the steps name the keys the input table binds.
+/// </summary>
 public class Tutorial : Component
 {
     public const int StepCount = 5;
@@ -36,6 +40,7 @@ public class Tutorial : Component
     public string zoomText = "Tap to Zoom ";
     public int index;
     public string str = "";
+    public string mouseLookText = "Move the mouse to look";
     public Routine? tutorialCo;
 
     protected override void BeforeFirstFrame()
@@ -68,8 +73,11 @@ public class Tutorial : Component
         FinishTutorial();
     }
 
+    static bool Keyboard => !MyGameConstants.touchControls;
+
     public string GetNextText()
     {
+        if (Keyboard) return KeyboardText();
         switch (index)
         {
             case 0: return MyGameConstants.isJoystick ? joystickText : walkRunText;
@@ -84,8 +92,24 @@ public class Tutorial : Component
         }
     }
 
+    // The desktop wording, with the names of the keys the player really has.
+    string KeyboardText()
+    {
+        var table = InputState.Of(Runtime).Table;
+        return index switch
+        {
+            0 => $"{KeyNames.Of(table, InputNames.Forward)} {KeyNames.Of(table, InputNames.Left)} {KeyNames.Of(table, InputNames.Back)} {KeyNames.Of(table, InputNames.Right)} to move",
+            1 => mouseLookText,
+            2 => KeyNames.Action(table, InputNames.Fire, "shoot"),
+            3 => KeyNames.Action(table, InputNames.Reload, "reload"),
+            4 => KeyNames.Action(table, InputNames.Zoom, "aim"),
+            _ => "",
+        };
+    }
+
     public void TaskCompleted()
     {
+        if (Keyboard) return;
         switch (index)
         {
             case 0:

@@ -62,6 +62,21 @@ public class uiHandler : Component
     public UiText healthPacksText = null!;
     public FPSPlayer fpsPlayerHandler = null!;
 
+    // Desktop additions: the keyboard scheme's read-outs, shown in place of the touch controls.
+    public SceneObject[] keyboardHints = Array.Empty<SceneObject>();
+    public UiText? keyboardHealthPacksText;
+    public UiText? healthPackKeyText;
+
+    public const string HealthPackReady = "USE";
+    public const string HealthPackNotNeeded = "NOT NEEDED";
+    public const string HealthPackNoneLeft = "NONE LEFT";
+
+    /// <summary>True while play shows its controls (touch controls or the keyboard read-outs), false while a dialog hides them.</summary>
+    public bool ControlsShown { get; private set; }
+
+    /// <summary>The health-pack button's usable state, kept also while the keyboard scheme does not draw it.</summary>
+    public bool HealthPackUsable => Control(HealthPackControl)?.GetComponent<UiButton>() is { Interactable: true };
+
     /// <summary>The no-reload modifier, read once when the HUD starts; switched on from the command line or a test.</summary>
     public static bool noReloadModifier;
 
@@ -176,6 +191,8 @@ public class uiHandler : Component
         stopThePlayer();
         if (gameHandlerScript?.playerObject?.GetComponent<InputControl>() is { } input) input.fireHold = false;
         foreach (var c in controls) c?.SetActive(false);
+        foreach (var h in keyboardHints) h?.SetActive(false);
+        ControlsShown = false;
     }
 
     public void stopThePlayer()
@@ -186,6 +203,15 @@ public class uiHandler : Component
 
     public void showControls()
     {
+        ControlsShown = true;
+        // Keyboard and mouse: none of the touch controls, only what tells the player which key does what.
+        bool touch = MyGameConstants.touchControls;
+        foreach (var h in keyboardHints) h?.SetActive(!touch);
+        if (!touch)
+        {
+            foreach (var c in controls) c?.SetActive(false);
+            return;
+        }
         foreach (var c in controls) c?.SetActive(true);
         if (noReload) Control(ReloadControl)?.SetActive(false);
         if (!shouldEnableSwitchWeaponButton) Control(SwitchWeaponControl)?.SetActive(false);
@@ -216,6 +242,13 @@ public class uiHandler : Component
     {
         if (Control(HealthPackControl)?.GetComponent<UiButton>() is { } button)
             button.Interactable = val;
+        ShowHealthPackKey();
+    }
+
+    void ShowHealthPackKey()
+    {
+        if (healthPackKeyText == null) return;
+        healthPackKeyText.Text = noOfHealthPacks <= 0 ? HealthPackNoneLeft : HealthPackUsable ? HealthPackReady : HealthPackNotNeeded;
     }
 
     // ---- objective ----
@@ -456,6 +489,14 @@ public class uiHandler : Component
         loading.SetActive(true);
     }
 
+    /// <summary>Leaves the game from the pause, as closing the window does.</summary>
+    public void quitButtonClicked()
+    {
+        Click();
+        buttonPressed = true;
+        Runtime.RequestQuit();
+    }
+
     // ---- store and health packs ----
 
     public void storeButtonUp()
@@ -512,6 +553,9 @@ public class uiHandler : Component
     {
         if (healthPacksText != null)
             healthPacksText.Text = NumberText.Of(noOfHealthPacks);
+        if (keyboardHealthPacksText != null)
+            keyboardHealthPacksText.Text = NumberText.Of(noOfHealthPacks);
+        ShowHealthPackKey();
     }
 
     // ---- sound manager calls ----

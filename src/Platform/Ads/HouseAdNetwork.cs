@@ -8,12 +8,18 @@ public enum HouseAdKind { None, Interstitial, RewardedVideo }
 /// guns and levels with a close button after a short delay, a banner strip, big banners where the
 /// facade puts them, and rewarded videos that count down and reward only when watched to the end.
 /// While an advert is up the game gets no input. Time advances in real seconds through <see cref="Update"/>.
+/// Like a real mediation service it caps how often a player sees an interstitial: none in a run's
+/// first two minutes and none within three minutes of the last one; a capped request shows nothing.
 /// </summary>
 public sealed class HouseAdNetwork : IAdMediation, IBannerNetwork
 {
     public const float CloseDelay = 2f;
     public const float RewardedLength = 5f;
     public const float RewardedLoadTime = 0.8f;
+    /// <summary>No interstitial before the run is this many real seconds old.</summary>
+    public const float FirstInterstitialAfter = 120f;
+    /// <summary>At least this many real seconds between two interstitials.</summary>
+    public const float InterstitialGap = 180f;
 
     private readonly List<HouseBannerView> _banners = new();
     private float _rewardedLoadLeft = -1f;
@@ -29,6 +35,9 @@ public sealed class HouseAdNetwork : IAdMediation, IBannerNetwork
     /// <summary>Which of the house adverts is up (they take turns).</summary>
     public int ShowingCreative { get; private set; }
     public float ShownFor { get; private set; }
+    /// <summary>Real seconds since the network started (the run's age).</summary>
+    public float RunSeconds { get; private set; }
+    private float _lastInterstitialAt = float.NegativeInfinity;
     public bool CanClose => Showing == HouseAdKind.Interstitial ? ShownFor >= CloseDelay : Showing == HouseAdKind.RewardedVideo;
     public float RewardedRemaining => Showing == HouseAdKind.RewardedVideo ? MathF.Max(0f, RewardedLength - ShownFor) : 0f;
     /// <summary>True while an advert covers the window and holds the game's input.</summary>
@@ -39,7 +48,10 @@ public sealed class HouseAdNetwork : IAdMediation, IBannerNetwork
     public IReadOnlyList<HouseBannerView> BigBanners => _banners;
     public string BigBannerUnitId => "house-big-banner";
 
+    /// <summary>What the game asked for, in order (shown or not).</summary>
     public readonly List<string> History = new();
+    /// <summary>Interstitial requests the frequency caps turned away.</summary>
+    public int CappedInterstitials { get; private set; }
 
     public void Initialize(bool userConsent)
     {
@@ -55,11 +67,20 @@ public sealed class HouseAdNetwork : IAdMediation, IBannerNetwork
     {
         History.Add($"interstitial {placement}");
         if (Showing != HouseAdKind.None) return;
+        if (!InterstitialAllowed)
+        {
+            CappedInterstitials++;
+            return;
+        }
+        _lastInterstitialAt = RunSeconds;
         Showing = HouseAdKind.Interstitial;
         ShowingPlacement = placement;
         ShowingCreative = _adCounter++;
         ShownFor = 0f;
     }
+
+    /// <summary>True when the frequency caps let an interstitial show now.</summary>
+    public bool InterstitialAllowed => RunSeconds >= FirstInterstitialAfter && RunSeconds - _lastInterstitialAt >= InterstitialGap;
 
     public void ShowBanner(int placement) { BannerVisible = true; BannerPlacement = placement; History.Add($"banner {placement}"); }
     public void HideBanner() { BannerVisible = false; History.Add("hide banner"); }
@@ -93,6 +114,7 @@ public sealed class HouseAdNetwork : IAdMediation, IBannerNetwork
 
     public void Update(float realDelta)
     {
+        RunSeconds += realDelta;
         if (_initPending)
         {
             _initPending = false;

@@ -23,14 +23,14 @@ public sealed class LevelSelectionTests
     }
 
     [Fact]
-    public void LockedLevelOnlyAsksForAnAdvertAndClicks()
+    public void LockedLevelOnlyClicksWithoutAnAdvert()
     {
         using var w = new MenuWorld();
         w.Parts.Menu.playButtonClicked();
         w.Step();
         MyGameConstants.currentLevel = 0;
         Assert.True(w.Clicks(w.Parts.LevelButtons[3].startIt));
-        Assert.Equal(new[] { "interstitial 5" }, w.Interstitials());
+        Assert.Empty(w.Interstitials());
         Assert.False(w.Parts.Shop.Object.ActiveSelf);
         Assert.True(w.Parts.LevelSelection.Object.ActiveSelf);
         Assert.Equal(0, MyGameConstants.currentLevel);

@@ -60,18 +60,20 @@ public sealed class MainMenuTests
     }
 
     [Theory]
-    [InlineData(null, false)]
-    [InlineData(0, false)]
-    [InlineData(1, true)]
-    public void StoredSchemeIsHighlightedAndApplied(int? stored, bool joystick)
+    [InlineData(null, ControlScheme.KeyboardAndMouse)]
+    [InlineData(0, ControlScheme.Buttons)]
+    [InlineData(1, ControlScheme.Joystick)]
+    [InlineData(2, ControlScheme.KeyboardAndMouse)]
+    public void StoredSchemeIsHighlightedAndApplied(int? stored, ControlScheme scheme)
     {
         using var w = new MenuWorld(p => { if (stored is int v) p.SetInt("ControlsSelected", v); });
         w.Parts.Settings.Object.SetActive(true);
         w.Step();
         var s = w.Parts.Settings;
-        Assert.Equal(joystick, s.joystickImage.Enabled);
-        Assert.Equal(!joystick, s.buttonsImage.Enabled);
-        Assert.Equal(joystick, MyGameConstants.isJoystick);
+        Assert.Equal(scheme == ControlScheme.Joystick, s.joystickImage.Enabled);
+        Assert.Equal(scheme == ControlScheme.Buttons, s.buttonsImage.Enabled);
+        Assert.Equal(scheme == ControlScheme.KeyboardAndMouse, s.keyboardImage!.Enabled);
+        Assert.Equal(scheme, MyGameConstants.controlScheme);
     }
 
     [Fact]
@@ -92,7 +94,13 @@ public sealed class MainMenuTests
 
         w.Parts.Settings.ButtonsButtonClicked();
         Assert.Equal(0, Profile.GetInt("ControlsSelected", 1));
-        Assert.False(MyGameConstants.isJoystick);
+        Assert.Equal(ControlScheme.Buttons, MyGameConstants.controlScheme);
+
+        w.Parts.Settings.KeyboardButtonClicked();
+        Assert.Equal(2, Profile.GetInt("ControlsSelected", 1));
+        Assert.Equal(ControlScheme.KeyboardAndMouse, MyGameConstants.controlScheme);
+        Assert.True(w.Parts.Settings.keyboardImage!.Enabled);
+        Assert.False(w.Parts.Settings.buttonsImage.Enabled);
     }
 
     [Fact]

@@ -18,7 +18,8 @@ public sealed class ProfileKeysTests : IDisposable
     public static TheoryData<string, ProfileValueKind, float> KeyTable() => new()
     {
         { "LevelsUnlocked", ProfileValueKind.Int, 0 },
-        { "ControlsSelected", ProfileValueKind.Int, 0 },
+        // A desktop starts with keyboard and mouse (2); 0 and 1 are the touch buttons and joystick.
+        { "ControlsSelected", ProfileValueKind.Int, 2 },
         { "Coins", ProfileValueKind.Int, 0 },
         { "HealthPacks", ProfileValueKind.Int, 1 },
         { "Gun", ProfileValueKind.Int, 1 },
@@ -97,10 +98,35 @@ public sealed class ProfileKeysTests : IDisposable
     {
         var fields = typeof(MyGameConstants).GetFields(BindingFlags.Public | BindingFlags.Static);
         Assert.Equal(
-            ["sceneToLoad:Int32", "currentLevel:Int32", "takeToWeaponSelection:Int32", "isJoystick:Boolean"],
+            ["sceneToLoad:Int32", "currentLevel:Int32", "takeToWeaponSelection:Int32", "controlScheme:ControlScheme"],
             fields.Select(f => $"{f.Name}:{f.FieldType.Name}"));
         Assert.All(fields, f => Assert.False(f.IsInitOnly));
     }
+
+    [Theory]
+    [InlineData(ControlScheme.Joystick, true, true)]
+    [InlineData(ControlScheme.Buttons, false, true)]
+    [InlineData(ControlScheme.KeyboardAndMouse, false, false)]
+    public void The_joystick_flag_and_the_touch_controls_follow_the_scheme(ControlScheme scheme, bool joystick, bool touch)
+    {
+        var before = MyGameConstants.controlScheme;
+        try
+        {
+            MyGameConstants.controlScheme = scheme;
+            Assert.Equal(joystick, MyGameConstants.isJoystick);
+            Assert.Equal(touch, MyGameConstants.touchControls);
+        }
+        finally { MyGameConstants.controlScheme = before; }
+    }
+
+    [Theory]
+    [InlineData(0, ControlScheme.Buttons)]
+    [InlineData(1, ControlScheme.Joystick)]
+    [InlineData(2, ControlScheme.KeyboardAndMouse)]
+    [InlineData(7, ControlScheme.KeyboardAndMouse)]
+    [InlineData(-1, ControlScheme.KeyboardAndMouse)]
+    public void A_stored_scheme_outside_the_three_counts_as_keyboard_and_mouse(int stored, ControlScheme scheme) =>
+        Assert.Equal(scheme, MyGameConstants.StoredScheme(stored));
 
     [Fact]
     public void The_report_shows_what_a_reader_gets_and_marks_defaults()

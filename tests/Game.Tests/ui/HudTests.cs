@@ -181,6 +181,8 @@ public class HudTests
         using var w = new LevelWorld(3, profile: p => p.SetInt(MyPlayerPrefs.healthPacks, packs));
         w.Step();
         w.FPS.hitPoints = hitPoints;
+        // The wounds that brought the player this low made the button usable.
+        w.Ui.HealthPackButton(true);
         w.Ui.ConsumeHealthPack();
         Assert.Equal(left, Profile.GetInt(MyPlayerPrefs.healthPacks, 1));
         Assert.Equal(left.ToString(), w.Ui.healthPacksText.Text);
@@ -193,6 +195,7 @@ public class HudTests
         using var w = new LevelWorld(3, profile: p => p.SetInt(MyPlayerPrefs.healthPacks, 3));
         w.Step();
         w.FPS.hitPoints = 20f;
+        w.Ui.HealthPackButton(true);
         w.Keys.TapKey(Vaultbreak.Engine.Input.Key.H);
         w.Step(2);
         Assert.Equal(3, Profile.GetInt(MyPlayerPrefs.healthPacks, 1));
