@@ -105,15 +105,28 @@ public sealed class RaylibWindow : IDisposable
         }
     }
 
-    /// <summary>Saves what was last shown as a PNG (call after a frame was presented).</summary>
-    public static bool SaveScreenshot(string path)
+    /// <summary>
+    /// Saves what was last shown as a PNG (call after a frame was presented); false with the reason
+    /// when it could not be saved.
+    /// </summary>
+    public static bool SaveScreenshot(string path, out string? error)
     {
-        var full = Path.GetFullPath(path);
-        var dir = Path.GetDirectoryName(full);
-        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-        var image = Raylib.LoadImageFromScreen();
-        try { return Raylib.ExportImage(image, full); }
-        finally { Raylib.UnloadImage(image); }
+        error = null;
+        try
+        {
+            CommandLine.OutputFile.Replace(path, temp =>
+            {
+                var image = Raylib.LoadImageFromScreen();
+                try { if (!Raylib.ExportImage(image, temp)) throw new IOException($"the image could not be written to '{path}'"); }
+                finally { Raylib.UnloadImage(image); }
+            });
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            error = e.Message;
+            return false;
+        }
     }
 
     public void Dispose() => Raylib.CloseWindow();

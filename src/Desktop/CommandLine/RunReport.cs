@@ -64,13 +64,6 @@ public static class RunReport
     }
 
     /// <summary>Writes the report next to its final name first so a crash never leaves half a file.</summary>
-    public static void Write(string path, IReadOnlyDictionary<string, object?> values)
-    {
-        var full = Path.GetFullPath(path);
-        var dir = Path.GetDirectoryName(full);
-        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-        var tmp = full + ".tmp";
-        File.WriteAllText(tmp, Build(values));
-        File.Move(tmp, full, overwrite: true);
-    }
+    public static void Write(string path, IReadOnlyDictionary<string, object?> values) =>
+        OutputFile.WriteAllText(path, Build(values));
 }

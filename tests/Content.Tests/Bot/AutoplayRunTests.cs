@@ -29,7 +29,7 @@ public class AutoplayRunTests
 
             int code = Desktop.Program.Main(new[]
             {
-                "--headless", "--level", level.ToString(), "--autoplay", "--seed", "1",
+                "--headless", "--level", (level + 1).ToString(), "--autoplay", "--seed", "1",
                 "--profile-dir", profileDir, "--report", report, "--quit-after", "600",
             });
 
