@@ -18,6 +18,7 @@ public sealed class RaylibWindow : IDisposable
     {
         error = null;
         if (!HasDisplay()) { error = "no display found (DISPLAY and WAYLAND_DISPLAY are unset); use --headless to run without a window"; return null; }
+        if (DisplayProbe.Problem() is { } problem) { error = problem; return null; }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // Flags must be set before the window exists, and raylib only ever adds to them. The window first
         // opens hidden and plain, to learn what draws: a rasteriser on the CPU pays for every sample of a
