@@ -56,3 +56,27 @@ public class DisplayProbeTests
         }
     }
 }
+
+public class ScreenshotFailureTests
+{
+    [SkippableFact]
+    public void A_screenshot_that_cannot_be_saved_at_the_end_exits_one_and_leaves_what_stands_there()
+    {
+        Skip.IfNot(GameProcess.HasDisplay, "No DISPLAY: run under xvfb-run to open a window.");
+        using var dir = new TempDir();
+        var shot = Path.Combine(dir.Path, "shot.png");
+        var log = Path.Combine(dir.Path, "vaultbreak", "vaultbreak.log");
+        // Once the run is under way (its log exists), a folder takes the screenshot's name.
+        var blocker = Task.Run(async () =>
+        {
+            while (!File.Exists(log)) await Task.Delay(20);
+            Directory.CreateDirectory(shot);
+        });
+        var (code, stderr) = GameProcess.Run(dir.Path, null, "--test-scene", "--quit-after", "3", "--screenshot", shot);
+        Assert.True(blocker.IsCompletedSuccessfully, "the run ended before it wrote its log");
+        Assert.True(code == 1, $"exit {code}: {stderr}");
+        Assert.Contains("could not save the screenshot", stderr);
+        Assert.True(Directory.Exists(shot));
+        Assert.Empty(Directory.GetFiles(dir.Path, "*.png"));
+    }
+}
