@@ -83,6 +83,7 @@ public sealed class GameHost
     /// <summary>What is wrong with the paths and files the options name, or null.</summary>
     private string? CheckStart()
     {
+        if (_options.ProfileDir != null && OutputFile.FolderProblem(Path.GetFullPath(_options.ProfileDir)) is { } profile) return $"--profile-dir: {profile}";
         if (_options.ReportPath != null && OutputFile.Check(_options.ReportPath) is { } report) return $"--report: {report}";
         if (_options.ScreenshotPath != null && OutputFile.Check(_options.ScreenshotPath) is { } shot) return $"--screenshot: {shot}";
         if (_options.ScriptPath != null)

@@ -91,12 +91,19 @@ public sealed class HostFailureTests : IDisposable
         Assert.False(File.Exists(LogFile));
     }
 
-    [Fact]
-    public void A_script_that_is_a_folder_says_so()
+    [Theory]
+    [InlineData("--script", "", "is a folder, not a script file")]
+    [InlineData("--script", "missing.txt", "does not exist")]
+    [InlineData("--profile-dir", "afile", "is a file, not a folder")]
+    [InlineData("--profile-dir", "afile/sub", "afile' is a file, not a folder")]
+    public void A_path_of_the_wrong_kind_is_named_for_what_it_is(string option, string relative, string message)
     {
-        var (code, err, _) = Run(new[] { "--headless", "--test-scene", "--script", _dir.Path });
-        Assert.Equal(2, code);
-        Assert.Contains("is a folder", err);
+        File.WriteAllText(Path.Combine(_dir.Path, "afile"), "x");
+        var parsed = ArgumentParser.Parse(new[] { "--headless", "--test-scene", option, Path.Combine(_dir.Path, relative) });
+        var err = new StringWriter();
+        Assert.Equal(2, new GameHost(parsed.Options!, err).Run());
+        Assert.Contains($"{option}: ", err.ToString());
+        Assert.Contains(message, err.ToString());
     }
 
     [Fact]

@@ -18,10 +18,15 @@ public static class OutputFile
             var full = Path.GetFullPath(path);
             if (ProblemWithTarget(full) is { } problem) return problem;
             var dir = Path.GetDirectoryName(full)!;
-            if (ProblemWithFolder(dir) is { } folderProblem) return folderProblem;
+            if (FolderProblem(dir) is { } folderProblem) return folderProblem;
             Directory.CreateDirectory(dir);
             // Writing a scrap file is the only sure test: permissions, read-only mounts, quotas.
-            var probe = NewTemp(full);
+            string probe;
+            try { probe = NewTemp(full); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                return $"'{path}' cannot be written: the folder '{dir}' takes no new files ({e.Message})";
+            }
             File.Delete(probe);
             return null;
         }
@@ -70,7 +75,8 @@ public static class OutputFile
         };
     }
 
-    private static string? ProblemWithFolder(string dir)
+    /// <summary>Null when <paramref name="dir"/> is a folder or can be made one; else why not ("is a file, not a folder").</summary>
+    public static string? FolderProblem(string dir)
     {
         // The nearest part of the folder's path that exists must be a folder.
         for (var d = dir; !string.IsNullOrEmpty(d); d = Path.GetDirectoryName(d))

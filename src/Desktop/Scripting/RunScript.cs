@@ -43,6 +43,7 @@ public sealed class RunScript
     public static RunScript Load(string path)
     {
         var kind = Vaultbreak.Engine.Storage.FileKind.Of(path);
+        if (kind == Vaultbreak.Engine.Storage.FileKindValue.Missing) throw new FormatException($"'{path}' does not exist");
         if (kind != Vaultbreak.Engine.Storage.FileKindValue.Regular)
             throw new FormatException($"'{path}' is {Vaultbreak.Engine.Storage.FileKind.Describe(kind)}, not a script file");
         try

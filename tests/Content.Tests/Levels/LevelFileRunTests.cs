@@ -1,3 +1,4 @@
+using Vaultbreak.Content.Levels;
 using System.Text.Json;
 using Vaultbreak.Game.state;
 
@@ -60,5 +61,17 @@ public sealed class LevelFileRunTests : IDisposable
         Assert.Equal(2, code);
         Assert.Contains("mine.lvl, line 5, field 'pos'", err);
         Assert.False(Directory.Exists(Path.Combine(_dir, "state")));
+    }
+
+    [Fact]
+    public async Task A_named_pipe_given_as_the_layout_is_refused_instead_of_waited_on()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        var pipe = Path.Combine(_dir, "pipe.lvl");
+        using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", pipe)!) await mkfifo.WaitForExitAsync();
+        var load = Task.Run(() => LevelFile.Load(pipe));
+        var e = await Assert.ThrowsAsync<LevelFileException>(() => load.WaitAsync(TimeSpan.FromMinutes(1)));
+        Assert.Equal(("pipe.lvl", 0, "file"), (e.FileName, e.Line, e.Field));
+        Assert.Contains("named pipe", e.Problem);
     }
 }
