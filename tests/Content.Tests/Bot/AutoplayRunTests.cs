@@ -56,31 +56,20 @@ public class AutoplayRunTests
     [Fact]
     public void IdleAutoplayConfirmsTheObjectiveAndStandsStillUntilTheGuardsKillThePlayer()
     {
-        var dir = Directory.CreateTempSubdirectory("vb-idle-").FullName;
-        var previousState = Environment.GetEnvironmentVariable("XDG_STATE_HOME");
-        try
+        using var run = new CommandLineRun("idle");
+        var report = Path.Combine(run.Dir, "r.json");
+        int code = Desktop.Program.Main(new[]
         {
-            Environment.SetEnvironmentVariable("XDG_STATE_HOME", Path.Combine(dir, "state"));
-            var report = Path.Combine(dir, "r.json");
-            int code = Desktop.Program.Main(new[]
-            {
-                "--headless", "--level", "1", "--autoplay", "idle", "--seed", "1",
-                "--profile-dir", Path.Combine(dir, "profile"), "--report", report, "--quit-after", "300",
-            });
+            "--headless", "--level", "1", "--autoplay", "idle", "--seed", "1",
+            "--profile-dir", run.ProfileDir, "--report", report, "--quit-after", "300",
+        });
 
-            Assert.Equal(0, code);
-            using var doc = JsonDocument.Parse(File.ReadAllText(report));
-            var r = doc.RootElement;
-            // Game time only runs once the objective dialog is closed, so a dead player shows the bot closed it.
-            Assert.True(r.GetProperty("playerHitPoints").GetDouble() <= 0, $"the player survived: {r}");
-            Assert.False(r.GetProperty("isLevelComplete").GetBoolean());
-            Assert.Equal(0, r.GetProperty("profile").GetProperty("Coins").GetInt32());
-        }
-        finally
-        {
-            Environment.SetEnvironmentVariable("XDG_STATE_HOME", previousState);
-            MyGameConstants.currentLevel = 0;
-            try { Directory.Delete(dir, true); } catch (IOException) { }
-        }
+        Assert.Equal(0, code);
+        using var doc = JsonDocument.Parse(File.ReadAllText(report));
+        var r = doc.RootElement;
+        // Game time only runs once the objective dialog is closed, so a dead player shows the bot closed it.
+        Assert.True(r.GetProperty("playerHitPoints").GetDouble() <= 0, $"the player survived: {r}");
+        Assert.False(r.GetProperty("isLevelComplete").GetBoolean());
+        Assert.Equal(0, r.GetProperty("profile").GetProperty("Coins").GetInt32());
     }
 }

@@ -8,17 +8,9 @@ namespace Vaultbreak.Content.Tests.Levels;
 [Collection("static game state")]
 public sealed class LevelFileRunTests : IDisposable
 {
-    private readonly string _dir = Directory.CreateTempSubdirectory("vb-levelfile-").FullName;
-    private readonly string? _state = Environment.GetEnvironmentVariable("XDG_STATE_HOME");
+    private readonly CommandLineRun _run = new("levelfile");
 
-    public LevelFileRunTests() => Environment.SetEnvironmentVariable("XDG_STATE_HOME", Path.Combine(_dir, "state"));
-
-    public void Dispose()
-    {
-        Environment.SetEnvironmentVariable("XDG_STATE_HOME", _state);
-        MyGameConstants.currentLevel = 0;
-        try { Directory.Delete(_dir, true); } catch (IOException) { }
-    }
+    public void Dispose() => _run.Dispose();
 
     private const string Room = """
         level index=2 title="Workshop" objective="Take out the guard." kills=1
@@ -30,14 +22,14 @@ public sealed class LevelFileRunTests : IDisposable
 
     private (int code, string err) Run(string text, params string[] extra)
     {
-        var file = Path.Combine(_dir, "mine.lvl");
+        var file = Path.Combine(_run.Dir, "mine.lvl");
         File.WriteAllText(file, text);
         var err = new StringWriter();
         var before = Console.Error;
         Console.SetError(err);
         try
         {
-            int code = Desktop.Program.Main(new[] { "--headless", "--level-file", file, "--profile-dir", Path.Combine(_dir, "profile") }.Concat(extra).ToArray());
+            int code = Desktop.Program.Main(new[] { "--headless", "--level-file", file, "--profile-dir", _run.ProfileDir }.Concat(extra).ToArray());
             return (code, err.ToString());
         }
         finally { Console.SetError(before); }
@@ -46,7 +38,7 @@ public sealed class LevelFileRunTests : IDisposable
     [Fact]
     public void A_layout_from_a_file_is_played_in_the_place_of_its_index()
     {
-        var report = Path.Combine(_dir, "r.json");
+        var report = Path.Combine(_run.Dir, "r.json");
         var (code, err) = Run(Room, "--quit-after", "2", "--report", report);
         Assert.True(code == 0, err);
         using var doc = JsonDocument.Parse(File.ReadAllText(report));
@@ -60,14 +52,14 @@ public sealed class LevelFileRunTests : IDisposable
         var (code, err) = Run(Room.Replace("pos=2,0,3", "pos=2,0,3000"));
         Assert.Equal(2, code);
         Assert.Contains("mine.lvl, line 5, field 'pos'", err);
-        Assert.False(Directory.Exists(Path.Combine(_dir, "state")));
+        Assert.False(Directory.Exists(_run.StateDir));
     }
 
     [Fact]
     public async Task A_named_pipe_given_as_the_layout_is_refused_instead_of_waited_on()
     {
         if (OperatingSystem.IsWindows()) return;
-        var pipe = Path.Combine(_dir, "pipe.lvl");
+        var pipe = Path.Combine(_run.Dir, "pipe.lvl");
         using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", pipe)!) await mkfifo.WaitForExitAsync();
         var load = Task.Run(() => LevelFile.Load(pipe));
         var e = await Assert.ThrowsAsync<LevelFileException>(() => load.WaitAsync(TimeSpan.FromMinutes(1)));

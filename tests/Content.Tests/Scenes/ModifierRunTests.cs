@@ -14,18 +14,9 @@ namespace Vaultbreak.Content.Tests.Scenes;
 [Collection("static game state")]
 public sealed class ModifierRunTests : IDisposable
 {
-    private readonly string _dir = Directory.CreateTempSubdirectory("vb-modifiers-").FullName;
-    private readonly string? _state = Environment.GetEnvironmentVariable("XDG_STATE_HOME");
+    private readonly CommandLineRun _run = new("modifiers");
 
-    public ModifierRunTests() => Environment.SetEnvironmentVariable("XDG_STATE_HOME", Path.Combine(_dir, "state"));
-
-    public void Dispose()
-    {
-        Environment.SetEnvironmentVariable("XDG_STATE_HOME", _state);
-        RuntimeServices.ApplyModifiers(GameModifiers.None);
-        MyGameConstants.currentLevel = 0;
-        try { Directory.Delete(_dir, true); } catch (IOException) { }
-    }
+    public void Dispose() => _run.Dispose();
 
     /// <summary>What the scene's own parts read at their start, taken once the level is running.</summary>
     private sealed class Reading : IFrameHook
@@ -61,7 +52,7 @@ public sealed class ModifierRunTests : IDisposable
     [InlineData("no-ads", 400f, false, true)]
     public void Each_modifier_is_applied_in_the_gameplay_scene(string modifiers, float hitPoints, bool noReload, bool noAds)
     {
-        var args = new List<string> { "--headless", "--level", "1", "--quit-after", "60", "--profile-dir", Path.Combine(_dir, "profile") };
+        var args = new List<string> { "--headless", "--level", "1", "--quit-after", "60", "--profile-dir", _run.ProfileDir };
         if (modifiers.Length > 0) args.AddRange(new[] { "--modifiers", modifiers });
         var options = ArgumentParser.Parse(args).Options!;
         var reading = new Reading();
@@ -83,7 +74,7 @@ public sealed class ModifierRunTests : IDisposable
     [Fact]
     public void Unlimited_health_takes_no_damage_in_the_scene()
     {
-        var options = ArgumentParser.Parse(new[] { "--headless", "--level", "1", "--quit-after", "60", "--modifiers", "unlimited-health", "--profile-dir", Path.Combine(_dir, "profile") }).Options!;
+        var options = ArgumentParser.Parse(new[] { "--headless", "--level", "1", "--quit-after", "60", "--modifiers", "unlimited-health", "--profile-dir", _run.ProfileDir }).Options!;
         float after = -1;
         var err = new StringWriter();
         new GameHost(options, err, runtime =>
