@@ -36,43 +36,44 @@ public sealed class GameHost
 
     public string? LogPath { get; private set; }
 
+    public const int ExitError = 1;
+
     public int Run()
     {
+        // Everything the run will need is checked before anything is written or any window opens.
+        if (CheckStart() is { } problem)
+        {
+            _err.WriteLine($"Vaultbreak: {problem}\nTry 'Vaultbreak --help' for the options.");
+            return ArgumentParser.UsageError;
+        }
         var log = new EngineLog();
         var paths = DataPaths.ForCurrentUser();
         if (_options.ProfileDir != null) paths = paths.WithDataDir(_options.ProfileDir);
-        try
-        {
-            DataPaths.EnsureFolder(paths.StateDir);
-            LogPath = Path.Combine(paths.StateDir, "vaultbreak.log");
-            log.OpenFile(LogPath);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            _err.WriteLine($"Vaultbreak: warning: cannot write the log ({e.Message}); continuing without it.");
-            LogPath = null;
-        }
         // An exception on another thread ends the process; it still leaves a crash report.
         UnhandledExceptionEventHandler onUnhandled = (_, a) =>
         {
             if (a.ExceptionObject is not Exception ex) return;
             Crashed(ex, log, paths);
-            Environment.Exit(1);
+            Environment.Exit(ExitError);
         };
         AppDomain.CurrentDomain.UnhandledException += onUnhandled;
         try
         {
             log.Info($"Vaultbreak {ArgumentParser.Version} starting: {(_options.Headless ? "headless" : "window")}, seed {_options.Seed}");
+            // The log is only opened once the profile is ours: a second copy that is turned away must
+            // not wipe the log of the copy that is running.
             using var profile = OpenProfile(paths, log);
-            if (profile == null) return 1;
+            if (profile == null) return ExitError;
             _profile = profile;
+            OpenLog(log, paths);
             using var runtime = new Runtime(_options.Seed, deterministic: _options.Headless, log: log);
             _runtime = runtime;
             runtime.SetService(_options);
             runtime.SetService(new RunValues());
             _paths = paths;
             int code = _options.Headless ? RunHeadless(runtime) : RunWindowed(runtime);
-            if (code == 0 && _options.ReportPath != null) RunReport.Write(_options.ReportPath, ReportValues(runtime));
+            if (!FinishSaving(profile, log)) code = ExitError;
+            if (_ranScene && _options.ReportPath != null && !WriteReport(runtime, log)) code = ExitError;
             return code;
         }
         catch (Exception e) { return Crashed(e, log, paths); }
@@ -97,7 +98,70 @@ public sealed class GameHost
         CrashNotice.Tell(_err, CrashNotice.Message(e, CrashReportPath), dialog: !_options.Headless);
         if (CrashReportPath == null) _err.WriteLine(text);
         if (LogPath != null) _err.WriteLine($"The log is at {LogPath}");
-        return 1;
+        return ExitError;
+    }
+
+    private RunScript? _script;
+    private bool _ranScene;
+
+    /// <summary>What is wrong with the paths and files the options name, or null.</summary>
+    private string? CheckStart()
+    {
+        if (_options.ProfileDir != null && OutputFile.FolderProblem(Path.GetFullPath(_options.ProfileDir)) is { } profile) return $"--profile-dir: {profile}";
+        if (_options.ReportPath != null && OutputFile.Check(_options.ReportPath) is { } report) return $"--report: {report}";
+        if (_options.ScreenshotPath != null && OutputFile.Check(_options.ScreenshotPath) is { } shot) return $"--screenshot: {shot}";
+        if (_options.ScriptPath != null)
+        {
+            try { _script = RunScript.Load(_options.ScriptPath); }
+            catch (FormatException e) { return $"--script: {e.Message}"; }
+            if (_options.Headless && _script.TakesScreenshots)
+                return "--script: 'shot' steps need a window and cannot run with --headless";
+            foreach (var step in _script.Steps)
+                if (step.Command == "shot" && OutputFile.Check(step.Argument) is { } bad) return $"--script: line {step.Line}: {bad}";
+        }
+        return null;
+    }
+
+    private void OpenLog(EngineLog log, DataPaths paths)
+    {
+        try
+        {
+            DataPaths.EnsureFolder(paths.StateDir);
+            LogPath = Path.Combine(paths.StateDir, "vaultbreak.log");
+            log.OpenFile(LogPath, keepPrevious: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _err.WriteLine($"Vaultbreak: warning: cannot write the log ({e.Message}); continuing without it.");
+            LogPath = null;
+        }
+    }
+
+    /// <summary>Waits for the last change to reach the disk; false (and said everywhere) when it could not.</summary>
+    private bool FinishSaving(ProfileSession profile, EngineLog log)
+    {
+        profile.Store.Flush();
+        if (profile.Store.LastWriteError is not { } error) return true;
+        string message = $"Progress was not saved to {profile.Store.Folder}: {error}. The profile on disk is the last one saved.";
+        log.Error(message);
+        _err.WriteLine($"Vaultbreak: error: {message}");
+        if (LogPath != null) _err.WriteLine($"The log is at {LogPath}");
+        return false;
+    }
+
+    private bool WriteReport(Runtime runtime, EngineLog log)
+    {
+        try
+        {
+            RunReport.Write(_options.ReportPath!, ReportValues(runtime));
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Error($"Could not write the report to {_options.ReportPath}: {e.Message}");
+            _err.WriteLine($"Vaultbreak: error: could not write the report to {_options.ReportPath}: {e.Message}");
+            return false;
+        }
     }
 
     private ProfileSession? _profile;
@@ -109,10 +173,18 @@ public sealed class GameHost
     private RuntimeServices Install(Runtime runtime, IInputSource devices, IAudioOutput output, bool windowed)
     {
         Services = RuntimeServices.Install(runtime, _options, _paths, devices, output, windowed);
+        runtime.AddHook(new SaveFailureNotice(_profile!.Store, Services.Dialogs, runtime.Log));
         RegisterScenes(runtime);
+        _ranScene = true;
         _wall.Start();
         return Services;
     }
+
+    /// <summary>The script's view of the host: screenshots (window only), its devices and the adverts.</summary>
+    private ScriptHost ScriptHostFor(ScriptedInputSource input, RuntimeServices services, bool windowed) => new(
+        windowed ? path => RaylibWindow.SaveScreenshot(path, out var error) ? null : error : _ => "screenshots need a window",
+        input,
+        services.Network.Close);
 
     private ProfileSession? OpenProfile(DataPaths paths, EngineLog log)
     {
@@ -142,11 +214,15 @@ public sealed class GameHost
 
     private int RunHeadless(Runtime runtime)
     {
-        var services = Install(runtime, new ScriptedInputSource(), new NullAudioOutput(), windowed: false);
+        var input = new ScriptedInputSource();
+        var services = Install(runtime, input, new NullAudioOutput(), windowed: false);
         runtime.Renderer = new HeadlessRenderer(services);
+        var host = _script != null ? ScriptHostFor(input, services, windowed: false) : null;
+        // Unscaled time, the frames themselves: a paused game or an open dialog holds game time still.
         double limit = _options.QuitAfter ?? HeadlessLimitSeconds;
-        while (!runtime.QuitRequested && runtime.Clock.GameTimeExact < limit - 1e-9)
+        while (!runtime.QuitRequested && _frames * (double)HeadlessFrame < limit - 1e-9)
         {
+            _script?.Run(_frames * (double)HeadlessFrame, runtime, host!);
             runtime.RunFrame(HeadlessFrame);
             _frames++;
         }
@@ -170,7 +246,10 @@ public sealed class GameHost
         using var fonts = FontCache.Shipped(runtime.Log.Info);
         var output = RaylibAudioOutput.Start(runtime.Log);
         using var audio = output as IDisposable;
-        var services = Install(runtime, new RaylibInputSource(), output, windowed: true);
+        var scripted = new ScriptedInputSource();
+        IInputSource devices = _script != null ? new ScriptOverlayInput(new RaylibInputSource(), scripted) : new RaylibInputSource();
+        var services = Install(runtime, devices, output, windowed: true);
+        _scriptHost = _script != null ? ScriptHostFor(scripted, services, windowed: true) : null;
         using var renderer = new RaylibRenderer(fonts, services.ComposeFrame);
         services.Ui.TextMeasurer = renderer.TextMeasurer;
         renderer.RenderScale = _options.RenderScale;
@@ -186,7 +265,7 @@ public sealed class GameHost
     private int WindowLoop(Runtime runtime, RaylibWindow window, RuntimeServices services, Func<bool> takeWindowSettings)
     {
         double? quitAfter = _options.QuitAfter;
-        var script = _options.ScriptPath != null ? RunScript.Parse(File.ReadAllText(_options.ScriptPath)) : null;
+        var script = _script;
         bool first = true;
         while (!window.CloseRequested && !runtime.QuitRequested && (quitAfter == null || _wall.Elapsed.TotalSeconds < quitAfter))
         {
@@ -197,21 +276,28 @@ public sealed class GameHost
             if (runtime.Scene == null) { Raylib_cs.Raylib.BeginDrawing(); Raylib_cs.Raylib.ClearBackground(Raylib_cs.Color.Black); Raylib_cs.Raylib.EndDrawing(); }
             runtime.RunFrame(dt);
             _frames++;
-            script?.Run(_wall.Elapsed.TotalSeconds, runtime, RaylibWindow.SaveScreenshot);
+            script?.Run(_wall.Elapsed.TotalSeconds, runtime, _scriptHost!);
         }
         if (_options.ScreenshotPath != null && _frames > 0)
         {
-            if (RaylibWindow.SaveScreenshot(_options.ScreenshotPath)) runtime.Log.Info($"Screenshot saved to {_options.ScreenshotPath}");
-            else runtime.Log.Error($"Could not save the screenshot to {_options.ScreenshotPath}");
+            if (RaylibWindow.SaveScreenshot(_options.ScreenshotPath, out var error)) runtime.Log.Info($"Screenshot saved to {_options.ScreenshotPath}");
+            else
+            {
+                runtime.Log.Error($"Could not save the screenshot to {_options.ScreenshotPath}: {error}");
+                _err.WriteLine($"Vaultbreak: error: could not save the screenshot to {_options.ScreenshotPath}: {error}");
+                return ExitError;
+            }
         }
         return 0;
     }
+
+    private ScriptHost? _scriptHost;
 
     private Dictionary<string, object?> ReportValues(Runtime runtime)
     {
         var values = new Dictionary<string, object?>(runtime.Service<RunValues>().Values, StringComparer.Ordinal);
         values.TryAdd("scene", runtime.Scene?.Name);
-        values.TryAdd("level", _options.Level);
+        values.TryAdd("level", _options.Level + 1);
         values["frames"] = _frames;
         values["gameSeconds"] = Math.Round(runtime.Clock.GameTimeExact, 4);
         values["wallSeconds"] = Math.Round(_wall.Elapsed.TotalSeconds, 3);

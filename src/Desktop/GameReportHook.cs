@@ -25,7 +25,8 @@ public sealed class GameReportHook : IFrameHook
         var gsh = GameHandler.gsh;
         if (gsh == null || gsh.IsDestroyed || runtime.TryService<RunValues>() is not { } run) return;
         var v = run.Values;
-        Put(v, "level", gsh.currentLevel);
+        // Counted as the player sees it and as --level takes it, 1 to 18.
+        Put(v, "level", gsh.currentLevel + 1);
         Put(v, "killCount", gsh.killCount);
         if ((uint)gsh.currentLevel < (uint)gsh.totalCriminals.Length) Put(v, "totalCriminals", gsh.totalCriminals[gsh.currentLevel]);
         else v["totalCriminals"] = null;

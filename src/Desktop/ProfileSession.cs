@@ -16,17 +16,24 @@ public sealed class ProfileSession : IDisposable
     {
         DataPaths.EnsureFolder(paths.DataDir);
         var store = ProfileStore.Open(paths.DataDir, log.Warning);
+        ProfileRanges.Repair(store, log.Warning);
         Profile.Current = store;
         log.Info($"Profile: {paths.DataDir}");
         return new ProfileSession(store);
     }
 
-    /// <summary>Every known key with the value a reader gets (stored, or its default), then any other stored key.</summary>
+    /// <summary>
+    /// What the profile on disk holds: every known key with the value a reader would get from it
+    /// (stored, or its default), then any other stored key. After a failed save this is the last
+    /// saved state, not the one the run ended with.
+    /// </summary>
     public Dictionary<string, object?> ReportValues()
     {
+        var onDisk = Store.PersistedSnapshot();
         var result = new Dictionary<string, object?>(StringComparer.Ordinal);
-        foreach (var key in ProfileKeys.All) result[key.Name] = Boxed(key.ReadFrom(Store));
-        foreach (var (name, value) in Store.Snapshot().OrderBy(p => p.Key, StringComparer.Ordinal))
+        foreach (var key in ProfileKeys.All)
+            result[key.Name] = Boxed(onDisk.TryGetValue(key.Name, out var v) && v.Kind == key.Kind ? v : key.Default);
+        foreach (var (name, value) in onDisk.OrderBy(p => p.Key, StringComparer.Ordinal))
             result.TryAdd(name, Boxed(value));
         return result;
     }

@@ -1,3 +1,4 @@
+using Vaultbreak.Content.Levels;
 using Vaultbreak.Content.Scenes;
 using Vaultbreak.Desktop.CommandLine;
 
@@ -14,10 +15,21 @@ public static class Program
             return parsed.ExitCode;
         }
         var options = parsed.Options!;
+        LevelData? levelFile = null;
+        if (options.LevelFile != null)
+        {
+            // Read and checked before the window opens or anything is written.
+            try { levelFile = LevelFile.Load(options.LevelFile); }
+            catch (LevelFileException e)
+            {
+                Console.Error.WriteLine($"Vaultbreak: --level-file: {e.Message}");
+                return ArgumentParser.UsageError;
+            }
+        }
         return new GameHost(options, Console.Error, runtime =>
         {
             runtime.AddHook(new GameReportHook());
-            ContentScenes.Register(runtime, new ContentStart(options.Level, options.Autoplay));
+            ContentScenes.Register(runtime, new ContentStart(options.Level, options.Autoplay, options.AutoplayIdle, levelFile));
         }).Run();
     }
 }

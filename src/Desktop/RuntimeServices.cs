@@ -65,7 +65,7 @@ public sealed class RuntimeServices : IFrameHook
 
         ILinkOpener links = windowed ? new DesktopLinkOpener(log.Info) : new RecordingLinkOpener();
         AdsUtility.Reset(s.Network, s.Network, new NativeBridge(s.Dialogs), links);
-        AdsUtility.adsHidden = options.Modifiers.HasFlag(GameModifiers.NoAds);
+        ApplyModifiers(options.Modifiers);
         AdsUtility.ScreenInfo = () => (s.Screen.Width, s.Screen.Height, s.Screen.Dpi);
 
         if (windowed)
@@ -78,6 +78,20 @@ public sealed class RuntimeServices : IFrameHook
         }
         else DailyNotification.Scheduler = new RecordingReminderScheduler();
         return s;
+    }
+
+    /// <summary>
+    /// Switches the four gameplay modifiers on or off for the run; each part reads its own when it
+    /// starts. All four are set every run, so one run's choice never leaks into the next.
+    /// </summary>
+    public static void ApplyModifiers(GameModifiers modifiers)
+    {
+        AdsUtility.adsHidden = modifiers.HasFlag(GameModifiers.NoAds);
+        bool noReload = modifiers.HasFlag(GameModifiers.NoReload);
+        Vaultbreak.Game.ui.uiHandler.noReloadModifier = noReload;
+        Vaultbreak.Game.weapons.WeaponBehavior.NoReloadModifier = noReload;
+        Vaultbreak.Game.player.HealthModifiers.doubleHealth = modifiers.HasFlag(GameModifiers.DoubleHealth);
+        Vaultbreak.Game.player.HealthModifiers.unlimitedHealth = modifiers.HasFlag(GameModifiers.UnlimitedHealth);
     }
 
     /// <summary>The window's drawable size and density, for the interface, the overlays and the adverts.</summary>

@@ -9,12 +9,13 @@ public class ArgumentParserTests
     {
         var r = ArgumentParser.Parse(new[]
         {
-            "--level", "17", "--headless", "--autoplay", "--seed", "-5", "--profile-dir", "/tmp/p",
+            "--level", "18", "--headless", "--autoplay", "--seed", "-5", "--profile-dir", "/tmp/p",
             "--quit-after=2.5", "--report", "out/r.json", "--modifiers", "no-reload, no-ads", "--test-scene",
             "--render-scale", "0.5",
         });
         Assert.True(r.ShouldRun, r.Message);
         var o = r.Options!;
+        // Counted as the level tiles are, so the last of 18 is index 17.
         Assert.Equal(17, o.Level);
         Assert.True(o.Headless && o.Autoplay && o.TestScene && o.SeedGiven);
         Assert.Equal(-5, o.Seed);
@@ -23,6 +24,17 @@ public class ArgumentParserTests
         Assert.Equal("out/r.json", o.ReportPath);
         Assert.Equal(GameModifiers.NoReload | GameModifiers.NoAds, o.Modifiers);
         Assert.Equal(0.5f, o.RenderScale);
+    }
+
+    [Theory]
+    [InlineData("--autoplay", true, false)]
+    [InlineData("--autoplay idle", true, true)]
+    [InlineData("--autoplay=idle", true, true)]
+    [InlineData("--autoplay --headless", true, false)]
+    public void Autoplay_takes_an_optional_idle_mode(string line, bool autoplay, bool idle)
+    {
+        var o = ArgumentParser.Parse(line.Split(' ')).Options!;
+        Assert.Equal((autoplay, idle), (o.Autoplay, o.AutoplayIdle));
     }
 
     [Fact]
@@ -46,8 +58,8 @@ public class ArgumentParserTests
     }
 
     [Theory]
-    [InlineData("--level 18", "--level")]
-    [InlineData("--level -1", "--level")]
+    [InlineData("--level 19", "1 to 18")]
+    [InlineData("--level 0", "1 to 18")]
     [InlineData("--level x", "--level")]
     [InlineData("--level", "--level needs a value")]
     [InlineData("--seed 1.5", "--seed")]
@@ -65,6 +77,11 @@ public class ArgumentParserTests
     [InlineData("--frobnicate", "unknown option '--frobnicate'")]
     [InlineData("level3", "unexpected argument 'level3'")]
     [InlineData("--headless --screenshot s.png", "--screenshot")]
+    [InlineData("--headless=yes", "--headless takes no value")]
+    [InlineData("--help=1", "--help takes no value")]
+    [InlineData("--autoplay=fast", "'fast'")]
+    [InlineData("--quit-after 86401", "at most 86400")]
+    [InlineData("--level 2 --level-file x.lvl", "leave out --level")]
     public void Bad_arguments_exit_two_naming_the_argument(string line, string named)
     {
         var r = ArgumentParser.Parse(line.Split(' '));

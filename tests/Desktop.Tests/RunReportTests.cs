@@ -27,4 +27,15 @@ public class RunReportTests
         Assert.Equal("[ERROR] boom", root.GetProperty("errors")[0].GetString());
         Assert.Equal("kept", root.GetProperty("zExtra").GetString());
     }
+
+    [Theory]
+    [InlineData(1e19f, "10000000000000000000")]
+    [InlineData(400f, "400")]
+    [InlineData(-3.25f, "-3.25")]
+    [InlineData(0.4f, "0.4")]
+    public void Whole_numbers_are_written_as_whole_numbers(float value, string text)
+    {
+        var json = RunReport.Build(new Dictionary<string, object?> { ["playerHitPoints"] = value });
+        Assert.Contains($"\"playerHitPoints\": {text},", json);
+    }
 }

@@ -22,4 +22,32 @@ public class RunScriptTests
         var e = Assert.Throws<FormatException>(() => RunScript.Parse(text));
         Assert.Contains(message, e.Message);
     }
+
+    [Fact]
+    public void The_new_steps_parse_with_their_arguments()
+    {
+        var s = RunScript.Parse("1 key escape\n2 mouse right\n3 click 640 360\n4 close-advert\n");
+        Assert.Equal(new[] { "key", "mouse", "click", "close-advert" }, s.Steps.Select(x => x.Command));
+        Assert.False(s.TakesScreenshots);
+        Assert.True(RunScript.Parse("1 shot a.png").TakesScreenshots);
+    }
+
+    [Fact]
+    public void Close_advert_closes_an_advert_once_it_may_be_closed_and_says_so_before()
+    {
+        using var runtime = new Vaultbreak.Engine.Core.Runtime(1, deterministic: true);
+        var network = new Vaultbreak.Platform.Ads.HouseAdNetwork();
+        var host = new ScriptHost(_ => null, new Vaultbreak.Engine.Input.ScriptedInputSource(), network.Close);
+        var script = RunScript.Parse("1 close-advert\n3 close-advert\n");
+        network.ShowInterstitial(1);
+
+        network.Update(1f);
+        script.Run(1, runtime, host);
+        Assert.Equal(Vaultbreak.Platform.Ads.HouseAdKind.Interstitial, network.Showing);
+        Assert.Contains(runtime.Log.Errors, e => e.Contains("script line 1") && e.Contains("no advert that can be closed"));
+
+        network.Update(2f);
+        script.Run(3, runtime, host);
+        Assert.Equal(Vaultbreak.Platform.Ads.HouseAdKind.None, network.Showing);
+    }
 }

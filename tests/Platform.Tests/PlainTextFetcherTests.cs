@@ -32,6 +32,20 @@ public sealed class PlainTextFetcherTests : IDisposable
             try
             {
                 if (path == "/slow") await Task.Delay(3000);
+                if (path == "/drip")
+                {
+                    // Headers at once, then a byte now and then for far longer than the deadline.
+                    ctx.Response.ContentType = "text/plain";
+                    ctx.Response.SendChunked = true;
+                    for (int i = 0; i < 100 && _listener.IsListening; i++)
+                    {
+                        await ctx.Response.OutputStream.WriteAsync("x"u8.ToArray());
+                        await ctx.Response.OutputStream.FlushAsync();
+                        await Task.Delay(200);
+                    }
+                    ctx.Response.Close();
+                    continue;
+                }
                 string type = path == "/page" ? "text/html" : "text/plain; charset=utf-8";
                 string body = path == "/big" ? new string('x', PlainTextFetcher.MaxBytes + 10) : "We keep score of your heists.";
                 ctx.Response.ContentType = type;
@@ -48,6 +62,7 @@ public sealed class PlainTextFetcherTests : IDisposable
     [InlineData("page", false)]
     [InlineData("big", false)]
     [InlineData("slow", false)]
+    [InlineData("drip", false)]
     public async Task OnlySmallPlainTextArrivesInTime(string path, bool ok)
     {
         using var fetcher = new PlainTextFetcher(TimeSpan.FromMilliseconds(800));

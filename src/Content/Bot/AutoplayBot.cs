@@ -30,6 +30,8 @@ public sealed class AutoplayBot : Component
     public Transform? eye;
     public uiHandler? hud;
     public AimController? aim;
+    /// <summary>Only confirms dialogs and stands still, so that the guards win and the failure path runs.</summary>
+    public bool idle;
 
     private readonly BotSenses _senses = new();
     private readonly List<AI> _ais = new();
@@ -68,6 +70,12 @@ public sealed class AutoplayBot : Component
             return;
         }
         Sense();
+        if (idle)
+        {
+            Release();
+            if (_senses.DialogOpen) hud?.okButtonClicked();
+            return;
+        }
         var cmd = _brain.Think(_senses, Clock.DeltaTime);
         LastCommand = cmd;
         if (cmd.Confirm) { hud?.okButtonClicked(); return; }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Vaultbreak.Engine.Storage;
 
 namespace Vaultbreak.Content.Levels;
 
@@ -15,6 +16,10 @@ public static class LevelFile
     {
         string name = Path.GetFileName(path);
         string text;
+        // A named pipe would wait for a writer forever, a folder cannot be read: say which it is.
+        var kind = FileKind.Of(path);
+        if (kind == FileKindValue.Missing) throw new LevelFileException(name, 0, "file", $"'{path}' does not exist");
+        if (kind != FileKindValue.Regular) throw new LevelFileException(name, 0, "file", $"'{path}' is {FileKind.Describe(kind)}, not a level file");
         try
         {
             using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);

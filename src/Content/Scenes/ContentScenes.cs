@@ -1,11 +1,15 @@
+using Vaultbreak.Content.Levels;
 using Vaultbreak.Engine.Core;
 using Vaultbreak.Engine.UI;
 using Vaultbreak.Game.state;
 
 namespace Vaultbreak.Content.Scenes;
 
-/// <summary>How a run begins: at the splash, or straight in a level (the host's --level).</summary>
-public sealed record ContentStart(int? Level = null, bool Autoplay = false);
+/// <summary>
+/// How a run begins: at the splash, or straight in a level (the host's --level), or in a layout read
+/// from a file that takes the place of the shipped one with its index (--level-file).
+/// </summary>
+public sealed record ContentStart(int? Level = null, bool Autoplay = false, bool AutoplayIdle = false, LevelData? LevelFile = null);
 
 /// <summary>The build table: 0 the splash, 1 "MainMenu", 2 "GamePlay".</summary>
 public static class ContentScenes
@@ -23,8 +27,8 @@ public static class ContentScenes
         UiSystem.Of(runtime);
         runtime.Scenes.Register(Splash, "Splash", new SplashSceneBuilder());
         runtime.Scenes.Register(MainMenu, "MainMenu", new MainMenuSceneBuilder());
-        runtime.Scenes.Register(GamePlay, "GamePlay", new GamePlaySceneBuilder());
-        if (start.Level is { } level)
+        runtime.Scenes.Register(GamePlay, "GamePlay", new GamePlaySceneBuilder(start.LevelFile));
+        if ((start.LevelFile?.Index ?? start.Level) is { } level)
         {
             MyGameConstants.currentLevel = level;
             runtime.Scenes.StartWith(GamePlay);

@@ -20,14 +20,24 @@ namespace Vaultbreak.Content.Scenes;
 /// <summary>The gameplay scene: the level root with all 18 layouts, the player, the HUD and the NPC manager.</summary>
 public sealed class GamePlaySceneBuilder : ISceneBuilder
 {
-    public object? Prepare(Action<float> progress) => PreparedLevels.Prepare(progress);
+    private readonly LevelData? _levelFile;
+
+    /// <param name="levelFile">A layout read from a file, played in place of the shipped one with its index.</param>
+    public GamePlaySceneBuilder(LevelData? levelFile = null) => _levelFile = levelFile;
+
+    public object? Prepare(Action<float> progress) => PreparedLevels.Prepare(progress, Loader());
+
+    private Func<int, LevelData>? Loader()
+    {
+        var custom = _levelFile;
+        return custom == null ? null : i => i == custom.Index ? custom : LevelLibrary.Load(i);
+    }
 
     public void Build(Scene scene, object? prepared)
     {
-        var levels = prepared as PreparedLevels ?? PreparedLevels.Prepare();
+        var levels = prepared as PreparedLevels ?? PreparedLevels.Prepare(null, Loader());
         // The stored control scheme holds in play too, also when the run starts straight in a level.
-        MyGameConstants.controlScheme = MyGameConstants.StoredScheme(
-            Vaultbreak.Engine.Storage.Profile.GetInt(MyPlayerPrefs.controlsSelected, ProfileKeys.ControlsSelected.IntDefault));
+        MyGameConstants.controlScheme = MyGameConstants.StoredScheme(ProfileKeys.ControlsSelected.ReadInt());
         foreach (var e in levels.Errors) scene.Runtime.Log.Error($"Level file problem: {e.Message}");
 
         var manager = scene.CreateObject("NPC Manager");
@@ -85,7 +95,7 @@ public sealed class GamePlaySceneBuilder : ISceneBuilder
         BuildIntro(scene, game, levels.Levels[0]);
         if (rig.Camera.GetComponent<Camera>() is { } camera)
             camera.ClearColor = levels.Levels[Math.Clamp(MyGameConstants.currentLevel, 0, levels.Levels.Length - 1)].FogColor;
-        if (scene.Runtime.TryService<ContentStart>() is { Autoplay: true }) AddBot(scene, rig, hud.Ui);
+        if (scene.Runtime.TryService<ContentStart>() is { Autoplay: true } start) AddBot(scene, rig, hud.Ui, start.AutoplayIdle);
         gameObj.SetActive(true);
     }
 
@@ -159,9 +169,10 @@ public sealed class GamePlaySceneBuilder : ISceneBuilder
         new(GameSounds.Clip(SoundCatalogue.ClipsOf(kind.Gun).Shot), GameSounds.Clip(SoundCatalogue.NpcDeath), FootSteps());
 
     /// <summary>The autoplay bot, outside the game's own components, holding the player's controls.</summary>
-    private static void AddBot(Scene scene, PlayerRig rig, uiHandler hud)
+    private static void AddBot(Scene scene, PlayerRig rig, uiHandler hud, bool idle)
     {
         var bot = scene.CreateObject("Autoplay").AddComponent<AutoplayBot>();
+        bot.idle = idle;
         bot.input = rig.Input;
         bot.look = rig.Look;
         bot.player = rig.FPSPlayer;

@@ -26,10 +26,12 @@ public sealed class NativeDialogs : INativeUi, IScreenPopup
 
     public void ShowExitDialog() => ExitDialogOpen = true;
 
-    public void ShowToast(string text)
+    public void ShowToast(string text) => ShowToast(text, ToastSeconds);
+
+    public void ShowToast(string text, float seconds)
     {
         Toast = text;
-        ToastLeft = ToastSeconds;
+        ToastLeft = seconds;
     }
 
     public void Update(float realDelta)

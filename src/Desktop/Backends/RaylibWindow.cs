@@ -20,6 +20,7 @@ public sealed class RaylibWindow : IDisposable
     {
         error = null;
         if (!HasDisplay()) { error = "no display found (DISPLAY and WAYLAND_DISPLAY are unset); use --headless to run without a window"; return null; }
+        if (DisplayProbe.Problem() is { } problem) { error = problem; return null; }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // Flags must be set before the window exists, and raylib only ever adds to them. The window first
         // opens hidden and plain, to learn what draws: a rasteriser on the CPU pays for every sample of a
@@ -107,15 +108,28 @@ public sealed class RaylibWindow : IDisposable
         }
     }
 
-    /// <summary>Saves what was last shown as a PNG (call after a frame was presented).</summary>
-    public static bool SaveScreenshot(string path)
+    /// <summary>
+    /// Saves what was last shown as a PNG (call after a frame was presented); false with the reason
+    /// when it could not be saved.
+    /// </summary>
+    public static bool SaveScreenshot(string path, out string? error)
     {
-        var full = Path.GetFullPath(path);
-        var dir = Path.GetDirectoryName(full);
-        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-        var image = Raylib.LoadImageFromScreen();
-        try { return Raylib.ExportImage(image, full); }
-        finally { Raylib.UnloadImage(image); }
+        error = null;
+        try
+        {
+            CommandLine.OutputFile.Replace(path, temp =>
+            {
+                var image = Raylib.LoadImageFromScreen();
+                try { if (!Raylib.ExportImage(image, temp)) throw new IOException($"the image could not be written to '{path}'"); }
+                finally { Raylib.UnloadImage(image); }
+            });
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            error = e.Message;
+            return false;
+        }
     }
 
     public void Dispose() => Raylib.CloseWindow();

@@ -16,16 +16,18 @@ public static class ArgumentParser
         """
         usage: Vaultbreak [options]
 
-          --level N            start in the given level (0..17)
+          --level N            start in level N, counted as the level tiles count (1..18)
+          --level-file FILE    play the layout in FILE (it names its own level index)
           --headless           no window and no sound; fixed 1/60 s frames as fast as possible
-          --autoplay           let the bot play
+          --autoplay [idle]    let the bot play; with idle it only confirms dialogs and stands still
           --seed N             seed for every random choice (default 1)
           --profile-dir DIR    keep the saved profile in DIR instead of the user's data folder
-          --quit-after SECONDS quit after this long (real time in a window, game time headless)
+          --quit-after SECONDS quit after this long, at most 86400 (unscaled time: real time in
+                               a window, the fixed frames headless; a paused game still counts)
           --report FILE        write a JSON summary of the run to FILE on exit
           --screenshot FILE    save the last frame as a PNG on exit (window only)
           --modifiers LIST     comma list of: no-reload, double-health, unlimited-health, no-ads
-          --script FILE        timed steps to walk the game by: screenshots, button presses (window only)
+          --script FILE        timed steps to walk the game by: screenshots, key and button presses
           --render-scale S     draw the 3-D view at S (0.25..1) of the window size; default: automatic
           --max-fps N          hold the window to at most N frames a second (1..1000), as a slow machine would
           --help               show this text
@@ -54,6 +56,9 @@ public static class ArgumentParser
             if (arg.StartsWith("--", StringComparison.Ordinal) && eq > 2) { name = arg[..eq]; inline = arg[(eq + 1)..]; }
 
             string? error = null;
+            // A switch takes no value: "--headless=yes" is refused rather than half understood.
+            if (inline != null && Switches.Contains(name))
+                return Fail($"{name} takes no value; leave out '={inline}'");
             string Value()
             {
                 if (inline != null) return inline;
@@ -70,14 +75,22 @@ public static class ArgumentParser
                 case "--help" or "-h": return new ParseResult(null, 0, Usage);
                 case "--version": return new ParseResult(null, 0, BuildInfo.Describe());
                 case "--headless": o = o with { Headless = true }; break;
-                case "--autoplay": o = o with { Autoplay = true }; break;
+                case "--autoplay":
+                {
+                    // The mode is optional: only the word "idle" after it is taken as one.
+                    bool idle = inline == "idle" || (inline == null && i + 1 < args.Count && args[i + 1] == "idle");
+                    if (inline != null && !idle) { error = $"--autoplay takes no value or 'idle', not '{inline}'"; break; }
+                    if (idle && inline == null) i++;
+                    o = o with { Autoplay = true, AutoplayIdle = idle };
+                    break;
+                }
                 case "--test-scene": o = o with { TestScene = true }; break;
                 case "--level":
                 {
                     string v = Value();
-                    if (error == null && (!int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out int level) || level < 0 || level >= Options.LevelCount))
-                        error = $"--level must be a whole number from 0 to {Options.LevelCount - 1}, not '{v}'";
-                    else if (error == null) o = o with { Level = int.Parse(v, CultureInfo.InvariantCulture) };
+                    if (error == null && (!int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out int level) || level < 1 || level > Options.LevelCount))
+                        error = $"--level must be a whole number from 1 to {Options.LevelCount}, as the level tiles count, not '{v}'";
+                    else if (error == null) o = o with { Level = int.Parse(v, CultureInfo.InvariantCulture) - 1 };
                     break;
                 }
                 case "--seed":
@@ -91,8 +104,8 @@ public static class ArgumentParser
                 case "--quit-after":
                 {
                     string v = Value();
-                    if (error == null && (!double.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out double s) || !double.IsFinite(s) || s <= 0))
-                        error = $"--quit-after must be a positive number of seconds, not '{v}'";
+                    if (error == null && (!double.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out double s) || !double.IsFinite(s) || s <= 0 || s > Options.MaxQuitAfter))
+                        error = $"--quit-after must be a number of seconds above 0 and at most {Options.MaxQuitAfter} (one day), not '{v}'";
                     else if (error == null) o = o with { QuitAfter = double.Parse(v, CultureInfo.InvariantCulture) };
                     break;
                 }
@@ -115,6 +128,7 @@ public static class ArgumentParser
                 case "--profile-dir": { string v = Value(); if (error == null) error = CheckPath(name, v) ?? Set(ref o, o with { ProfileDir = v }); break; }
                 case "--report": { string v = Value(); if (error == null) error = CheckPath(name, v) ?? Set(ref o, o with { ReportPath = v }); break; }
                 case "--screenshot": { string v = Value(); if (error == null) error = CheckPath(name, v) ?? Set(ref o, o with { ScreenshotPath = v }); break; }
+                case "--level-file": { string v = Value(); if (error == null) error = CheckPath(name, v) ?? Set(ref o, o with { LevelFile = v }); break; }
                 case "--script": { string v = Value(); if (error == null) error = CheckPath(name, v) ?? Set(ref o, o with { ScriptPath = v }); break; }
                 case "--modifiers":
                 {
@@ -141,12 +155,17 @@ public static class ArgumentParser
         }
         if (o.Headless && o.ScreenshotPath != null)
             return Fail("--screenshot needs a window and cannot be used with --headless");
-        if (o.Headless && o.ScriptPath != null)
-            return Fail("--script needs a window and cannot be used with --headless");
         if (o.Headless && o.MaxFps != null)
             return Fail("--max-fps needs a window and cannot be used with --headless");
+        if (o.LevelFile != null && o.Level != null)
+            return Fail("--level-file starts in the level its file names; leave out --level");
         return new ParseResult(o, 0, null);
     }
+
+    private static readonly HashSet<string> Switches = new(StringComparer.Ordinal)
+    {
+        "--help", "-h", "--version", "--headless", "--test-scene",
+    };
 
     private static string? Set(ref Options o, Options next) { o = next; return null; }
 

@@ -15,14 +15,20 @@ public sealed record Options
 {
     public const int LevelCount = 18;
 
+    /// <summary>The level's index (0 to 17); the command line counts as the level tiles do, 1 to 18.</summary>
     public int? Level { get; init; }
+    /// <summary>A layout to play from a file instead of the shipped one with the same index.</summary>
+    public string? LevelFile { get; init; }
     public bool Headless { get; init; }
     public bool Autoplay { get; init; }
+    /// <summary>With <see cref="Autoplay"/>: the bot only confirms dialogs and stands still.</summary>
+    public bool AutoplayIdle { get; init; }
     public int Seed { get; init; } = 1;
     public bool SeedGiven { get; init; }
     public string? ProfileDir { get; init; }
-    /// <summary>Real seconds in a window, game seconds headless.</summary>
+    /// <summary>Seconds of unscaled time: real seconds in a window, the sum of the fixed frames headless.</summary>
     public double? QuitAfter { get; init; }
+    public const double MaxQuitAfter = 86400;
     public string? ReportPath { get; init; }
     public string? ScreenshotPath { get; init; }
     public GameModifiers Modifiers { get; init; }

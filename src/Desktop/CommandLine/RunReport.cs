@@ -47,8 +47,8 @@ public static class RunReport
             case string s: w.WriteStringValue(s); break;
             case int i: w.WriteNumberValue(i); break;
             case long l: w.WriteNumberValue(l); break;
-            case float f: if (float.IsFinite(f)) w.WriteNumberValue(f); else w.WriteStringValue(f.ToString(System.Globalization.CultureInfo.InvariantCulture)); break;
-            case double d: if (double.IsFinite(d)) w.WriteNumberValue(d); else w.WriteStringValue(d.ToString(System.Globalization.CultureInfo.InvariantCulture)); break;
+            case float f: WriteReal(w, f); break;
+            case double d: WriteReal(w, d); break;
             case IEnumerable<KeyValuePair<string, object?>> map:
                 w.WriteStartObject();
                 foreach (var (key, item) in map) { w.WritePropertyName(key); WriteValue(w, item); }
@@ -63,14 +63,22 @@ public static class RunReport
         }
     }
 
-    /// <summary>Writes the report next to its final name first so a crash never leaves half a file.</summary>
-    public static void Write(string path, IReadOnlyDictionary<string, object?> values)
+    // A whole number is written as one ("10000000000000000000", not "1E+19"); anything not finite as text.
+    private static void WriteReal(Utf8JsonWriter w, double d)
     {
-        var full = Path.GetFullPath(path);
-        var dir = Path.GetDirectoryName(full);
-        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-        var tmp = full + ".tmp";
-        File.WriteAllText(tmp, Build(values));
-        File.Move(tmp, full, overwrite: true);
+        if (!double.IsFinite(d)) w.WriteStringValue(d.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        else if (d == Math.Floor(d) && Math.Abs(d) < 7.9e28) w.WriteNumberValue(decimal.Round((decimal)d));
+        else w.WriteNumberValue(d);
     }
+
+    private static void WriteReal(Utf8JsonWriter w, float f)
+    {
+        if (float.IsFinite(f) && f == MathF.Floor(f) && MathF.Abs(f) < 7.9e28f) w.WriteNumberValue(decimal.Round((decimal)f));
+        else if (float.IsFinite(f)) w.WriteNumberValue(f);
+        else WriteReal(w, (double)f);
+    }
+
+    /// <summary>Writes the report next to its final name first so a crash never leaves half a file.</summary>
+    public static void Write(string path, IReadOnlyDictionary<string, object?> values) =>
+        OutputFile.WriteAllText(path, Build(values));
 }

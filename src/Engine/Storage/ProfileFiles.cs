@@ -46,6 +46,21 @@ internal sealed class ProfileFiles
     public string Previous { get; }
     public string Temp { get; }
 
+    /// <summary>
+    /// Refuses a folder whose profile names hold anything but regular files: opening a named pipe
+    /// waits for a writer forever, and a folder or device in their place can never be saved over.
+    /// </summary>
+    public void CheckKinds()
+    {
+        foreach (var name in new[] { LockName, CurrentName, PreviousName, TempName })
+        {
+            string path = Path.Combine(Folder, name);
+            var kind = FileKind.Of(path);
+            if (kind is not (FileKindValue.Missing or FileKindValue.Regular))
+                throw new IOException($"'{path}' is {FileKind.Describe(kind)}, not a regular file; move it out of the way and start again");
+        }
+    }
+
     /// <summary>Holds the folder for this process; released when disposed (or when the process dies).</summary>
     public FileStream AcquireLock()
     {

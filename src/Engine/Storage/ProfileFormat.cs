@@ -30,8 +30,16 @@ public static class ProfileFormat
 
     public readonly record struct Contents(long Generation, Dictionary<string, ProfileValue> Values);
 
+    /// <summary>
+    /// The number after <paramref name="generation"/>. It stops at the largest value instead of
+    /// wrapping to a negative one, which no reader accepts: at the top the current file still wins
+    /// over the previous one, since a tie goes to the current file.
+    /// </summary>
+    public static long NextGeneration(long generation) => generation >= long.MaxValue ? long.MaxValue : Math.Max(0, generation) + 1;
+
     public static byte[] Write(long generation, IReadOnlyList<KeyValuePair<string, ProfileValue>> sortedEntries)
     {
+        ArgumentOutOfRangeException.ThrowIfNegative(generation);
         var sb = new StringBuilder(64 + sortedEntries.Count * 24);
         sb.Append(Header).Append(' ').Append(Version.ToString(CultureInfo.InvariantCulture)).Append('\n');
         sb.Append("generation ").Append(generation.ToString(CultureInfo.InvariantCulture)).Append('\n');

@@ -24,6 +24,8 @@ public sealed class ProfileStore : IDisposable
     private long _generation;
     private bool _stopping, _disposed;
     private string? _lastError;
+    // What the newest file on disk holds, for reports: after a failed save it differs from _values.
+    private Dictionary<string, ProfileValue> _onDisk = new(StringComparer.Ordinal);
 
     private ProfileStore(Dictionary<string, ProfileValue> values, Action<string>? warn)
     {
@@ -38,12 +40,14 @@ public sealed class ProfileStore : IDisposable
         _retryDelay = retryDelay;
         DataPaths.EnsureFolder(Folder);
         _files = new ProfileFiles(Folder, SafeWarn);
+        _files.CheckKinds();
         _lock = _files.AcquireLock();
         try
         {
             if (_files.Load() is { } loaded)
             {
                 foreach (var (k, v) in loaded.Values) _values[k] = v;
+                _onDisk = new Dictionary<string, ProfileValue>(_values, StringComparer.Ordinal);
                 _generation = loaded.Generation;
             }
         }
@@ -108,6 +112,12 @@ public sealed class ProfileStore : IDisposable
         lock (_gate) return new Dictionary<string, ProfileValue>(_values, StringComparer.Ordinal);
     }
 
+    /// <summary>The values of the newest file on disk (the in-memory ones for a store without files).</summary>
+    public IReadOnlyDictionary<string, ProfileValue> PersistedSnapshot()
+    {
+        lock (_gate) return new Dictionary<string, ProfileValue>(_files == null ? _values : _onDisk, StringComparer.Ordinal);
+    }
+
     private void Set(string key, ProfileValue value)
     {
         ArgumentException.ThrowIfNullOrEmpty(key);
@@ -169,7 +179,7 @@ public sealed class ProfileStore : IDisposable
                     else Monitor.Wait(_gate);
                 }
                 target = _changes;
-                generation = _generation + 1;
+                generation = ProfileFormat.NextGeneration(_generation);
                 _scratch.Clear();
                 foreach (var pair in _values) _scratch.Add(pair);
             }
@@ -200,6 +210,9 @@ public sealed class ProfileStore : IDisposable
                 {
                     _persisted = target;
                     _generation = generation;
+                    var saved = new Dictionary<string, ProfileValue>(_scratch.Count, StringComparer.Ordinal);
+                    foreach (var (k, v) in _scratch) saved[k] = v;
+                    _onDisk = saved;
                 }
                 _lastError = error;
                 Monitor.PulseAll(_gate);

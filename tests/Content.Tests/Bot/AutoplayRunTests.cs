@@ -29,7 +29,7 @@ public class AutoplayRunTests
 
             int code = Desktop.Program.Main(new[]
             {
-                "--headless", "--level", level.ToString(), "--autoplay", "--seed", "1",
+                "--headless", "--level", (level + 1).ToString(), "--autoplay", "--seed", "1",
                 "--profile-dir", profileDir, "--report", report, "--quit-after", "600",
             });
 
@@ -51,5 +51,25 @@ public class AutoplayRunTests
             MyGameConstants.currentLevel = 0;
             try { Directory.Delete(dir, true); } catch (IOException) { }
         }
+    }
+
+    [Fact]
+    public void IdleAutoplayConfirmsTheObjectiveAndStandsStillUntilTheGuardsKillThePlayer()
+    {
+        using var run = new CommandLineRun("idle");
+        var report = Path.Combine(run.Dir, "r.json");
+        int code = Desktop.Program.Main(new[]
+        {
+            "--headless", "--level", "1", "--autoplay", "idle", "--seed", "1",
+            "--profile-dir", run.ProfileDir, "--report", report, "--quit-after", "300",
+        });
+
+        Assert.Equal(0, code);
+        using var doc = JsonDocument.Parse(File.ReadAllText(report));
+        var r = doc.RootElement;
+        // Game time only runs once the objective dialog is closed, so a dead player shows the bot closed it.
+        Assert.True(r.GetProperty("playerHitPoints").GetDouble() <= 0, $"the player survived: {r}");
+        Assert.False(r.GetProperty("isLevelComplete").GetBoolean());
+        Assert.Equal(0, r.GetProperty("profile").GetProperty("Coins").GetInt32());
     }
 }

@@ -7,11 +7,15 @@ namespace Vaultbreak.Engine.Tests.Storage;
 /// <summary>
 /// A child process counts up in the profile as fast as it can and is killed with SIGKILL at random
 /// moments, over and over. After every kill the profile must open cleanly and hold a state the child
-/// really had, no older than the last one it saw flushed.
+/// really had, no older than the last one it saw flushed. The kill comes a random moment after the
+/// child says it has opened the profile, and the test goes on until enough rounds have written, so a
+/// busy machine makes it slower but not flaky.
 /// </summary>
 public class ProfileCrashTests
 {
     private const int Rounds = 12;
+    // A child that never gets to write in this many tries is broken, not slow.
+    private const int MaxTries = Rounds * 20;
 
     [Fact]
     public void Killing_the_writer_at_random_moments_never_loses_or_corrupts_the_profile()
@@ -21,9 +25,10 @@ public class ProfileCrashTests
         var random = new Random(Environment.TickCount);
         int lastSeen = 0, progressed = 0;
 
-        for (int round = 0; round < Rounds; round++)
+        for (int round = 0; progressed < Rounds; round++)
         {
-            var (lines, errors) = RunAndKill(dir.Path, TimeSpan.FromMilliseconds(random.Next(60, 400)));
+            Assert.True(round < MaxTries, $"the child wrote in only {progressed} of {round} rounds");
+            var (lines, errors) = RunAndKill(dir.Path, TimeSpan.FromMilliseconds(random.Next(5, 300)));
             int flushed = lines.Where(l => l.StartsWith("flushed ")).Select(l => int.Parse(l[8..])).DefaultIfEmpty(0).Max();
             Assert.DoesNotContain(errors, e => e.StartsWith("warning:"));
 
@@ -42,9 +47,9 @@ public class ProfileCrashTests
             if (a > lastSeen) progressed++;
             lastSeen = a;
         }
-        Assert.True(progressed >= Rounds / 2, $"the child only got to write in {progressed} of {Rounds} rounds");
     }
 
+    /// <summary>Starts the child and kills it <paramref name="after"/> it has opened the profile.</summary>
     private static (List<string> Lines, List<string> Errors) RunAndKill(string folder, TimeSpan after)
     {
         var psi = new ProcessStartInfo(DotnetHost())
@@ -55,11 +60,19 @@ public class ProfileCrashTests
         psi.ArgumentList.Add(folder);
         var lines = new List<string>();
         var errors = new List<string>();
+        using var opened = new ManualResetEventSlim();
         using var child = Process.Start(psi)!;
-        child.OutputDataReceived += (_, e) => { if (e.Data != null) lock (lines) lines.Add(e.Data); };
+        child.OutputDataReceived += (_, e) =>
+        {
+            if (e.Data == null) { opened.Set(); return; }
+            lock (lines) lines.Add(e.Data);
+            if (e.Data.StartsWith("start ", StringComparison.Ordinal)) opened.Set();
+        };
         child.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (errors) errors.Add(e.Data); };
         child.BeginOutputReadLine();
         child.BeginErrorReadLine();
+        // However long start-up takes on a loaded machine, the kill lands while the child is writing.
+        opened.Wait();
         bool exited = child.WaitForExit(after);
         if (!exited) child.Kill(); // SIGKILL: no flush, no finally blocks
         child.WaitForExit();

@@ -228,3 +228,52 @@ public sealed class ProfileStoreTests : IDisposable
         Assert.True(gaveUp, "a bounded flush waited for the stuck disk");
     }
 }
+
+public sealed class ProfileFileSafetyTests : IDisposable
+{
+    private readonly TempFolder _dir = new();
+    public void Dispose() => _dir.Dispose();
+
+    // A named pipe would stall the open forever; a folder in a file's place could never be saved over.
+    [Theory]
+    [InlineData(ProfileFileNames.Current, "pipe")]
+    [InlineData(ProfileFileNames.Temp, "pipe")]
+    [InlineData(ProfileFileNames.Lock, "pipe")]
+    [InlineData(ProfileFileNames.Current, "folder")]
+    public async Task Anything_but_a_regular_file_under_a_profile_name_is_refused_at_once(string name, string what)
+    {
+        if (OperatingSystem.IsWindows()) return;
+        string path = _dir.File(name);
+        if (what == "pipe")
+        {
+            using var mkfifo = Process.Start("mkfifo", path)!;
+            await mkfifo.WaitForExitAsync();
+        }
+        else Directory.CreateDirectory(path);
+
+        // Run aside, so that a hang fails the test instead of stalling the suite.
+        var open = Task.Run(() => ProfileStore.Open(_dir.Path));
+        var e = await Assert.ThrowsAsync<IOException>(() => open.WaitAsync(TimeSpan.FromMinutes(1)));
+        Assert.Contains(name, e.Message);
+        Assert.Contains(what == "pipe" ? "named pipe" : "folder", e.Message);
+    }
+
+    [Fact]
+    public void A_generation_at_its_largest_value_still_saves_and_loads()
+    {
+        var entries = new List<KeyValuePair<string, ProfileValue>> { new("Coins", ProfileValue.FromInt(5)) };
+        File.WriteAllBytes(_dir.File(ProfileFileNames.Current), ProfileFormat.Write(long.MaxValue, entries));
+        var warnings = new ConcurrentQueue<string>();
+        using (var store = ProfileStore.Open(_dir.Path, warnings.Enqueue))
+        {
+            store.SetInt("Coins", 150);
+            store.Flush();
+            Assert.Null(store.LastWriteError);
+            store.SetInt("Coins", 300);
+        }
+        using var again = ProfileStore.Open(_dir.Path, warnings.Enqueue);
+        Assert.Equal(300, again.GetInt("Coins", 0));
+        Assert.Empty(warnings);
+        Assert.Empty(_dir.FilesMatching("*.bad-*"));
+    }
+}
