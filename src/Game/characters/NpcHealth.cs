@@ -7,6 +7,7 @@ using Vaultbreak.Engine.Navigation;
 using Vaultbreak.Engine.Storage;
 using Vaultbreak.Game.npc;
 using Vaultbreak.Game.state;
+using Vaultbreak.Kit;
 
 namespace Vaultbreak.Game.characters;
 
@@ -33,7 +34,7 @@ public abstract class NpcHealth : Component
     public Vector3 attackDir2;
     public Transform? myTransform;
     public Transform? dead;
-    public int raymask = 1 << 9;
+    public int raymask = GameLayers.DeadBodyRay;
 
     /// <summary>The behaviour controller on the same object.</summary>
     protected abstract NpcBrain? Brain { get; }
