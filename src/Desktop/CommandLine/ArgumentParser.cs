@@ -27,6 +27,7 @@ public static class ArgumentParser
           --modifiers LIST     comma list of: no-reload, double-health, unlimited-health, no-ads
           --script FILE        timed steps to walk the game by: screenshots, button presses (window only)
           --render-scale S     draw the 3-D view at S (0.25..1) of the window size; default: automatic
+          --npc-log            write every NPC's changes of state, with their causes, to the log
           --help               show this text
           --version            show the version
         """;
@@ -72,6 +73,7 @@ public static class ArgumentParser
                 case "--headless": o = o with { Headless = true }; break;
                 case "--autoplay": o = o with { Autoplay = true }; break;
                 case "--test-scene": o = o with { TestScene = true }; break;
+                case "--npc-log": o = o with { NpcLog = true }; break;
                 case "--level":
                 {
                     string v = Value();

@@ -31,4 +31,6 @@ public sealed record Options
     public string? ScriptPath { get; init; }
     /// <summary>The 3-D view's size against the window, in (0, 1]; null picks it from the frame time.</summary>
     public float? RenderScale { get; init; }
+    /// <summary>Log every NPC's changes of state with their causes.</summary>
+    public bool NpcLog { get; init; }
 }

@@ -187,12 +187,14 @@ public abstract partial class NpcBrain : Component, IShotCycle
 
     public IEnumerator SpawnNPC()
     {
+        SetState(NpcState.Spawning, spawned ? "started by its spawner" : "switched on");
         yield return Wait.Seconds(1f);
         // The spawner runs this routine, so it outlives the NPC's own routines: a body that died meanwhile stays dead.
         if (!IsAlive || !Object.ActiveInHierarchy || IsDead) yield break;
         if (agent == null || !agent.IsOnNavMesh)
         {
             Log.Warning(NoNavMeshMessage);
+            SetState(NpcState.OffMesh, "not on the navigation mesh");
             yield break;
         }
         StartRoutine(nameof(PlayFootSteps), PlayFootSteps());
@@ -202,6 +204,7 @@ public abstract partial class NpcBrain : Component, IShotCycle
             TargetPlayer();
             lastVisibleTargetPosition = AimPoint(target!);
             attackRange = HuntingAttackRange;
+            SetState(NpcState.Attacking, "hunting the player");
             StartRoutine(nameof(AttackTarget), AttackTarget());
             speedAmt = runSpeed;
             MoveTowards(target!.Position);
@@ -212,11 +215,13 @@ public abstract partial class NpcBrain : Component, IShotCycle
             speedAmt = runSpeed;
             startPosition = first.Position;
             MoveTowards(first.Position);
+            SetState(NpcState.Patrolling, "has a route");
             StartRoutine(nameof(Patrol), Patrol());
         }
         else
         {
             MoveTowards(startPosition);
+            SetState(NpcState.StandingWatch, "no route");
             StartRoutine(nameof(StandWatch), StandWatch());
         }
     }
@@ -243,11 +248,17 @@ public abstract partial class NpcBrain : Component, IShotCycle
             {
                 if (AttacksOnDetection())
                 {
+                    SetState(NpcState.Attacking, DetectionCause);
                     var attack = StartRoutine(nameof(AttackTarget), AttackTarget());
                     yield return Wait.For(attack);
+                    SetState(NpcState.StandingWatch, "attack over");
                 }
             }
-            else LookForTarget();
+            else
+            {
+                SetState(NpcState.StandingWatch, "nothing detected");
+                LookForTarget();
+            }
 
             if (attackTime < Clock.GameTime && KeepsPost)
             {
@@ -274,6 +285,7 @@ public abstract partial class NpcBrain : Component, IShotCycle
             var points = Route;
             if (!Exists(curWayPoint) || points == null)
             {
+                SetState(NpcState.StandingWatch, "route gone");
                 StartRoutine(nameof(StandWatch), StandWatch());
                 yield break;
             }
@@ -287,6 +299,7 @@ public abstract partial class NpcBrain : Component, IShotCycle
                 {
                     speedAmt = 0f;
                     startPosition = p;
+                    SetState(NpcState.StandingWatch, points.Count == 1 ? "reached its only waypoint" : "end of a one-way route");
                     StartRoutine(nameof(StandWatch), StandWatch());
                     yield break;
                 }
@@ -300,8 +313,10 @@ public abstract partial class NpcBrain : Component, IShotCycle
             AttackRangeRule();
             if (Detected())
             {
+                SetState(NpcState.Attacking, DetectionCause);
                 var attack = StartRoutine(nameof(AttackTarget), AttackTarget());
                 yield return Wait.For(attack);
+                SetState(NpcState.Patrolling, "attack over");
                 yield return Wait.Seconds(WatchTick);
                 continue;
             }
@@ -443,6 +458,20 @@ public abstract partial class NpcBrain : Component, IShotCycle
             yield return null;
         }
     }
+
+    /// <summary>What the NPC is doing now; every change goes to the state log when that is on.</summary>
+    public NpcState State { get; private set; }
+
+    internal void SetState(NpcState next, string cause)
+    {
+        if (next == State) return;
+        var from = State;
+        State = next;
+        Runtime.TryService<NpcStateLog>()?.Record(this, new NpcStateChange(Clock.GameTime, from, next, cause));
+    }
+
+    /// <summary>Why an idle routine's detection holds, for the state log.</summary>
+    private string DetectionCause => heardPlayer ? "heard the player fire" : FiringAtWill ? "firing at will" : "target perceived";
 
     /// <summary>Destroyed objects count as gone.</summary>
     internal static bool Exists(Transform? t) => t != null && t.Object.IsAlive;

@@ -78,8 +78,14 @@ public abstract class NpcHealth : Component
         attackerPos2 = attackerPos;
         hitPoints = MathF.Max(hitPoints - damage, 0f);
         if (ai != null) ai.attackedTime = Clock.GameTime;
-        if (hitPoints <= 0f) Object.SendMessage("Die");
+        if (hitPoints <= 0f)
+        {
+            _deathCause = isPlayer ? "shot by the player's side" : "shot by an NPC";
+            Object.SendMessage("Die");
+        }
     }
+
+    private string _deathCause = "died";
 
     public void Die()
     {
@@ -89,6 +95,7 @@ public abstract class NpcHealth : Component
         var ai = Brain;
         if (ai != null)
         {
+            ai.SetState(NpcState.Dead, _deathCause);
             LeaveRosters();
             if (ai.agent != null) ai.agent.IsStopped = true;
             ai.StopAllRoutines();

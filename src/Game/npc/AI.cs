@@ -57,6 +57,7 @@ public sealed partial class AI : NpcBrain, ISpawnableNpc
     {
         bool armed = once;
         once = true;
+        if (!armed) SetState(NpcState.Armed, "first sighting on watch");
         return armed;
     }
 

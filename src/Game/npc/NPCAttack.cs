@@ -53,6 +53,7 @@ public sealed class NPCAttack : NpcGun
         var ai = AIComponent;
         if (ai != null)
         {
+            ai.SetState(NpcState.StoodDown, "the player died");
             ai.target = null;
             if (ai.AnimationComponent?["Fire"] is { } fire) fire.WrapMode = WrapMode.Once;
             ai.startShooting = false;
