@@ -8,6 +8,7 @@ using Vaultbreak.Engine.Core;
 using Vaultbreak.Engine.Audio;
 using Vaultbreak.Engine.Input;
 using Vaultbreak.Engine.Storage;
+using Vaultbreak.Game.characters;
 using Vaultbreak.Game.frontend;
 
 namespace Vaultbreak.Desktop;
@@ -70,6 +71,7 @@ public sealed class GameHost
             _runtime = runtime;
             runtime.SetService(_options);
             runtime.SetService(new RunValues());
+            if (_options.NpcLog) NpcStateLog.SwitchOn(runtime);
             _paths = paths;
             int code = _options.Headless ? RunHeadless(runtime) : RunWindowed(runtime);
             if (!FinishSaving(profile, log)) code = ExitError;

@@ -8,6 +8,7 @@ using Vaultbreak.Game.player;
 using Vaultbreak.Game.state;
 using Vaultbreak.Game.weapons;
 using Vaultbreak.Kit.Props;
+using Vaultbreak.Kit;
 
 namespace Vaultbreak.Tools.Showcase;
 
@@ -18,11 +19,6 @@ namespace Vaultbreak.Tools.Showcase;
 /// </summary>
 public static class KitRoom
 {
-    public const int WorldLayer = 10;
-    public const int BreakableLayer = 1;
-    public const int ExplosiveLayer = 19;
-    public const int FallingLayer = 9;
-
     public static readonly Vector3 Start = new(-7f, LevelBuilder.BodyCenterHeight, -6f);
     public static readonly Vector3 BoxCenter = new(-1f, 0.3f, 10f);
     public static readonly Vector3 BoxSize = new(1.6f, 0.6f, 1.6f);
@@ -135,7 +131,7 @@ public static class KitRoom
     private static BreakableProp BuildCrate(Scene s, Transform room)
     {
         var o = s.CreateObject("Crate", room);
-        o.Layer = BreakableLayer;
+        o.Layer = GameLayers.Props;
         o.Tag = "Wood";
         o.Transform.Position = CratePosition;
         var box = o.AddComponent<BoxCollider>();
@@ -151,7 +147,7 @@ public static class KitRoom
     private static ExplosiveProp BuildBarrel(Scene s, Transform room)
     {
         var o = s.CreateObject("Barrel", room);
-        o.Layer = ExplosiveLayer;
+        o.Layer = GameLayers.ExplosiveProps;
         o.Tag = "Metal";
         o.Transform.Position = BarrelPosition;
         var box = o.AddComponent<BoxCollider>();
@@ -175,7 +171,7 @@ public static class KitRoom
         rr.Material = Surfaces.Get("metal");
 
         var o = s.CreateObject("Hanging Fixture", room);
-        o.Layer = FallingLayer;
+        o.Layer = GameLayers.FallingProps;
         o.Tag = "Metal";
         o.Transform.Position = FixturePosition;
         o.AddComponent<BoxCollider>().Size = new Vector3(1f, 0.25f, 1f);
@@ -200,7 +196,7 @@ public static class KitRoom
     private static SceneObject Block(Scene s, Transform parent, string name, Vector3 center, Vector3 size, string material, bool collider = true)
     {
         var o = s.CreateObject(name, parent);
-        o.Layer = WorldLayer;
+        o.Layer = GameLayers.World;
         o.Tag = Surfaces.ImpactTag(material);
         o.Transform.Position = center;
         if (collider) o.AddComponent<BoxCollider>().Size = size;

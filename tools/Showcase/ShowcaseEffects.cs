@@ -3,6 +3,7 @@ using Vaultbreak.Engine.Core;
 using Vaultbreak.Engine.Physics;
 using Vaultbreak.Engine.Rendering;
 using Vaultbreak.Game.weapons;
+using Vaultbreak.Kit;
 
 namespace Vaultbreak.Tools.Showcase;
 
@@ -33,7 +34,7 @@ public static class ShowcaseEffects
         for (int i = 0; i < 10; i++)
         {
             var p = t.AddChild("Splinter");
-            p.Layer = GunBuilder.ShellLayer;
+            p.Layer = GameLayers.Shells;
             p.Transform.LocalPosition = new Vector3(((i % 3) - 1) * 0.25f, 0.15f + (i / 3) * 0.2f, ((i * 7 % 3) - 1) * 0.2f);
             p.Transform.LocalRotation = MathX.Euler(0f, i * 37f, i * 11f);
             p.AddComponent<BoxCollider>().Size = new Vector3(0.32f, 0.06f, 0.12f);

@@ -4,6 +4,7 @@ using Vaultbreak.Engine.Core;
 using Vaultbreak.Engine.Navigation;
 using Vaultbreak.Engine.Physics;
 using Vaultbreak.Engine.Rendering;
+using Vaultbreak.Kit;
 
 namespace Vaultbreak.Tools.Showcase;
 
@@ -13,7 +14,6 @@ namespace Vaultbreak.Tools.Showcase;
 /// </summary>
 public sealed class ShowcaseHall
 {
-    public const int WorldLayer = 10;
 
     private readonly Scene _scene;
     private readonly Transform _root;
@@ -50,7 +50,7 @@ public sealed class ShowcaseHall
     public SceneObject Block(string name, Vector3 center, Vector3 size, string material, bool obstacle = true)
     {
         var o = _scene.CreateObject(name, _root);
-        o.Layer = WorldLayer;
+        o.Layer = GameLayers.World;
         o.Tag = Surfaces.ImpactTag(material);
         o.Transform.Position = center;
         o.AddComponent<BoxCollider>().Size = size;

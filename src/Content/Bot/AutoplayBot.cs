@@ -9,6 +9,7 @@ using Vaultbreak.Game.weapons;
 using Vaultbreak.Kit.Aim;
 using Vaultbreak.Kit.Look;
 using Vaultbreak.Kit.Weapons;
+using Vaultbreak.Kit;
 
 namespace Vaultbreak.Content.Bot;
 
@@ -22,7 +23,6 @@ public sealed class AutoplayBot : Component
 {
     public const float StickThreshold = 0.35f;
     public const float QuitAfterResult = 4f;
-    public const int WorldMask = 1 << 10;
 
     public InputControl? input;
     public LookController? look;
@@ -54,7 +54,7 @@ public sealed class AutoplayBot : Component
     {
         var d = to - from;
         float len = d.Length();
-        return len < 0.01f || !Scene.Physics.Raycast(from, d / len, len - 0.3f, WorldMask);
+        return len < 0.01f || !Scene.Physics.Raycast(from, d / len, len - 0.3f, GameLayers.WorldOnly);
     }
 
     protected override void EveryFrame()

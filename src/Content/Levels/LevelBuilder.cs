@@ -7,16 +7,13 @@ using Vaultbreak.Engine.Rendering;
 using Vaultbreak.Game.npc;
 using Vaultbreak.Game.player;
 using Vaultbreak.Kit.Npc;
+using Vaultbreak.Kit;
 
 namespace Vaultbreak.Content.Levels;
 
 /// <summary>Turns one parsed layout and its baked geometry into scene objects under the level root.</summary>
 public static class LevelBuilder
 {
-    public const int WorldLayer = 10;
-    public const int PropLayer = 1;
-    public const int ExplosivePropLayer = 19;
-    public const int IgnoreRaycastLayer = 2;
     /// <summary>Height of the player's capsule centre over the floor (half its 1.8 m, and a little air).</summary>
     public const float BodyCenterHeight = 0.95f;
 
@@ -66,7 +63,7 @@ public static class LevelBuilder
         foreach (var (material, mesh) in g.Meshes)
         {
             var o = scene.CreateObject(material, parent);
-            o.Layer = WorldLayer;
+            o.Layer = GameLayers.World;
             var r = o.AddComponent<MeshRenderer>();
             r.Mesh = mesh;
             r.Material = Surfaces.Get(material);
@@ -76,7 +73,7 @@ public static class LevelBuilder
         foreach (var b in g.Boxes)
         {
             var o = scene.CreateObject(b.Material, colliders);
-            o.Layer = WorldLayer;
+            o.Layer = GameLayers.World;
             o.Tag = Surfaces.ImpactTag(b.Material);
             Place(o.Transform, b.Center, b.Yaw);
             o.AddComponent<BoxCollider>().Size = b.Size;
@@ -84,7 +81,7 @@ public static class LevelBuilder
         foreach (var ramp in g.Ramps)
         {
             var o = scene.CreateObject("Stairs", colliders);
-            o.Layer = WorldLayer;
+            o.Layer = GameLayers.World;
             o.Tag = "Stone";
             var mc = o.AddComponent<MeshCollider>();
             mc.Vertices = new[] { ramp.BottomA, ramp.BottomB, ramp.TopB, ramp.TopA };
@@ -171,7 +168,7 @@ public static class LevelBuilder
         foreach (var w in level.Wakes)
         {
             var o = scene.CreateObject($"Wake {w.Group}", parent);
-            o.Layer = IgnoreRaycastLayer;
+            o.Layer = GameLayers.IgnoreRaycast;
             o.Transform.LocalPosition = (w.Min + w.Max) * 0.5f;
             var box = o.AddComponent<BoxCollider>();
             box.Size = w.Max - w.Min;
@@ -193,7 +190,7 @@ public static class LevelBuilder
             max = Vector3.Max(max, f.Max);
         }
         var o = scene.CreateObject("Civilians", parent);
-        o.Layer = IgnoreRaycastLayer;
+        o.Layer = GameLayers.IgnoreRaycast;
         o.Transform.LocalPosition = (min + max) * 0.5f + new Vector3(0f, 1.5f, 0f);
         var box = o.AddComponent<BoxCollider>();
         box.Size = new Vector3(max.X - min.X, max.Y - min.Y + 3f, max.Z - min.Z);
@@ -206,7 +203,7 @@ public static class LevelBuilder
     private static void BuildDoorway(Scene scene, Transform parent, DoorwayEntry d)
     {
         var o = scene.CreateObject("Doorway", parent);
-        o.Layer = IgnoreRaycastLayer;
+        o.Layer = GameLayers.IgnoreRaycast;
         Place(o.Transform, d.Position, d.Yaw);
         var box = o.AddComponent<BoxCollider>();
         box.Center = new Vector3(0f, 1.2f, 0f);
@@ -225,7 +222,7 @@ public static class LevelBuilder
         var hinge = scene.CreateObject(side < 0 ? "Left leaf" : "Right leaf", parent);
         hinge.Transform.LocalPosition = new Vector3(side * half, 0f, 0f);
         var panel = scene.CreateObject("Panel", hinge.Transform);
-        panel.Layer = WorldLayer;
+        panel.Layer = GameLayers.World;
         panel.Transform.LocalPosition = new Vector3(-side * half * 0.5f, 1.1f, 0f);
         var r = panel.AddComponent<MeshRenderer>();
         r.Mesh = MeshFactory.Box(new Vector3(half - 0.02f, 2.2f, 0.06f), LevelGeometry.TexelsPerMeter);

@@ -5,6 +5,7 @@ using Vaultbreak.Engine.Physics;
 using Vaultbreak.Engine.Rendering;
 using Vaultbreak.Game.npc;
 using Vaultbreak.Kit.Props;
+using Vaultbreak.Kit;
 
 namespace Vaultbreak.Content.Props;
 
@@ -28,7 +29,7 @@ public static class PropTemplates
     public static SceneObject Make(Scene scene, Transform parent, PropEntry p)
     {
         var o = scene.CreateObject(p.Kind, parent);
-        o.Layer = LevelBuilder.PropLayer;
+        o.Layer = GameLayers.Props;
         o.Transform.LocalPosition = p.Position;
         o.Transform.LocalRotation = MathX.Euler(0f, p.Yaw, 0f);
         switch (p.Kind)
@@ -40,7 +41,7 @@ public static class PropTemplates
                 break;
             case "barrel":
                 // Shots set off explosive props on the second prop layer.
-                o.Layer = LevelBuilder.ExplosivePropLayer;
+                o.Layer = GameLayers.ExplosiveProps;
                 Body(scene, o, Barrel, BarrelPaint, new Vector3(0f, 0.45f, 0f), new Vector3(0.6f, 0.9f, 0.6f));
                 o.Tag = "Metal";
                 o.AddComponent<ExplosiveProp>();
@@ -88,7 +89,7 @@ public static class PropTemplates
     public static SceneObject MakeHealthPack(Scene scene, Transform parent, HealthEntry h)
     {
         var o = scene.CreateObject("HealthPickup", parent);
-        o.Layer = LevelBuilder.IgnoreRaycastLayer;
+        o.Layer = GameLayers.IgnoreRaycast;
         o.Tag = "Usable";
         o.Transform.LocalPosition = h.Position + new Vector3(0f, 0.5f, 0f);
         var trigger = o.AddComponent<BoxCollider>();

@@ -3,6 +3,7 @@ using Vaultbreak.Engine.Animation;
 using Vaultbreak.Engine.Core;
 using Vaultbreak.Engine.Physics;
 using Vaultbreak.Game.npc;
+using Vaultbreak.Kit;
 
 namespace Vaultbreak.Content.Templates;
 
@@ -12,7 +13,6 @@ namespace Vaultbreak.Content.Templates;
 /// </summary>
 public static class CivilianTemplate
 {
-    public const int Layer = 27;
     public const string Terrified = "terrified";
 
     private static readonly NpcLook Look = new("Civilian",
@@ -26,7 +26,7 @@ public static class CivilianTemplate
     public static SceneObject Create(Scene scene, Transform parent, Vector3 feet, float yaw)
     {
         var root = scene.CreateObject("Civilian", parent);
-        root.Layer = Layer;
+        root.Layer = GameLayers.OtherCharacters;
         root.Tag = "Flesh";
         root.Transform.LocalPosition = feet + new Vector3(0f, 1f, 0f);
         root.Transform.LocalRotation = MathX.Euler(0f, yaw, 0f);

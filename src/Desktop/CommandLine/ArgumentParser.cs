@@ -30,6 +30,7 @@ public static class ArgumentParser
           --script FILE        timed steps to walk the game by: screenshots, key and button presses
           --render-scale S     draw the 3-D view at S (0.25..1) of the window size; default: automatic
           --max-fps N          hold the window to at most N frames a second (1..1000), as a slow machine would
+          --npc-log            write every NPC's changes of state, with their causes, to the log
           --help               show this text
           --version            show the version and the commit it was built from
         """;
@@ -85,6 +86,7 @@ public static class ArgumentParser
                     break;
                 }
                 case "--test-scene": o = o with { TestScene = true }; break;
+                case "--npc-log": o = o with { NpcLog = true }; break;
                 case "--level":
                 {
                     string v = Value();

@@ -88,11 +88,16 @@ public abstract partial class NpcBrain
         float d = 0f;
         while (true)
         {
-            if (FightIsOver) yield break;
+            if (FightIsOver)
+            {
+                SetState(NpcState.StoodDown, "the player died");
+                yield break;
+            }
             if (!Exists(target))
             {
                 timeout = 0f;
                 heardPlayer = false;
+                SetState(NpcState.Idle, "target gone");
                 yield return null;
                 yield break;
             }
@@ -105,7 +110,11 @@ public abstract partial class NpcBrain
             d = Vector3.Distance(myTransform!.Position, target!.Position);
             if (d > attackRangeAmt && !huntPlayer && !FiringAtWill)
             {
-                if (!KeepsLostTargets) target = null;
+                if (!KeepsLostTargets)
+                {
+                    target = null;
+                    SetState(NpcState.Idle, "target out of range, let go");
+                }
                 speedAmt = walkSpeed;
                 yield return null;
                 // The target may have gone during the wait (or been let go); the loop head deals with that.
@@ -122,6 +131,7 @@ public abstract partial class NpcBrain
 
             if (Engaged())
             {
+                SetState(NpcState.Attacking, "target perceived again");
                 timeout = Clock.GameTime + SearchFor;
                 if (d > shootRange)
                 {
@@ -157,6 +167,7 @@ public abstract partial class NpcBrain
             {
                 if (timeout > Clock.GameTime)
                 {
+                    SetState(NpcState.Searching, "lost sight of the target");
                     speedAmt = runSpeed;
                     SetSpeed(runSpeed);
                     SearchTarget(target!.Position);
@@ -169,6 +180,8 @@ public abstract partial class NpcBrain
                     SetSpeed(0f);
                     if (agent != null) agent.IsStopped = true;
                     if (!KeepsLostTargets) target = null;
+                    SetState(KeepsLostTargets ? NpcState.Holding : NpcState.Idle,
+                        KeepsLostTargets ? "not perceived for 6 s, target kept" : "not perceived for 6 s, target let go");
                     targetCol = null;
                     yield return null;
                     continue;

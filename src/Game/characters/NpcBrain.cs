@@ -187,6 +187,7 @@ public abstract partial class NpcBrain : Component, IShotCycle
 
     public IEnumerator SpawnNPC()
     {
+        SetState(NpcState.Spawning, spawned ? "started by its spawner" : "switched on");
         yield return Wait.Seconds(1f);
         // The spawner runs this routine, so it outlives the NPC's own routines: a body that died meanwhile stays dead.
         if (!IsAlive || !Object.ActiveInHierarchy || IsDead) yield break;
@@ -195,6 +196,7 @@ public abstract partial class NpcBrain : Component, IShotCycle
         if (agent == null || !agent.IsOnNavMesh)
         {
             Log.Warning(NoNavMeshMessage);
+            SetState(NpcState.OffMesh, "not on the navigation mesh");
             yield break;
         }
         StartRoutine(nameof(PlayFootSteps), PlayFootSteps());
@@ -204,6 +206,7 @@ public abstract partial class NpcBrain : Component, IShotCycle
             TargetPlayer();
             lastVisibleTargetPosition = AimPoint(target!);
             attackRange = HuntingAttackRange;
+            SetState(NpcState.Attacking, "hunting the player");
             StartRoutine(nameof(AttackTarget), AttackTarget());
             speedAmt = runSpeed;
             MoveTowards(target!.Position);
@@ -214,11 +217,13 @@ public abstract partial class NpcBrain : Component, IShotCycle
             speedAmt = runSpeed;
             startPosition = first.Position;
             MoveTowards(first.Position);
+            SetState(NpcState.Patrolling, "has a route");
             StartRoutine(nameof(Patrol), Patrol());
         }
         else
         {
             MoveTowards(startPosition);
+            SetState(NpcState.StandingWatch, "no route");
             StartRoutine(nameof(StandWatch), StandWatch());
         }
     }
@@ -245,11 +250,17 @@ public abstract partial class NpcBrain : Component, IShotCycle
             {
                 if (AttacksOnDetection())
                 {
+                    SetState(NpcState.Attacking, DetectionCause);
                     var attack = StartRoutine(nameof(AttackTarget), AttackTarget());
                     yield return Wait.For(attack);
+                    SetState(NpcState.StandingWatch, "attack over");
                 }
             }
-            else LookForTarget();
+            else
+            {
+                SetState(NpcState.StandingWatch, "nothing detected");
+                LookForTarget();
+            }
 
             if (attackTime < Clock.GameTime && KeepsPost)
             {
@@ -276,6 +287,7 @@ public abstract partial class NpcBrain : Component, IShotCycle
             var points = Route;
             if (!Exists(curWayPoint) || points == null)
             {
+                SetState(NpcState.StandingWatch, "route gone");
                 StartRoutine(nameof(StandWatch), StandWatch());
                 yield break;
             }
@@ -289,6 +301,7 @@ public abstract partial class NpcBrain : Component, IShotCycle
                 {
                     speedAmt = 0f;
                     startPosition = p;
+                    SetState(NpcState.StandingWatch, points.Count == 1 ? "reached its only waypoint" : "end of a one-way route");
                     StartRoutine(nameof(StandWatch), StandWatch());
                     yield break;
                 }
@@ -302,8 +315,10 @@ public abstract partial class NpcBrain : Component, IShotCycle
             AttackRangeRule();
             if (Detected())
             {
+                SetState(NpcState.Attacking, DetectionCause);
                 var attack = StartRoutine(nameof(AttackTarget), AttackTarget());
                 yield return Wait.For(attack);
+                SetState(NpcState.Patrolling, "attack over");
                 yield return Wait.Seconds(WatchTick);
                 continue;
             }
@@ -445,6 +460,20 @@ public abstract partial class NpcBrain : Component, IShotCycle
             yield return null;
         }
     }
+
+    /// <summary>What the NPC is doing now; every change goes to the state log when that is on.</summary>
+    public NpcState State { get; private set; }
+
+    internal void SetState(NpcState next, string cause)
+    {
+        if (next == State) return;
+        var from = State;
+        State = next;
+        Runtime.TryService<NpcStateLog>()?.Record(this, new NpcStateChange(Clock.GameTime, from, next, cause));
+    }
+
+    /// <summary>Why an idle routine's detection holds, for the state log.</summary>
+    private string DetectionCause => heardPlayer ? "heard the player fire" : FiringAtWill ? "firing at will" : "target perceived";
 
     /// <summary>Destroyed objects count as gone.</summary>
     internal static bool Exists(Transform? t) => t != null && t.Object.IsAlive;

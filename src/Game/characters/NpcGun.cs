@@ -8,6 +8,7 @@ using Vaultbreak.Game.player;
 using Vaultbreak.Kit.Effects;
 using Vaultbreak.Kit.Movement;
 using Vaultbreak.Kit.Props;
+using Vaultbreak.Kit;
 
 namespace Vaultbreak.Game.characters;
 
@@ -19,8 +20,6 @@ namespace Vaultbreak.Game.characters;
 public abstract class NpcGun : Component
 {
     public const float ScatterBeyond = 2.5f;
-    protected const int PlayerLayer = 11;
-    protected const int PlayerPartsLayer = 20;
 
     public WeaponEffects? WeaponEffectsComponent;
     public MovementController? FPSWalker;
@@ -110,7 +109,7 @@ public abstract class NpcGun : Component
             if (hit.Body != null) hit.Body.AddForceAtPosition(force * targetDir / (Clock.PhysicsStep * 100f), hit.Point);
             int layer = hit.Object.Layer;
             // Hits on the player show as his pain, not as marks.
-            if (layer != PlayerLayer && layer != PlayerPartsLayer) WeaponEffectsComponent?.ImpactEffects(hit, true);
+            if (layer != GameLayers.Player && layer != GameLayers.PlayerParts) WeaponEffectsComponent?.ImpactEffects(hit, true);
             damageAmt = Random.Range(damage, 2f * damage);
             Hurt(hit.Object, layer);
         }

@@ -7,6 +7,7 @@ using Vaultbreak.Engine.Navigation;
 using Vaultbreak.Engine.Storage;
 using Vaultbreak.Game.npc;
 using Vaultbreak.Game.state;
+using Vaultbreak.Kit;
 
 namespace Vaultbreak.Game.characters;
 
@@ -33,7 +34,7 @@ public abstract class NpcHealth : Component
     public Vector3 attackDir2;
     public Transform? myTransform;
     public Transform? dead;
-    public int raymask = 1 << 9;
+    public int raymask = GameLayers.DeadBodyRay;
 
     /// <summary>The behaviour controller on the same object.</summary>
     protected abstract NpcBrain? Brain { get; }
@@ -77,8 +78,14 @@ public abstract class NpcHealth : Component
         attackerPos2 = attackerPos;
         hitPoints = MathF.Max(hitPoints - damage, 0f);
         if (ai != null) ai.attackedTime = Clock.GameTime;
-        if (hitPoints <= 0f) Object.SendMessage("Die");
+        if (hitPoints <= 0f)
+        {
+            _deathCause = isPlayer ? "shot by the player's side" : "shot by an NPC";
+            Object.SendMessage("Die");
+        }
     }
+
+    private string _deathCause = "died";
 
     public void Die()
     {
@@ -88,6 +95,7 @@ public abstract class NpcHealth : Component
         var ai = Brain;
         if (ai != null)
         {
+            ai.SetState(NpcState.Dead, _deathCause);
             LeaveRosters();
             if (ai.agent != null) ai.agent.IsStopped = true;
             ai.StopAllRoutines();

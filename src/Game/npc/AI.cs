@@ -6,6 +6,7 @@ using Vaultbreak.Engine.Storage;
 using Vaultbreak.Game.characters;
 using Vaultbreak.Game.state;
 using Vaultbreak.Kit.Npc;
+using Vaultbreak.Kit;
 
 namespace Vaultbreak.Game.npc;
 
@@ -29,9 +30,6 @@ public sealed partial class AI : NpcBrain, ISpawnableNpc
     public float playerDistance;
     public bool moving;
 
-    /// <summary>All the layers an NPC looks through and shoots at: world, player, NPCs, props, player parts, hostages, partner.</summary>
-    public const int SearchLayers = (1 << 10) | (1 << 11) | (1 << 13) | (1 << 19) | (1 << 20) | (1 << 26) | (1 << 28);
-
     protected override void OnCreated() => fxVoulme = ProfileKeys.FXValue.ReadFloat();
 
     protected override void BeforeFirstFrame()
@@ -46,7 +44,7 @@ public sealed partial class AI : NpcBrain, ISpawnableNpc
         NPCRegistryComponent?.Npcs.Add(this);
     }
 
-    protected override int SearchLayerMask => SearchLayers;
+    protected override int SearchLayerMask => GameLayers.GuardSight;
 
     protected override void LinkOwnParts() => NPCAttackComponent = GetComponent<NPCAttack>();
 
@@ -59,6 +57,7 @@ public sealed partial class AI : NpcBrain, ISpawnableNpc
     {
         bool armed = once;
         once = true;
+        if (!armed) SetState(NpcState.Armed, "first sighting on watch");
         return armed;
     }
 

@@ -6,6 +6,7 @@ using Vaultbreak.Engine.Storage;
 using Vaultbreak.Game.characters;
 using Vaultbreak.Game.partner;
 using Vaultbreak.Game.state;
+using Vaultbreak.Kit;
 
 namespace Vaultbreak.Game.npc;
 
@@ -15,9 +16,6 @@ namespace Vaultbreak.Game.npc;
 /// </summary>
 public sealed class NPCAttack : NpcGun
 {
-    private const int PropLayer = 19;
-    private const int PartnerLayer = 28;
-
     public float fxVoulme;
     public AI? AIComponent;
     public bool once;
@@ -55,6 +53,7 @@ public sealed class NPCAttack : NpcGun
         var ai = AIComponent;
         if (ai != null)
         {
+            ai.SetState(NpcState.StoodDown, "the player died");
             ai.target = null;
             if (ai.AnimationComponent?["Fire"] is { } fire) fire.WrapMode = WrapMode.Once;
             ai.startShooting = false;
@@ -86,17 +85,17 @@ public sealed class NPCAttack : NpcGun
     {
         switch (layer)
         {
-            case PlayerLayer:
+            case GameLayers.Player:
                 AlertPartner();
                 HurtPlayerPart(hit);
                 break;
-            case PlayerPartsLayer:
+            case GameLayers.PlayerParts:
                 HurtPlayerPart(hit);
                 break;
-            case PropLayer:
+            case GameLayers.ExplosiveProps:
                 HurtProp(hit);
                 break;
-            case PartnerLayer:
+            case GameLayers.Friendly:
                 HurtPartner(hit);
                 break;
         }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Vaultbreak.Engine.Animation;
 using Vaultbreak.Engine.Audio;
 using Vaultbreak.Engine.Core;
+using Vaultbreak.Kit;
 
 namespace Vaultbreak.Game.npc;
 
@@ -15,7 +16,6 @@ public sealed record NpcSounds(AudioClip? Shot = null, AudioClip? Death = null, 
 /// </summary>
 public static class NpcBuilder
 {
-    public const int NpcLayer = 13;
     public const string FleshTag = "Flesh";
     /// <summary>The root stands at the capsule's centre, this far above the floor; sinking lowers it.</summary>
     public const float BaseOffset = 1f;
@@ -44,7 +44,7 @@ public static class NpcBuilder
 
     private static void Fill(SceneObject root, NpcLook look, NpcSounds? sounds, bool useAnimator)
     {
-        root.Layer = NpcLayer;
+        root.Layer = GameLayers.HostileNpcs;
         // Shots into a guard draw blood, not bullet marks.
         root.Tag = FleshTag;
 

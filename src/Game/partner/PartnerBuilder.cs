@@ -4,6 +4,7 @@ using Vaultbreak.Engine.Audio;
 using Vaultbreak.Engine.Core;
 using Vaultbreak.Engine.Rendering;
 using Vaultbreak.Game.npc;
+using Vaultbreak.Kit;
 
 namespace Vaultbreak.Game.partner;
 
@@ -17,7 +18,6 @@ public sealed record PartnerSounds(AudioClip? Shot = null, AudioClip? Death = nu
 public static class PartnerBuilder
 {
     public const string PartnerName = "zorell";
-    public const int PartnerLayer = friendsAI.Layer;
     /// <summary>The root stands at the capsule's centre, this far above the floor; sinking lowers it.</summary>
     public const float BaseOffset = 1f;
     public const float CapsuleHeight = 1.9f;
@@ -54,7 +54,7 @@ public static class PartnerBuilder
 
     private static void Fill(SceneObject root, Transform? player, PartnerSounds? sounds)
     {
-        root.Layer = PartnerLayer;
+        root.Layer = GameLayers.Friendly;
         // Hits on her bleed like a guard's, whoever fires them.
         root.Tag = NpcBuilder.FleshTag;
 

@@ -3,6 +3,7 @@ using Vaultbreak.Engine.Core;
 using Vaultbreak.Game.characters;
 using Vaultbreak.Game.npc;
 using Vaultbreak.Kit.Npc;
+using Vaultbreak.Kit;
 
 namespace Vaultbreak.Game.partner;
 
@@ -16,10 +17,6 @@ public sealed partial class friendsAI : NpcBrain
     public friendsNPCSpawner? NPCSpawnerComponent;
     public friendsNPCRegistry? NPCRegistryComponent;
     public friendsWaypointGroup? waypointGroup;
-
-    /// <summary>What she looks through and shoots at: world, player, hostile NPCs, props, player parts.</summary>
-    public const int SearchLayers = (1 << 10) | (1 << 11) | (1 << 13) | (1 << 19) | (1 << 20);
-    public const int Layer = 28;
 
     public friendsAI()
     {
@@ -42,7 +39,7 @@ public sealed partial class friendsAI : NpcBrain
 
     protected override void OnDisabled() => PartnerLinks.Left(this);
 
-    protected override int SearchLayerMask => SearchLayers;
+    protected override int SearchLayerMask => GameLayers.PartnerSight;
 
     // Her shot clip plays once per shot; a guard's loops while it keeps firing.
     protected override WrapMode FireClipWrap => WrapMode.Once;

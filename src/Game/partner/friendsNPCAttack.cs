@@ -5,6 +5,7 @@ using Vaultbreak.Engine.Storage;
 using Vaultbreak.Game.characters;
 using Vaultbreak.Game.npc;
 using Vaultbreak.Game.state;
+using Vaultbreak.Kit;
 
 namespace Vaultbreak.Game.partner;
 
@@ -16,8 +17,6 @@ public sealed class friendsNPCAttack : NpcGun
 {
     public const float ShotDelay = 0.7f;
     private const float ShotVolume = 0.9f;
-    private const int NpcLayer = 13;
-    private const int PropLayer = 19;
 
     public friendsAI? AIComponent;
 
@@ -63,15 +62,15 @@ public sealed class friendsNPCAttack : NpcGun
     {
         switch (layer)
         {
-            case PlayerLayer:
-            case PlayerPartsLayer:
+            case GameLayers.Player:
+            case GameLayers.PlayerParts:
                 // A player who steps into her line of fire takes the full shot.
                 HurtPlayerPart(hit);
                 break;
-            case NpcLayer:
+            case GameLayers.HostileNpcs:
                 HurtNpc(hit);
                 break;
-            case PropLayer:
+            case GameLayers.ExplosiveProps:
                 HurtProp(hit);
                 break;
         }

@@ -9,6 +9,7 @@ using Vaultbreak.Kit.Effects;
 using Vaultbreak.Kit.Look;
 using Vaultbreak.Kit.Movement;
 using Vaultbreak.Kit.Weapons;
+using Vaultbreak.Kit;
 
 namespace Vaultbreak.Game.player;
 
@@ -17,9 +18,6 @@ public partial class FPSPlayer
 {
     private const float CrosshairAlpha = 0.25f;
     private const float HealthPackThreshold = 150f;
-
-    private static readonly (int a, int b)[] IgnoredLayerPairs =
-        [(11, 12), (12, 12), (11, 9), (9, 13), (8, 2), (8, 13), (8, 12), (8, 11), (8, 10), (8, 9)];
 
     private ScreenOverlay? _crosshair;
     private PainFader? _painFlash;
@@ -49,7 +47,7 @@ public partial class FPSPlayer
         aSources = Object.GetComponents<AudioSource>();
         otherfx = aSources.Count > 0 ? aSources[0] : null;
 
-        foreach (var (a, b) in IgnoredLayerPairs) Scene.Physics.IgnoreLayerCollision(a, b);
+        foreach (var (a, b) in GameLayers.PlayerIgnoredPairs) Scene.Physics.IgnoreLayerCollision(a, b);
 
         RequestLevelFade(true);
         PainFlash();

@@ -11,6 +11,7 @@ using Vaultbreak.Kit.Look;
 using Vaultbreak.Kit.Movement;
 using Vaultbreak.Kit.Ui;
 using Vaultbreak.Kit.Weapons;
+using Vaultbreak.Kit;
 
 namespace Vaultbreak.Game.player;
 
@@ -26,7 +27,7 @@ public sealed class PlayerSetup
     public Texture2D? PistolImage, ShotgunImage, Mp5Image, AkImage;
     public VirtualJoystick? Joystick;
     /// <summary>Layers the use ray hits; world geometry and pickups by default.</summary>
-    public int UseRayMask = Layers.All & ~((1 << PlayerBuilder.PlayerLayer) | (1 << PlayerBuilder.PlayerPartsLayer) | (1 << 2));
+    public int UseRayMask = GameLayers.UseRay;
 }
 
 /// <summary>The parts of a built player, for the scene builder to wire into HUD, weapons and NPCs.</summary>
@@ -50,8 +51,6 @@ public sealed class PlayerRig
 /// </summary>
 public static class PlayerBuilder
 {
-    public const int PlayerLayer = 11;
-    public const int PlayerPartsLayer = 20;
     public const float PlayerPosRadius = 3f;
 
     public static PlayerRig Build(Scene scene, PlayerSetup? setup = null)
@@ -64,7 +63,7 @@ public static class PlayerBuilder
 
         var player = root.AddChild("Player");
         player.Tag = "Player";
-        player.Layer = PlayerLayer;
+        player.Layer = GameLayers.Player;
         player.Transform.Rotation = rotation;
         var mover = player.AddComponent<CharacterMover>();
         mover.Radius = 0.35f;
@@ -74,7 +73,7 @@ public static class PlayerBuilder
         var desktop = player.AddComponent<DesktopControls>();
         var input = player.AddComponent<InputControl>();
         var walker = player.AddComponent<MovementController>();
-        walker.playerPartsLayer = PlayerPartsLayer;
+        walker.playerPartsLayer = GameLayers.PlayerParts;
         walker.soundSource = source;
         var aim = player.AddComponent<AimController>();
         var recenter = player.AddComponent<WorldRecenter>();
@@ -83,7 +82,7 @@ public static class PlayerBuilder
 
         var playerPos = player.AddChild("PlayerPos");
         playerPos.Tag = "PlayerPos";
-        playerPos.Layer = 2;
+        playerPos.Layer = GameLayers.IgnoreRaycast;
         var zone = playerPos.AddComponent<SphereCollider>();
         zone.Radius = PlayerPosRadius;
         zone.IsTrigger = true;
@@ -103,7 +102,7 @@ public static class PlayerBuilder
         kick.playerObj = player;
 
         var holder = cam.AddChild("Weapons");
-        holder.Layer = PlayerPartsLayer;
+        holder.Layer = GameLayers.PlayerParts;
         var switcher = holder.AddComponent<WeaponSwitcher>();
         switcher.playerObj = player;
         switcher.cameraAnimation = cam.GetComponent<ClipAnimation>();

@@ -4,15 +4,13 @@ using Vaultbreak.Engine.Physics;
 using Vaultbreak.Engine.Rendering;
 using Vaultbreak.Engine.UI;
 using Vaultbreak.Game.player;
+using Vaultbreak.Kit;
 
 namespace Vaultbreak.Game.ui;
 
 /// <summary>Looks along the line of sight every frame and tells the player whether a hostile NPC is under the crosshair.</summary>
 public class ChangeCrossHair : Component
 {
-    const int IgnoreRayLayer = 2;
-    const int HostageLayer = 26;
-
     public FPSPlayer fpsPlayer = null!;
     public float DetectorLength = 20000f;
     public bool isEnemyDetected;
@@ -28,7 +26,7 @@ public class ChangeCrossHair : Component
         Vector3 origin = myCamera != null
             ? myCamera.ScreenPointToRay(new Vector2(screen.Width / 2, screen.Height / 2)).Origin
             : Transform.Position;
-        Scene.Physics.RaycastAll(origin, Transform.Forward, DetectorLength, hits, ~(1 << IgnoreRayLayer));
+        Scene.Physics.RaycastAll(origin, Transform.Forward, DetectorLength, hits, GameLayers.CrosshairRay);
         isEnemyDetected = Decide(hits, isEnemyDetected);
         fpsPlayer?.ChangeCrossHair(isEnemyDetected);
     }
@@ -41,11 +39,11 @@ public class ChangeCrossHair : Component
         {
             if (hit.Collider == null) continue;
             int layer = hit.Collider.Object.Layer;
-            if (layer == HostageLayer) return false;
+            if (layer == GameLayers.Hostages) return false;
             string name = hit.Collider.Name;
-            if ((layer == 13 || layer == 27) && (name.Contains("Solider", StringComparison.Ordinal) || name.Contains("Guard", StringComparison.Ordinal)))
+            if ((layer == GameLayers.HostileNpcs || layer == GameLayers.OtherCharacters) && (name.Contains("Solider", StringComparison.Ordinal) || name.Contains("Guard", StringComparison.Ordinal)))
                 return true;
-            if (layer == 10 || layer == 19) return false;
+            if (layer == GameLayers.World || layer == GameLayers.ExplosiveProps) return false;
         }
         return previous;
     }

@@ -5,6 +5,7 @@ using Vaultbreak.Engine.Core;
 using Vaultbreak.Engine.Physics;
 using Vaultbreak.Engine.Rendering;
 using Vaultbreak.Kit.Effects;
+using Vaultbreak.Kit;
 
 namespace Vaultbreak.Game.weapons;
 
@@ -21,7 +22,7 @@ public sealed class GunSetup
     public Texture2D? FlashTexture;
     /// <summary>Guns the player carries; all four unless the caller says otherwise.</summary>
     public Func<int, bool>? Owns;
-    public int BulletMask = GunBuilder.DefaultBulletMask;
+    public int BulletMask = GameLayers.PlayerBullets;
 }
 
 /// <summary>
@@ -31,9 +32,7 @@ public sealed class GunSetup
 /// </summary>
 public static class GunBuilder
 {
-    public const int ShellLayer = 12;
     /// <summary>Shots pass the crosshair-ignored layer, the player, the pain flash, cases and the player's parts.</summary>
-    public const int DefaultBulletMask = ~((1 << 2) | (1 << 11) | (1 << ShellLayer) | (1 << 14) | (1 << 20));
     public static readonly string[] Names = { "m1911", "shotgun", "mp5", "ak47" };
 
     public static WeaponBehavior[] Build(SceneObject holder, SceneObject camera, GunSetup? setup = null)
@@ -171,7 +170,7 @@ public static class GunBuilder
     private static (SceneObject body, SceneObject mesh) ShellTemplates(bool hull)
     {
         var body = SceneObject.CreateTemplate(hull ? "Hull" : "Case");
-        body.Layer = ShellLayer;
+        body.Layer = GameLayers.Shells;
         var col = body.AddComponent<BoxCollider>();
         col.Size = hull ? new Vector3(0.018f, 0.05f, 0.018f) : new Vector3(0.01f, 0.02f, 0.01f);
         var rb = body.AddComponent<RigidBody>();

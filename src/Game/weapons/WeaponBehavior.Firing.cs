@@ -8,6 +8,7 @@ using Vaultbreak.Game.npc;
 using Vaultbreak.Game.partner;
 using Vaultbreak.Game.state;
 using Vaultbreak.Kit.Props;
+using Vaultbreak.Kit;
 
 namespace Vaultbreak.Game.weapons;
 
@@ -216,20 +217,20 @@ public sealed partial class WeaponBehavior
             body.AddForceAtPosition(force * direction / (Clock.PhysicsStep * 100f), hit.Point);
         switch (obj.Layer)
         {
-            case 1:
+            case GameLayers.Props:
                 if (obj.GetComponent<BreakableProp>() is { } breakable)
                 {
                     Log.Debug("i am in breakable items");
                     breakable.ApplyDamage(damage);
                 }
                 break;
-            case 9:
+            case GameLayers.FallingProps:
                 obj.GetComponent<FallingProp>()?.ApplyDamage(damage);
                 break;
-            case 13:
+            case GameLayers.HostileNpcs:
                 HitHostile(obj, direction);
                 break;
-            case 19:
+            case GameLayers.ExplosiveProps:
                 if (obj.GetComponent<BreakableProp>() is { } second)
                 {
                     Log.Debug("i am in breakable items the 2 one");
@@ -238,7 +239,7 @@ public sealed partial class WeaponBehavior
                 else if (obj.GetComponent<ExplosiveProp>() is { } explosive) explosive.ApplyDamage(damage);
                 else obj.GetComponent<Mine>()?.ApplyDamage(damage);
                 break;
-            case 26:
+            case GameLayers.Hostages:
                 if (!once)
                 {
                     once = true;
@@ -246,10 +247,10 @@ public sealed partial class WeaponBehavior
                     StartRoutine(nameof(allowIt), allowIt(obj));
                 }
                 break;
-            case 27:
+            case GameLayers.OtherCharacters:
                 obj.GetComponent<CharacterDamage>()?.ApplyDamage(damage, direction, ShooterPosition, Transform, true);
                 break;
-            case 28:
+            case GameLayers.Friendly:
                 PartnerReaction(obj);
                 break;
         }

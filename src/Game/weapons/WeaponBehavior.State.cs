@@ -7,6 +7,7 @@ using Vaultbreak.Engine.Rendering;
 using Vaultbreak.Game.player;
 using Vaultbreak.Kit.Ui;
 using Vaultbreak.Kit.Weapons;
+using Vaultbreak.Kit;
 
 namespace Vaultbreak.Game.weapons;
 
@@ -16,7 +17,6 @@ public sealed partial class WeaponBehavior
     public const string ReloadRoutine = "Reload";
     public const string RifleSprinting = "RifleSprinting";
     public const string PistolSprinting = "PistolSprinting";
-    private const int WaterSecondRayIgnoredLayer = 18;
     private const float GunAngleSmoothTime = 0.14f;
     private static readonly string[] CameraReloadClips = { "CameraReloadMP5", "CameraReloadAK47", "CameraReloadPistol", "CameraReloadSingle", "CameraSwitch" };
 
@@ -67,7 +67,7 @@ public sealed partial class WeaponBehavior
                 bulletsLeft = Math.Clamp(bulletsLeft, 0, bulletsPerClip);
             }
             muzzleFlashReduction = projectileCount >= 2 ? 2f : semiAuto ? 3.5f : 6.5f;
-            liquidMask = bulletMask & ~(1 << WaterSecondRayIgnoredLayer);
+            liquidMask = bulletMask & ~(1 << GameLayers.IgnoredThroughWater);
             shootStartTime = -1f;
             shotSpreadAmt = shotSpread;
             gunAngles = gunAnglesTarget;

@@ -12,8 +12,6 @@ namespace Vaultbreak.Kit.Effects;
 /// </summary>
 public sealed class PainFader : Component
 {
-    public const int FlashLayer = 14;
-
     public Color color;
     public Texture2D? texture;
     public float length;
@@ -25,7 +23,7 @@ public sealed class PainFader : Component
 
     public void FadeIn(Color fadeColor, Texture2D? fadeTexture, float fadeLength)
     {
-        Object.Layer = FlashLayer;
+        Object.Layer = GameLayers.PainFlash;
         color = fadeColor;
         texture = fadeTexture;
         length = fadeLength;

@@ -21,7 +21,7 @@ public sealed class MovementController : Component
     public float jumpSpeed = 5.5f, gravity = 18f;
     public float standingHeight = 1.8f, crouchHeight = 1.1f, proneHeight = 0.5f;
     public float leanDistance = 0.45f;
-    public int playerPartsLayer = 20;
+    public int playerPartsLayer = GameLayers.PlayerParts;
 
     public float inputX, inputY;
     public bool sprintActive, cancelSprint, moving, canRun;

@@ -14,7 +14,7 @@ public sealed class Mine : Component, IDamageReceiver
     public bool isRadiusTrigger;
     public Mine? mainMine;
     /// <summary>Layers whose objects set the mine off by walking in (the player and NPCs).</summary>
-    public int triggerMask = (1 << 11) | (1 << 13);
+    public int triggerMask = GameLayers.MineTriggers;
     public float radius = 5f;
     public float damage = 250f;
     public float force = 15f;

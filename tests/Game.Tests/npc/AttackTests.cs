@@ -2,7 +2,9 @@ using System.Numerics;
 using Vaultbreak.Engine.Physics;
 using Vaultbreak.Game.npc;
 using Vaultbreak.Game.partner;
+using Vaultbreak.Kit;
 using Vaultbreak.Kit.Movement;
+using Vaultbreak.Kit.Props;
 
 namespace Vaultbreak.Game.Tests.npc;
 
@@ -64,6 +66,29 @@ public class AttackTests
             for (int i = 0; i < 20; i++) { gun.Fire(); w.Step(); }
             Assert.NotEmpty(w.Vitals.Hits);
             Assert.All(w.Vitals.Hits, d => Assert.InRange(d, 10f, 20f));
+        }
+    }
+
+    // Of the two prop layers only the explosive-prop one is in a guard's sight: its shots pass the other.
+    [Theory]
+    [InlineData(GameLayers.ExplosiveProps, true)]
+    [InlineData(GameLayers.Props, false)]
+    public void A_guards_shot_breaks_props_only_on_the_layer_it_sees(int layer, bool breaks)
+    {
+        var (w, _, gun) = Setup();
+        using (w)
+        {
+            var crate = w.Scene.CreateObject("crate");
+            crate.Layer = layer;
+            crate.Transform.Position = new Vector3(0f, 1.2f, 3f);
+            crate.AddComponent<BoxCollider>().Size = new Vector3(2f, 3f, 0.5f);
+            var prop = crate.AddComponent<BreakableProp>();
+            prop.hitPoints = 1000f;
+            w.Step();
+            gun.Fire();
+            w.Step();
+            Assert.Equal(breaks, prop.hitPoints < 1000f);
+            Assert.Equal(breaks ? 0 : 1, w.Vitals.Hits.Count);
         }
     }
 
