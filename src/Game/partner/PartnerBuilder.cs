@@ -18,7 +18,7 @@ public sealed record PartnerSounds(AudioClip? Shot = null, AudioClip? Death = nu
 /// </summary>
 public static class PartnerBuilder
 {
-    public const string PartnerName = "zorell";
+    public const string PartnerName = PartnerLinks.PartnerName;
     public const int PartnerLayer = friendsAI.Layer;
     /// <summary>The root stands at the capsule's centre, this far above the floor; sinking lowers it.</summary>
     public const float BaseOffset = 1f;
