@@ -38,7 +38,7 @@ public sealed class GunsDirector : Component
                 input.change_weapon();
                 yield return null;
             }
-            Log.Info($"Guns showcase: {GunBuilder.Names[input.weaponNo - 1]} at the hip at {Clock.RealTime:F2} s real time");
+            Log.Info($"Guns showcase: {GunTable.Of(input.weaponNo).Name} at the hip at {Clock.RealTime:F2} s real time");
             while (Clock.RealTime < start + AimAt) yield return null;
             input.zooming_now = true;
             Log.Info($"Guns showcase: aiming at {Clock.RealTime:F2} s");

@@ -82,7 +82,7 @@ public sealed class KitDirector : PlayerHands
 
         for (int i = 0; i < 3; i++)
         {
-            Begin($"switch to {GunBuilder.Names[input.NextOwnedGun(input.weaponNo) - 1]}");
+            Begin($"switch to {GunTable.Of(input.NextOwnedGun(input.weaponNo)).Name}");
             input.change_weapon();
             // The switcher lowers the gun in hand and raises the next; wait it out, then a breath.
             yield return null;
@@ -121,7 +121,7 @@ public sealed class KitDirector : PlayerHands
     private IEnumerator SwitchNext()
     {
         var input = rig!.Input;
-        Begin($"switch to {GunBuilder.Names[input.NextOwnedGun(input.weaponNo) - 1]}");
+        Begin($"switch to {GunTable.Of(input.NextOwnedGun(input.weaponNo)).Name}");
         input.change_weapon();
         yield return null;
         while (rig.Weapons.switching) yield return null;

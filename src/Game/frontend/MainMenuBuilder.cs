@@ -4,6 +4,7 @@ using Vaultbreak.Engine.Core;
 using Vaultbreak.Engine.Rendering;
 using Vaultbreak.Engine.UI;
 using Vaultbreak.Game.audio;
+using Vaultbreak.Game.weapons;
 using static Vaultbreak.Game.frontend.MenuWidgets;
 
 namespace Vaultbreak.Game.frontend;
@@ -26,14 +27,8 @@ public sealed class MainMenuParts
 public static class MainMenuBuilder
 {
     const int Levels = levelSelectionHandler.LevelCount;
-    static readonly string[] GunNames = { "M1911", "SHOTGUN", "MP5", "AK47" };
-    static readonly string[] GunFacts =
-    {
-        "Pistol\nDamage  ***\nFire rate  **\nMagazine  8",
-        "Pump shotgun\nDamage  *****\nFire rate  *\nMagazine  6",
-        "Submachine gun\nDamage  **\nFire rate  *****\nMagazine  30",
-        "Assault rifle\nDamage  ****\nFire rate  ****\nMagazine  30",
-    };
+    // How long a gun looks on the shop's turntable, whatever its real size.
+    const float TurntableGunLength = 1.4f;
 
     /// <summary>
     /// Builds the whole menu. <paramref name="soundManager"/> is the scene's sound manager;
@@ -58,14 +53,14 @@ public static class MainMenuBuilder
         parts.Menu = menu;
         menu.mainMenu = front;
         menu.soundManager = soundManager;
-        Label(scene, front.Transform, "Title", "VAULTBREAK", new Vector2(0f, 220f), new Vector2(900f, 110f), 96f, Brass);
-        Label(scene, front.Transform, "Tagline", "ONE NIGHT. ONE VAULT. NO WAY BACK.", new Vector2(0f, 150f), new Vector2(900f, 40f), 24f, Dim);
-        menu.playButton = Button(scene, front.Transform, "Play", "PLAY", new Vector2(0f, 30f), new Vector2(340f, 90f), menu.playButtonClicked, 40f).Object;
-        menu.settingsButton = Button(scene, front.Transform, "Settings", "SETTINGS", new Vector2(-250f, -110f), new Vector2(220f, 64f), menu.showSettingDialogue).Object;
-        menu.storeButton = Button(scene, front.Transform, "Store", "STORE", new Vector2(0f, -110f), new Vector2(220f, 64f), menu.storeButtonUp).Object;
-        Button(scene, front.Transform, "MoreGames", "MORE GAMES", new Vector2(250f, -110f), new Vector2(220f, 64f), menu.moreAppsButton);
-        Button(scene, front.Transform, "Quit", "QUIT", new Vector2(0f, -200f), new Vector2(220f, 64f), menu.quitButtonClicked);
-        Label(scene, front.Transform, "Keys", "Arrows or Tab to choose, Enter to press, Esc to go back or quit", new Vector2(0f, -320f), new Vector2(900f, 30f), 18f, Dim);
+        Label(scene, front.Transform, "Title", "VAULTBREAK", new Vector2(0f, 220f), new Vector2(900f, 110f), MenuFont.Title, Brass);
+        Label(scene, front.Transform, "Tagline", "ONE NIGHT. ONE VAULT. NO WAY BACK.", new Vector2(0f, 150f), new Vector2(900f, 40f), MenuFont.Tagline, Dim);
+        menu.playButton = Button(scene, front.Transform, "Play", "PLAY", new Vector2(0f, 30f), MenuSize.PlayButton, menu.playButtonClicked, MenuFont.Big).Object;
+        menu.settingsButton = Button(scene, front.Transform, "Settings", "SETTINGS", new Vector2(-250f, -110f), MenuSize.MenuButton, menu.showSettingDialogue).Object;
+        menu.storeButton = Button(scene, front.Transform, "Store", "STORE", new Vector2(0f, -110f), MenuSize.MenuButton, menu.storeButtonUp).Object;
+        Button(scene, front.Transform, "MoreGames", "MORE GAMES", new Vector2(250f, -110f), MenuSize.MenuButton, menu.moreAppsButton);
+        Button(scene, front.Transform, "Quit", "QUIT", new Vector2(0f, -200f), MenuSize.MenuButton, menu.quitButtonClicked);
+        Label(scene, front.Transform, "Keys", "Arrows or Tab to choose, Enter to press, Esc to go back or quit", new Vector2(0f, -320f), new Vector2(900f, 30f), MenuFont.Hint, Dim);
         menu.playButton.SetActive(false);
         menu.settingsButton.SetActive(false);
         menu.storeButton.SetActive(false);
@@ -138,18 +133,30 @@ public static class MainMenuBuilder
 
         guns = scene.CreateObject("Guns");
         guns.Transform.Position = new Vector3(-0.75f, 0.05f, 0f);
-        models = new SceneObject[4];
-        for (int i = 0; i < 4; i++)
+        models = new SceneObject[GunTable.Count];
+        foreach (var facts in GunTable.All)
         {
-            var m = scene.CreateObject(GunNames[i].ToLowerInvariant(), guns.Transform);
+            var m = scene.CreateObject(facts.Name, guns.Transform);
             m.AddComponent<GunTurntable>();
-            var r = m.AddComponent<MeshRenderer>();
-            r.Mesh = GunModels.Build(i + 1);
-            r.Material = Material.Lit(Color.White);
+            AddTurntableModel(m, facts.Number);
             m.SetActive(false);
-            models[i] = m;
+            models[facts.Number - 1] = m;
         }
         guns.SetActive(false);
+    }
+
+    // The held gun's own model, turned side-on, scaled up and centred on the turntable's axis.
+    static void AddTurntableModel(SceneObject turntable, int gun)
+    {
+        var display = turntable.AddChild("Display");
+        var (_, shape) = GunBuilder.AddModel(display, gun, RenderLayer.Default);
+        var min = Vector3.Min(shape.Metal.Bounds.Min, shape.Furniture.Bounds.Min);
+        var max = Vector3.Max(shape.Metal.Bounds.Max, shape.Furniture.Bounds.Max);
+        float scale = TurntableGunLength / MathF.Max(0.01f, max.Z - min.Z);
+        var turn = MathX.Euler(0f, 90f, 0f);
+        display.Transform.LocalRotation = turn;
+        display.Transform.LocalScale = new Vector3(scale);
+        display.Transform.LocalPosition = -Vector3.Transform((min + max) * 0.5f * scale, turn);
     }
 
     static SceneObject BuildLevelSelection(Scene scene, Transform root, soundManagerGamePlay sound, MainMenuParts parts, MenuKeyboard keyboard)
@@ -158,7 +165,7 @@ public static class MainMenuBuilder
         var handler = panel.AddComponent<levelSelectionHandler>();
         handler.soundManager = sound;
         parts.LevelSelection = handler;
-        Label(scene, panel.Transform, "Heading", "CHOOSE A LEVEL", new Vector2(0f, 290f), new Vector2(800f, 70f), 48f, Brass);
+        Label(scene, panel.Transform, "Heading", "CHOOSE A LEVEL", new Vector2(0f, 290f), new Vector2(800f, 70f), MenuFont.Large, Brass);
         var levels = scene.CreateObject("Levels", panel.Transform);
         Place(levels, new Vector2(0f, 10f), new Vector2(1080f, 420f));
         handler.levels = levels;
@@ -168,7 +175,7 @@ public static class MainMenuBuilder
             int col = i % 6, row = i / 6;
             var pos = new Vector2(-450f + col * 180f, 140f - row * 140f);
             var start = scene.CreateObject("Level" + (i + 1), levels.Transform).AddComponent<startLevel>();
-            Place(start.Object, pos, new Vector2(150f, 110f));
+            Place(start.Object, pos, MenuSize.LevelButton);
             start.Object.AddComponent<UiImage>().Color = ButtonFace;
             var b = start.Object.AddComponent<UiButton>();
             b.HighlightedColor = new Color(1.35f, 1.3f, 1.1f);
@@ -176,13 +183,13 @@ public static class MainMenuBuilder
             b.OnClick += start.startIt;
             // The lock overlay must be the button's first child.
             var lockObj = Panel(scene, start.Object.Transform, "Lock", Locked);
-            Label(scene, lockObj.Transform, "Padlock", "LOCKED", new Vector2(0f, -30f), new Vector2(140f, 30f), 18f, Dim);
-            Label(scene, start.Object.Transform, "Number", (i + 1).ToString(), new Vector2(0f, 8f), new Vector2(140f, 70f), 48f, Brass);
+            Label(scene, lockObj.Transform, "Padlock", "LOCKED", new Vector2(0f, -30f), new Vector2(140f, 30f), MenuFont.Hint, Dim);
+            Label(scene, start.Object.Transform, "Number", (i + 1).ToString(), new Vector2(0f, 8f), new Vector2(140f, 70f), MenuFont.Large, Brass);
             start.levelNo = i;
             start.soundManager = sound;
             parts.LevelButtons[i] = start;
         }
-        var back = Button(scene, panel.Transform, "Back", "BACK", new Vector2(-500f, -300f), new Vector2(180f, 60f), handler.backButtonPressed);
+        var back = Button(scene, panel.Transform, "Back", "BACK", new Vector2(-500f, -300f), MenuSize.BackButton, handler.backButtonPressed);
         keyboard.AddScreen(panel, back);
         panel.SetActive(false);
         return panel;
@@ -196,13 +203,14 @@ public static class MainMenuBuilder
         panel.AddComponent<UiRect>().Stretch();
         var side = Panel(scene, panel.Transform, "DataSide", DialogFace, fullScreen: false);
         Place(side, new Vector2(330f, 10f), new Vector2(520f, 460f));
-        var data = new SceneObject[4];
-        for (int i = 0; i < 4; i++)
+        var data = new SceneObject[GunTable.Count];
+        foreach (var gun in GunTable.All)
         {
-            var d = scene.CreateObject(GunNames[i] + "_Data", side.Transform);
+            int i = gun.Number - 1;
+            var d = scene.CreateObject(gun.ShopName + "_Data", side.Transform);
             d.AddComponent<UiRect>().Stretch();
-            Label(scene, d.Transform, "Name", GunNames[i], new Vector2(0f, 170f), new Vector2(480f, 70f), 52f, Brass);
-            var facts = Label(scene, d.Transform, "Facts", GunFacts[i], new Vector2(0f, 10f), new Vector2(440f, 220f), 26f, Ink, TextAlign.UpperLeft);
+            Label(scene, d.Transform, "Name", gun.ShopName, new Vector2(0f, 170f), new Vector2(480f, 70f), MenuFont.GunName, Brass);
+            var facts = Label(scene, d.Transform, "Facts", gun.ShopText, new Vector2(0f, 10f), new Vector2(440f, 220f), MenuFont.Body, Ink, TextAlign.UpperLeft);
             _ = facts;
             d.SetActive(false);
             data[i] = d;
@@ -224,53 +232,53 @@ public static class MainMenuBuilder
         shop.loading = loading;
 
         var o = overlay.Transform;
-        Label(scene, o, "Heading", "CHOOSE YOUR GUN", new Vector2(0f, 300f), new Vector2(800f, 60f), 44f, Brass);
+        Label(scene, o, "Heading", "CHOOSE YOUR GUN", new Vector2(0f, 300f), new Vector2(800f, 60f), MenuFont.Heading, Brass);
         var coinsBox = Panel(scene, o, "CoinsBox", DialogFace, fullScreen: false);
         Place(coinsBox, new Vector2(480f, 300f), new Vector2(260f, 60f));
-        shop.Coins = Label(scene, coinsBox.Transform, "Coins", "0", new Vector2(50f, 0f), new Vector2(140f, 50f), 30f, Brass, TextAlign.MiddleLeft);
-        Label(scene, coinsBox.Transform, "CoinsCaption", "COINS", new Vector2(-80f, 0f), new Vector2(90f, 50f), 20f, Dim);
-        shop.PreviousButton = Button(scene, o, "Previous", "<", new Vector2(-560f, 10f), new Vector2(80f, 120f), shop.PreviousClicked, 48f).Object;
-        shop.NextButton = Button(scene, o, "Next", ">", new Vector2(-40f, 10f), new Vector2(80f, 120f), shop.NextClicked, 48f).Object;
+        shop.Coins = Label(scene, coinsBox.Transform, "Coins", "0", new Vector2(50f, 0f), new Vector2(140f, 50f), MenuFont.Amount, Brass, TextAlign.MiddleLeft);
+        Label(scene, coinsBox.Transform, "CoinsCaption", "COINS", new Vector2(-80f, 0f), new Vector2(90f, 50f), MenuFont.Caption, Dim);
+        shop.PreviousButton = Button(scene, o, "Previous", "<", new Vector2(-560f, 10f), MenuSize.ArrowButton, shop.PreviousClicked, MenuFont.Large).Object;
+        shop.NextButton = Button(scene, o, "Next", ">", new Vector2(-40f, 10f), MenuSize.ArrowButton, shop.NextClicked, MenuFont.Large).Object;
         shop.costObj = Panel(scene, o, "CostTag", DialogFace, fullScreen: false);
         Place(shop.costObj, new Vector2(330f, -150f), new Vector2(300f, 50f));
-        Label(scene, shop.costObj.Transform, "CostCaption", "PRICE", new Vector2(-90f, 0f), new Vector2(100f, 50f), 20f, Dim);
-        shop.Cost = Label(scene, shop.costObj.Transform, "Cost", "0", new Vector2(40f, 0f), new Vector2(180f, 50f), 30f, Brass, TextAlign.MiddleLeft);
-        shop.Buy = Button(scene, o, "Buy", "BUY", new Vector2(330f, -240f), new Vector2(240f, 70f), shop.BuyClicked, 32f);
-        shop.SelectButton = Button(scene, o, "Select", "SELECT", new Vector2(330f, -240f), new Vector2(240f, 70f), shop.SelectClicked, 32f).Object;
+        Label(scene, shop.costObj.Transform, "CostCaption", "PRICE", new Vector2(-90f, 0f), new Vector2(100f, 50f), MenuFont.Caption, Dim);
+        shop.Cost = Label(scene, shop.costObj.Transform, "Cost", "0", new Vector2(40f, 0f), new Vector2(180f, 50f), MenuFont.Amount, Brass, TextAlign.MiddleLeft);
+        shop.Buy = Button(scene, o, "Buy", "BUY", new Vector2(330f, -240f), MenuSize.ShopButton, shop.BuyClicked, MenuFont.Message);
+        shop.SelectButton = Button(scene, o, "Select", "SELECT", new Vector2(330f, -240f), MenuSize.ShopButton, shop.SelectClicked, MenuFont.Message).Object;
         // The bottom row sits on the buy button's line, clear of the advert banner along the bottom edge.
-        Button(scene, o, "FreeCoins", "FREE COINS (VIDEO)", new Vector2(-300f, -240f), new Vector2(320f, 60f), shop.watchVideoButtonClicked, 22f);
-        var back = Button(scene, o, "Back", "BACK", new Vector2(-540f, -240f), new Vector2(150f, 60f), shop.backButtonClicked);
+        Button(scene, o, "FreeCoins", "FREE COINS (VIDEO)", new Vector2(-300f, -240f), MenuSize.VideoButton, shop.watchVideoButtonClicked, MenuFont.Label);
+        var back = Button(scene, o, "Back", "BACK", new Vector2(-540f, -240f), MenuSize.ShopBackButton, shop.backButtonClicked);
         overlay.SetActive(false);
         keyboard.AddScreen(overlay, back);
 
-        shop.BuyDialogue = Dialog(scene, root, "BuyDialogue", new Vector2(560f, 280f), null, "buyGoneDialogue");
-        Label(scene, shop.BuyDialogue.Transform, "Question", "Buy this gun?", new Vector2(0f, 60f), new Vector2(500f, 60f), 34f, Ink);
-        Button(scene, shop.BuyDialogue.Transform, "Yes", "YES", new Vector2(-110f, -60f), new Vector2(180f, 64f), shop.BuyYesClicked);
-        var no = Button(scene, shop.BuyDialogue.Transform, "No", "NO", new Vector2(110f, -60f), new Vector2(180f, 64f), shop.BuyNoClicked);
+        shop.BuyDialogue = Dialog(scene, root, "BuyDialogue", MenuSize.NoticeDialog, null, "buyGoneDialogue");
+        Label(scene, shop.BuyDialogue.Transform, "Question", "Buy this gun?", new Vector2(0f, 60f), new Vector2(500f, 60f), MenuFont.Question, Ink);
+        Button(scene, shop.BuyDialogue.Transform, "Yes", "YES", new Vector2(-110f, -60f), MenuSize.DialogButton, shop.BuyYesClicked);
+        var no = Button(scene, shop.BuyDialogue.Transform, "No", "NO", new Vector2(110f, -60f), MenuSize.DialogButton, shop.BuyNoClicked);
         keyboard.AddScreen(shop.BuyDialogue, no);
 
-        shop.notEnoughCoinsDialogue = Dialog(scene, root, "NotEnoughCoinsDialogue", new Vector2(560f, 280f), null, "notEnoughCoinsGone");
-        Label(scene, shop.notEnoughCoinsDialogue.Transform, "Notice", "Not enough coins.\nWatch a video for 100 free coins.", new Vector2(0f, 50f), new Vector2(520f, 100f), 28f, Ink);
-        var ok1 = Button(scene, shop.notEnoughCoinsDialogue.Transform, "Ok", "OK", new Vector2(0f, -70f), new Vector2(180f, 64f), shop.BuyNoClicked);
+        shop.notEnoughCoinsDialogue = Dialog(scene, root, "NotEnoughCoinsDialogue", MenuSize.NoticeDialog, null, "notEnoughCoinsGone");
+        Label(scene, shop.notEnoughCoinsDialogue.Transform, "Notice", "Not enough coins.\nWatch a video for 100 free coins.", new Vector2(0f, 50f), new Vector2(520f, 100f), MenuFont.Notice, Ink);
+        var ok1 = Button(scene, shop.notEnoughCoinsDialogue.Transform, "Ok", "OK", new Vector2(0f, -70f), MenuSize.DialogButton, shop.BuyNoClicked);
         keyboard.AddScreen(shop.notEnoughCoinsDialogue, ok1);
 
-        shop.GunPurchasedDialogue = Dialog(scene, root, "GunPurchasedDialogue", new Vector2(560f, 280f), null, "purchasedDialogueGone");
-        Label(scene, shop.GunPurchasedDialogue.Transform, "Notice", "Gun purchased!", new Vector2(0f, 50f), new Vector2(520f, 80f), 36f, Brass);
-        var ok2 = Button(scene, shop.GunPurchasedDialogue.Transform, "Ok", "OK", new Vector2(0f, -70f), new Vector2(180f, 64f), shop.OkPurchasedClicked);
+        shop.GunPurchasedDialogue = Dialog(scene, root, "GunPurchasedDialogue", MenuSize.NoticeDialog, null, "purchasedDialogueGone");
+        Label(scene, shop.GunPurchasedDialogue.Transform, "Notice", "Gun purchased!", new Vector2(0f, 50f), new Vector2(520f, 80f), MenuFont.Figure, Brass);
+        var ok2 = Button(scene, shop.GunPurchasedDialogue.Transform, "Ok", "OK", new Vector2(0f, -70f), MenuSize.DialogButton, shop.OkPurchasedClicked);
         keyboard.AddScreen(shop.GunPurchasedDialogue, ok2);
         return (panel, overlay, shopObj);
     }
 
     static MySettings BuildSettings(Scene scene, Transform root, soundManagerGamePlay sound, bool inGame, MenuKeyboard? keyboard)
     {
-        var dialog = Dialog(scene, root, inGame ? "SettingsDialog" : "SettingsDialogue", new Vector2(900f, 620f), null, "settingGoneAnim");
+        var dialog = Dialog(scene, root, inGame ? "SettingsDialog" : "SettingsDialogue", MenuSize.SettingsDialog, null, "settingGoneAnim");
         // Raised so its bottom edge stays above the advert banner.
         dialog.GetComponent<UiRect>()!.AnchoredPosition = new Vector2(0f, 36f);
         var settings = dialog.AddComponent<MySettings>();
         settings.soundManager = sound;
         settings.settingsDialogue = dialog;
         var t = dialog.Transform;
-        Label(scene, t, "Heading", "SETTINGS", new Vector2(0f, 260f), new Vector2(600f, 60f), 44f, Brass);
+        Label(scene, t, "Heading", "SETTINGS", new Vector2(0f, 260f), new Vector2(600f, 60f), MenuFont.Heading, Brass);
         settings.musicSlider = Slider(scene, t, "Music", "MUSIC", new Vector2(0f, 190f), 0f, 1f, settings.MusicSliderValueChanged);
         settings.soundSlider = Slider(scene, t, "Effects", "EFFECTS", new Vector2(0f, 140f), 0f, 1f, settings.SoundSliderValueChanged);
         settings.sensitivitySlider = Slider(scene, t, "Sensitivity", "MOUSE SENSITIVITY", new Vector2(0f, 90f),
@@ -282,15 +290,15 @@ public static class MainMenuBuilder
         settings.fullscreenToggle = Toggle(scene, t, "Fullscreen", "FULLSCREEN", new Vector2(0f, -20f), settings.FullscreenToggled);
         settings.vsyncToggle = Toggle(scene, t, "VSync", "VSYNC", new Vector2(230f, -20f), settings.VSyncToggled);
 
-        Label(scene, t, "ControlsCaption", "CONTROLS", new Vector2(0f, -80f), new Vector2(600f, 36f), 22f, Dim);
+        Label(scene, t, "ControlsCaption", "CONTROLS", new Vector2(0f, -80f), new Vector2(600f, 36f), MenuFont.Label, Dim);
         settings.keyboardImage = Highlight(scene, t, "KeyboardHighlight", new Vector2(-260f, -135f));
-        Button(scene, t, "Keyboard", "KEYBOARD & MOUSE", new Vector2(-260f, -135f), new Vector2(220f, 60f), settings.KeyboardButtonClicked, 20f);
+        Button(scene, t, "Keyboard", "KEYBOARD & MOUSE", new Vector2(-260f, -135f), MenuSize.SettingsButton, settings.KeyboardButtonClicked, MenuFont.Caption);
         settings.joystickImage = Highlight(scene, t, "JoystickHighlight", new Vector2(0f, -135f));
-        Button(scene, t, "Joystick", "TOUCH JOYSTICK", new Vector2(0f, -135f), new Vector2(220f, 60f), settings.JoystickButtonClicked, 20f);
+        Button(scene, t, "Joystick", "TOUCH JOYSTICK", new Vector2(0f, -135f), MenuSize.SettingsButton, settings.JoystickButtonClicked, MenuFont.Caption);
         settings.buttonsImage = Highlight(scene, t, "ButtonsHighlight", new Vector2(260f, -135f));
-        Button(scene, t, "Buttons", "TOUCH BUTTONS", new Vector2(260f, -135f), new Vector2(220f, 60f), settings.ButtonsButtonClicked, 20f);
-        Button(scene, t, "RateUs", "RATE US", new Vector2(-130f, -240f), new Vector2(220f, 60f), settings.RateUsClicked);
-        var close = Button(scene, t, "Close", "CLOSE", new Vector2(130f, -240f), new Vector2(220f, 60f), settings.CrossButtonClicked);
+        Button(scene, t, "Buttons", "TOUCH BUTTONS", new Vector2(260f, -135f), MenuSize.SettingsButton, settings.ButtonsButtonClicked, MenuFont.Caption);
+        Button(scene, t, "RateUs", "RATE US", new Vector2(-130f, -240f), MenuSize.SettingsButton, settings.RateUsClicked);
+        var close = Button(scene, t, "Close", "CLOSE", new Vector2(130f, -240f), MenuSize.SettingsButton, settings.CrossButtonClicked);
         keyboard?.AddScreen(dialog, close);
         return settings;
     }
@@ -307,38 +315,38 @@ public static class MainMenuBuilder
 
     static StoreScript BuildStore(Scene scene, Transform root, soundManagerGamePlay sound, Action close, MenuKeyboard? keyboard)
     {
-        var dialog = Dialog(scene, root, "storeDialogue", new Vector2(760f, 460f), null, "storeDialogueGone");
+        var dialog = Dialog(scene, root, "storeDialogue", MenuSize.StoreDialog, null, "storeDialogueGone");
         var store = dialog.AddComponent<StoreScript>();
         store.soundManager = sound;
         var t = dialog.Transform;
-        Label(scene, t, "Heading", "STORE", new Vector2(0f, 180f), new Vector2(500f, 60f), 44f, Brass);
-        Label(scene, t, "CoinsCaption", "COINS", new Vector2(-150f, 100f), new Vector2(200f, 40f), 22f, Dim);
-        store.coinsText = Label(scene, t, "Coins", "0", new Vector2(-150f, 60f), new Vector2(200f, 50f), 36f, Brass);
-        Label(scene, t, "PacksCaption", "HEALTH PACKS", new Vector2(150f, 100f), new Vector2(240f, 40f), 22f, Dim);
-        store.healthPacksText = Label(scene, t, "HealthPacks", "1", new Vector2(150f, 60f), new Vector2(200f, 50f), 36f, Brass);
-        Button(scene, t, "HealthPacksButton", "BUY HEALTH PACKS", new Vector2(0f, -40f), new Vector2(360f, 70f), store.HealthPacksButtonUp);
-        var closeButton = Button(scene, t, "Close", "CLOSE", new Vector2(0f, -160f), new Vector2(200f, 60f), close);
+        Label(scene, t, "Heading", "STORE", new Vector2(0f, 180f), new Vector2(500f, 60f), MenuFont.Heading, Brass);
+        Label(scene, t, "CoinsCaption", "COINS", new Vector2(-150f, 100f), new Vector2(200f, 40f), MenuFont.Label, Dim);
+        store.coinsText = Label(scene, t, "Coins", "0", new Vector2(-150f, 60f), new Vector2(200f, 50f), MenuFont.Figure, Brass);
+        Label(scene, t, "PacksCaption", "HEALTH PACKS", new Vector2(150f, 100f), new Vector2(240f, 40f), MenuFont.Label, Dim);
+        store.healthPacksText = Label(scene, t, "HealthPacks", "1", new Vector2(150f, 60f), new Vector2(200f, 50f), MenuFont.Figure, Brass);
+        Button(scene, t, "HealthPacksButton", "BUY HEALTH PACKS", new Vector2(0f, -40f), MenuSize.StoreButton, store.HealthPacksButtonUp);
+        var closeButton = Button(scene, t, "Close", "CLOSE", new Vector2(0f, -160f), MenuSize.CloseButton, close);
         keyboard?.AddScreen(dialog, closeButton);
 
-        var packs = Dialog(scene, root, "HealthPacksDialog", new Vector2(900f, 420f), "settingsAnim", "storeDialogueGone");
+        var packs = Dialog(scene, root, "HealthPacksDialog", MenuSize.OffersDialog, "settingsAnim", "storeDialogueGone");
         store.healthPacksDialog = packs;
-        Label(scene, packs.Transform, "Heading", "HEALTH PACKS", new Vector2(0f, 160f), new Vector2(600f, 60f), 40f, Brass);
+        Label(scene, packs.Transform, "Heading", "HEALTH PACKS", new Vector2(0f, 160f), new Vector2(600f, 60f), MenuFont.Big, Brass);
         for (int i = 0; i < StoreScript.Offers.Length; i++)
         {
             var (_, price, count) = StoreScript.Offers[i];
             var pos = new Vector2(-330f + i * 220f, 10f);
-            Label(scene, packs.Transform, "Packs" + (i + 1), count + (count == 1 ? " PACK" : " PACKS"), pos + new Vector2(0f, 70f), new Vector2(200f, 40f), 26f, Ink);
+            Label(scene, packs.Transform, "Packs" + (i + 1), count + (count == 1 ? " PACK" : " PACKS"), pos + new Vector2(0f, 70f), new Vector2(200f, 40f), MenuFont.Body, Ink);
             UiButton? offer = null;
             // The offer is told apart by the last digit of the button's name.
-            offer = Button(scene, packs.Transform, "Offer" + (i + 1), price + " COINS", pos, new Vector2(190f, 70f), () => store.BuyHealthPackButtonUp(offer!.Object), 24f);
+            offer = Button(scene, packs.Transform, "Offer" + (i + 1), price + " COINS", pos, MenuSize.OfferButton, () => store.BuyHealthPackButtonUp(offer!.Object), MenuFont.Tagline);
         }
-        var closePacks = Button(scene, packs.Transform, "Close", "CLOSE", new Vector2(0f, -140f), new Vector2(200f, 60f), store.CloseButtonUpHealthPacksDialog);
+        var closePacks = Button(scene, packs.Transform, "Close", "CLOSE", new Vector2(0f, -140f), MenuSize.CloseButton, store.CloseButtonUpHealthPacksDialog);
         keyboard?.AddScreen(packs, closePacks);
 
-        var notEnough = Dialog(scene, root, "NotEnoughCoinsDialog", new Vector2(560f, 260f), "notEnoughCoins", "notEnoughCoinsGone");
+        var notEnough = Dialog(scene, root, "NotEnoughCoinsDialog", MenuSize.StoreNoticeDialog, "notEnoughCoins", "notEnoughCoinsGone");
         store.notEnoughCoinsDialog = notEnough;
-        Label(scene, notEnough.Transform, "Notice", "Not enough coins.", new Vector2(0f, 50f), new Vector2(520f, 60f), 32f, Ink);
-        var ok = Button(scene, notEnough.Transform, "Ok", "OK", new Vector2(0f, -60f), new Vector2(180f, 64f), store.OkButtonDownNoCoinsDialogUp);
+        Label(scene, notEnough.Transform, "Notice", "Not enough coins.", new Vector2(0f, 50f), new Vector2(520f, 60f), MenuFont.Message, Ink);
+        var ok = Button(scene, notEnough.Transform, "Ok", "OK", new Vector2(0f, -60f), MenuSize.DialogButton, store.OkButtonDownNoCoinsDialogUp);
         keyboard?.AddScreen(notEnough, ok);
         return store;
     }
@@ -348,14 +356,14 @@ public static class MainMenuBuilder
         var holder = scene.CreateObject("RateUs", root);
         var rate = holder.AddComponent<RateUsHandler>();
         rate.soundManager = sound;
-        var dialog = Dialog(scene, root, "RateUsDialogue", new Vector2(640f, 320f), null, "rateUsDownAnim");
+        var dialog = Dialog(scene, root, "RateUsDialogue", MenuSize.RateUsDialog, null, "rateUsDownAnim");
         rate.RateUsDialogue = dialog;
         var t = dialog.Transform;
-        Label(scene, t, "Question", "Enjoying the heist?\nRate Vaultbreak!", new Vector2(0f, 70f), new Vector2(600f, 100f), 32f, Ink);
-        rate.rateNowButton = Button(scene, t, "RateNow", "RATE NOW", new Vector2(-200f, -70f), new Vector2(180f, 64f), rate.RateUsClicked, 22f).Object;
-        var later = Button(scene, t, "Later", "NOT NOW", new Vector2(0f, -70f), new Vector2(180f, 64f), rate.NotNowClicked, 22f);
+        Label(scene, t, "Question", "Enjoying the heist?\nRate Vaultbreak!", new Vector2(0f, 70f), new Vector2(600f, 100f), MenuFont.Message, Ink);
+        rate.rateNowButton = Button(scene, t, "RateNow", "RATE NOW", new Vector2(-200f, -70f), MenuSize.DialogButton, rate.RateUsClicked, MenuFont.Label).Object;
+        var later = Button(scene, t, "Later", "NOT NOW", new Vector2(0f, -70f), MenuSize.DialogButton, rate.NotNowClicked, MenuFont.Label);
         rate.laterButton = later.Object;
-        rate.neverButton = Button(scene, t, "Never", "NEVER", new Vector2(200f, -70f), new Vector2(180f, 64f), rate.NeverClicked, 22f).Object;
+        rate.neverButton = Button(scene, t, "Never", "NEVER", new Vector2(200f, -70f), MenuSize.DialogButton, rate.NeverClicked, MenuFont.Label).Object;
         keyboard.AddScreen(dialog, later);
         return rate;
     }

@@ -46,7 +46,7 @@ public static class MenuWidgets
         return t;
     }
 
-    public static UiButton Button(Scene scene, Transform parent, string name, string label, Vector2 position, Vector2 size, Action onClick, float fontSize = 26f)
+    public static UiButton Button(Scene scene, Transform parent, string name, string label, Vector2 position, Vector2 size, Action onClick, float fontSize = MenuFont.Body)
     {
         var o = scene.CreateObject(name, parent);
         Place(o, position, size);
@@ -81,7 +81,7 @@ public static class MenuWidgets
 
     public static UiSlider Slider(Scene scene, Transform parent, string name, string label, Vector2 position, float min, float max, Action onChanged)
     {
-        Label(scene, parent, name + " Label", label, position + new Vector2(-250f, 0f), new Vector2(220f, 40f), 22f, Ink, TextAlign.MiddleRight);
+        Label(scene, parent, name + " Label", label, position + new Vector2(-250f, 0f), new Vector2(220f, 40f), MenuFont.Label, Ink, TextAlign.MiddleRight);
         var o = scene.CreateObject(name, parent);
         Place(o, position + new Vector2(60f, 0f), new Vector2(340f, 18f));
         o.AddComponent<UiImage>().Color = new Color(0.25f, 0.26f, 0.3f);
@@ -112,7 +112,7 @@ public static class MenuWidgets
         var mark = box.AddComponent<UiImage>();
         mark.Color = Brass;
         mark.RaycastTarget = false;
-        var text = Label(scene, o.Transform, "Label", label, new Vector2(20f, 0f), new Vector2(150f, 40f), 20f, Ink, TextAlign.MiddleLeft);
+        var text = Label(scene, o.Transform, "Label", label, new Vector2(20f, 0f), new Vector2(150f, 40f), MenuFont.Caption, Ink, TextAlign.MiddleLeft);
         _ = text;
         var t = o.AddComponent<UiToggle>();
         t.CheckMark = mark;

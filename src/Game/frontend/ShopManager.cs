@@ -4,6 +4,7 @@ using Vaultbreak.Engine.UI;
 using Vaultbreak.Game.audio;
 using Vaultbreak.Game.services;
 using Vaultbreak.Game.state;
+using Vaultbreak.Game.weapons;
 
 namespace Vaultbreak.Game.frontend;
 
@@ -39,8 +40,7 @@ public class ShopManager : Component, RewardedVideoListenrer
     public SceneObject costObj = null!;
     public UiText Cost = null!;
     public SceneObject loading = null!;
-    // Pistol free; the rest priced so a campaign of level rewards buys all three, a few videos sooner.
-    public int[] gunCostCoins = { 0, 300, 700, 1200 };
+    public int[] gunCostCoins = GunTable.All.Select(g => g.Price).ToArray();
     public int Gun;
     public bool Gun1;
     public bool Gun2;
@@ -72,26 +72,20 @@ public class ShopManager : Component, RewardedVideoListenrer
 
     int Price(int gun) => gun >= 1 && gun <= gunCostCoins.Length ? gunCostCoins[gun - 1] : 0;
 
+    // The four flags mirror the profile, which the gun table reads; a gun once owned stays owned.
     void RefreshOwnership()
     {
-        if (ProfileKeys.Gun1.ReadInt() == 1) Gun1 = true;
-        if (ProfileKeys.Gun2.ReadInt() == 1) Gun2 = true;
-        if (ProfileKeys.Gun3.ReadInt() == 1) Gun3 = true;
-        if (ProfileKeys.Gun4.ReadInt() == 1) Gun4 = true;
+        Gun1 |= GunTable.Of(1).Owned;
+        Gun2 |= GunTable.Of(2).Owned;
+        Gun3 |= GunTable.Of(3).Owned;
+        Gun4 |= GunTable.Of(4).Owned;
     }
 
-    bool Owned(int gun) => gun switch { 1 => Gun1, 2 => Gun2, 3 => Gun3, 4 => Gun4, _ => false };
+    bool Owned(int gun) => GunTable.IsGun(gun) && GunTable.Of(gun).Owned;
 
-    void SetOwned(int gun)
-    {
-        switch (gun)
-        {
-            case 1: Gun1 = true; break;
-            case 2: Gun2 = true; break;
-            case 3: Gun3 = true; break;
-            case 4: Gun4 = true; break;
-        }
-    }
+    // The turntable models and fact sheets, by gun number - 1.
+    SceneObject[] Models => [m1911, shotGun, mp5, ak47];
+    SceneObject[] Sheets => [m1911_Data, shotGun_Data, mp5_Data, ak47_Data];
 
     public void CheckBuyStatus(bool owned)
     {
@@ -102,45 +96,38 @@ public class ShopManager : Component, RewardedVideoListenrer
         Cost.Text = TotalCost.ToString();
     }
 
-    public void m1911Selected() => Display(1, m1911, m1911_Data, null, null, shotGun, shotGun_Data);
-    public void shotGunSelected() => Display(2, shotGun, shotGun_Data, m1911, m1911_Data, mp5, mp5_Data);
-    public void mp5Selected() => Display(3, mp5, mp5_Data, shotGun, shotGun_Data, ak47, ak47_Data);
-    public void ak47Selected() => Display(4, ak47, ak47_Data, mp5, mp5_Data, null, null);
+    public void m1911Selected() => DisplayGun(1);
+    public void shotGunSelected() => DisplayGun(2);
+    public void mp5Selected() => DisplayGun(3);
+    public void ak47Selected() => DisplayGun(4);
 
     // Browsing moves one step at a time, so hiding the two neighbours leaves exactly one gun shown.
-    void Display(int gun, SceneObject model, SceneObject data, SceneObject? prevModel, SceneObject? prevData, SceneObject? nextModel, SceneObject? nextData)
-    {
-        Gun = gun;
-        CheckBuyStatus(Owned(gun));
-        model.SetActive(true);
-        data.SetActive(true);
-        prevModel?.SetActive(false);
-        prevData?.SetActive(false);
-        nextModel?.SetActive(false);
-        nextData?.SetActive(false);
-    }
-
     void DisplayGun(int gun)
     {
-        switch (gun)
+        if (!GunTable.IsGun(gun)) return;
+        Gun = gun;
+        CheckBuyStatus(Owned(gun));
+        var models = Models;
+        var sheets = Sheets;
+        for (int i = 0; i < GunTable.Count; i++)
         {
-            case 1: m1911Selected(); break;
-            case 2: shotGunSelected(); break;
-            case 3: mp5Selected(); break;
-            case 4: ak47Selected(); break;
+            bool shown = i == gun - 1;
+            if (!shown && Math.Abs(i - (gun - 1)) != 1) continue;
+            models[i].SetActive(shown);
+            sheets[i].SetActive(shown);
         }
     }
 
     public void NextClicked()
     {
         Click();
-        if (Select < 4)
+        if (Select < GunTable.Count)
         {
             int next = Select + 1;
             DisplayGun(next);
             Select = next;
             if (next == 2) PreviousButton.SetActive(true);
-            if (next == 4) NextButton.SetActive(false);
+            if (next == GunTable.Count) NextButton.SetActive(false);
             TotalCost = Price(next);
         }
         Cost.Text = TotalCost.ToString();
@@ -155,7 +142,7 @@ public class ShopManager : Component, RewardedVideoListenrer
             DisplayGun(previous);
             Select = previous;
             if (previous == 1) PreviousButton.SetActive(false);
-            if (previous == 3) NextButton.SetActive(true);
+            if (previous == GunTable.Count - 1) NextButton.SetActive(true);
             TotalCost = Price(previous);
         }
         Cost.Text = TotalCost.ToString();
@@ -180,9 +167,9 @@ public class ShopManager : Component, RewardedVideoListenrer
         }
         else
         {
-            SetOwned(Gun);
+            Profile.SetInt(GunTable.Of(Gun).OwnedKey.Name, 1);
+            RefreshOwnership();
             CheckBuyStatus(true);
-            Profile.SetInt(MyPlayerPrefs.gun + Gun, 1);
             TotalCoins -= price;
             toOpen = GunPurchasedDialogue;
         }
@@ -236,14 +223,8 @@ public class ShopManager : Component, RewardedVideoListenrer
         m1911Selected();
         Select = 1;
         PreviousButton.SetActive(false);
-        m1911_Data.SetActive(false);
-        shotGun_Data.SetActive(false);
-        mp5_Data.SetActive(false);
-        ak47_Data.SetActive(false);
-        m1911.SetActive(false);
-        shotGun.SetActive(false);
-        mp5.SetActive(false);
-        ak47.SetActive(false);
+        foreach (var sheet in Sheets) sheet.SetActive(false);
+        foreach (var model in Models) model.SetActive(false);
         gunSelection.SetActive(false);
         overlayCanvas.SetActive(false);
         levelSelection.SetActive(true);

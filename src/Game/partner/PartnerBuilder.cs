@@ -17,7 +17,7 @@ public sealed record PartnerSounds(AudioClip? Shot = null, AudioClip? Death = nu
 /// </summary>
 public static class PartnerBuilder
 {
-    public const string PartnerName = "zorell";
+    public const string PartnerName = PartnerLinks.PartnerName;
     /// <summary>The root stands at the capsule's centre, this far above the floor; sinking lowers it.</summary>
     public const float BaseOffset = 1f;
     public const float CapsuleHeight = 1.9f;

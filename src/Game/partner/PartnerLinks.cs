@@ -8,6 +8,9 @@ namespace Vaultbreak.Game.partner;
 /// </summary>
 public static class PartnerLinks
 {
+    /// <summary>The object name that tells her apart from friends the spawner makes.</summary>
+    public const string PartnerName = "zorell";
+
     private sealed class Present
     {
         public friendsAI? Partner;
@@ -26,7 +29,7 @@ public static class PartnerLinks
     internal static void Arrived(friendsAI partner)
     {
         // Friends from the spawner are not her.
-        if (partner.Object.Name == PartnerBuilder.PartnerName) partner.Scene.Service<Present>().Partner = partner;
+        if (partner.Object.Name == PartnerName) partner.Scene.Service<Present>().Partner = partner;
     }
 
     internal static void Left(friendsAI partner)

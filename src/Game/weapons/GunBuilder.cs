@@ -33,7 +33,6 @@ public sealed class GunSetup
 public static class GunBuilder
 {
     /// <summary>Shots pass the crosshair-ignored layer, the player, the pain flash, cases and the player's parts.</summary>
-    public static readonly string[] Names = { "m1911", "shotgun", "mp5", "ak47" };
 
     public static WeaponBehavior[] Build(SceneObject holder, SceneObject camera, GunSetup? setup = null)
     {
@@ -51,39 +50,25 @@ public static class GunBuilder
 
     private static WeaponBehavior BuildGun(SceneObject holder, int number, GunSetup setup)
     {
-        var obj = holder.AddChild(Names[number - 1]);
+        var facts = GunTable.Of(number);
+        var obj = holder.AddChild(facts.Name);
         obj.Layer = holder.Layer;
         var poseAnim = obj.AddComponent<ClipAnimation>();
         poseAnim.PlayAutomatically = false;
         foreach (var clip in GunClips.Poses()) poseAnim.AddClip(clip);
         var pivot = obj.AddChild(GunClips.Pivot);
 
-        var gun = GunModels.Of(number);
-        var model = pivot.AddChild("Model");
-        AddRenderer(model, gun.Metal, Material.Lit(Color.White, gun.MetalTexture));
-        AddRenderer(model.AddChild("Furniture"), gun.Furniture, Material.Lit(gun.FurnitureColor, gun.FurnitureTexture));
+        var (model, gun) = AddModel(pivot, number, RenderLayer.FirstPerson);
         var modelAnim = model.AddComponent<ClipAnimation>();
         modelAnim.PlayAutomatically = false;
         foreach (var clip in GunClips.Model(number, gun.MagazineAt, gun.Magazine != null, gun.PumpAt, gun.Pump != null)) modelAnim.AddClip(clip);
-        if (gun.Magazine != null)
-        {
-            var magObj = model.AddChild(GunClips.Magazine);
-            magObj.Transform.LocalPosition = gun.MagazineAt;
-            AddRenderer(magObj, gun.Magazine, Material.Lit(Color.White, gun.MetalTexture));
-        }
-        if (gun.Pump != null)
-        {
-            var pumpObj = model.AddChild(GunClips.Pump);
-            pumpObj.Transform.LocalPosition = gun.PumpAt;
-            AddRenderer(pumpObj, gun.Pump, Material.Lit(Color.White, GunTextures.WoodGrain));
-        }
 
         var muzzle = gun.Muzzle;
         var flash = model.AddChild("Muzzle Flash");
         flash.Transform.LocalPosition = muzzle + new Vector3(0f, 0f, 0.03f);
-        flash.Transform.LocalScale = new Vector3(number == 2 ? 1.6f : number == 1 ? 0.8f : 1.1f);
+        flash.Transform.LocalScale = new Vector3(facts.FlashScale);
         var flashMat = Material.Glow(new Color(1f, 0.78f, 0.45f), setup.FlashTexture);
-        var flashRenderer = AddRenderer(flash, GunModels.Flash(), flashMat);
+        var flashRenderer = AddRenderer(flash, GunModels.Flash(), flashMat, RenderLayer.FirstPerson);
         flashRenderer.Tint = new Color(1f, 1f, 1f, 0f);
         var light = model.AddChild("Muzzle Light");
         light.Transform.LocalPosition = muzzle + new Vector3(0f, 0f, 0.1f);
@@ -118,48 +103,38 @@ public static class GunBuilder
         return w;
     }
 
-    /// <summary>The designer values that make each gun its own.</summary>
+    /// <summary>
+    /// The gun's model as a "Model" object under <paramref name="parent"/>: the static parts, and the
+    /// magazine and pump apart so clips can move them. The held gun and the shop's turntable both use it.
+    /// </summary>
+    internal static (SceneObject model, GunModel gun) AddModel(SceneObject parent, int number, RenderLayer layer)
+    {
+        var gun = GunModels.Of(number);
+        var model = parent.AddChild("Model");
+        AddRenderer(model, gun.Metal, Material.Lit(Color.White, gun.MetalTexture), layer);
+        AddRenderer(model.AddChild("Furniture"), gun.Furniture, Material.Lit(gun.FurnitureColor, gun.FurnitureTexture), layer);
+        if (gun.Magazine != null)
+        {
+            var magObj = model.AddChild(GunClips.Magazine);
+            magObj.Transform.LocalPosition = gun.MagazineAt;
+            AddRenderer(magObj, gun.Magazine, Material.Lit(Color.White, gun.MetalTexture), layer);
+        }
+        if (gun.Pump != null)
+        {
+            var pumpObj = model.AddChild(GunClips.Pump);
+            pumpObj.Transform.LocalPosition = gun.PumpAt;
+            AddRenderer(pumpObj, gun.Pump, Material.Lit(Color.White, GunTextures.WoodGrain), layer);
+        }
+        return (model, gun);
+    }
+
+    /// <summary>The designer values that make each gun its own, and the poses that follow from its model.</summary>
     public static void Tune(WeaponBehavior w, int number)
     {
-        switch (number)
-        {
-            case 1: // m1911: accurate, hits hard for a pistol, one shot a press
-                w.semiAuto = true; w.PistolSprintAnim = true;
-                w.bulletsPerClip = 8; w.bulletsToReload = 8; w.bulletsLeft = 8; w.ammo = 64; w.maxAmmo = 160;
-                w.damage = 34; w.force = 150; w.range = 120f; w.fireRate = 0.18f; w.shotSpread = 0.012f;
-                w.kickUp = 4.5f; w.kickSide = 1.5f; w.reloadTime = 1.3f; w.readyTime = 0.45f;
-                w.zoomFOV = 50f; w.weaponUnzoomXPosition = 0.1f; w.weaponUnzoomYPosition = -0.105f; w.weaponUnzoomZPosition = 0.32f;
-                w.weaponZoomZPosition = 0.25f;
-                w.shellForce = 0.15f;
-                break;
-            case 2: // shotgun: eight pellets, loaded one shell at a time
-                w.semiAuto = true; w.projectileCount = 8;
-                w.bulletsPerClip = 6; w.bulletsToReload = 1; w.bulletsLeft = 6; w.ammo = 36; w.maxAmmo = 90;
-                w.damage = 14; w.force = 120; w.range = 45f; w.fireRate = 0.85f; w.shotSpread = 0.07f;
-                w.kickUp = 13f; w.kickSide = 3f; w.reloadTime = 0.55f; w.reloadLastTime = 0.7f; w.readyTime = 0.7f;
-                w.zoomFOV = 55f; w.weaponUnzoomXPosition = 0.12f; w.weaponUnzoomYPosition = -0.12f; w.weaponUnzoomZPosition = 0.2f;
-                w.weaponZoomZPosition = 0.26f;
-                w.shellEjectDelay = 0.35f; w.shellForce = 0.35f; w.shellSide = 0.8f;
-                break;
-            case 3: // mp5: fast and light, little kick, modest damage
-                w.bulletsPerClip = 30; w.bulletsToReload = 30; w.bulletsLeft = 30; w.ammo = 180; w.maxAmmo = 300;
-                w.damage = 16; w.force = 100; w.range = 90f; w.fireRate = 0.075f; w.shotSpread = 0.022f;
-                w.kickUp = 2.2f; w.kickSide = 1f; w.reloadTime = 1.6f; w.readyTime = 0.55f;
-                w.zoomFOV = 48f; w.weaponUnzoomXPosition = 0.12f; w.weaponUnzoomYPosition = -0.125f; w.weaponUnzoomZPosition = 0.22f;
-                w.weaponZoomZPosition = 0.2f;
-                break;
-            default: // ak47: heavy rounds, the spread and the view climb grow over a long string
-                w.bulletsPerClip = 30; w.bulletsToReload = 30; w.bulletsLeft = 30; w.ammo = 150; w.maxAmmo = 300;
-                w.damage = 26; w.force = 220; w.range = 140f; w.fireRate = 0.1f; w.shotSpread = 0.018f;
-                w.kickUp = 4f; w.kickSide = 1.8f; w.reloadTime = 1.9f; w.readyTime = 0.65f;
-                w.useRecoilIncrease = true; w.useViewClimb = true; w.shotsBeforeRecoil = 4;
-                w.zoomFOV = 45f; w.weaponUnzoomXPosition = 0.13f; w.weaponUnzoomYPosition = -0.13f; w.weaponUnzoomZPosition = 0.24f;
-                w.weaponZoomZPosition = 0.24f;
-                break;
-        }
+        GunTable.Of(number).Tune(w);
         // Aimed, the gun sits on the eye's line: the sights' tops meet at the screen centre.
         w.weaponZoomXPosition = 0f;
-        w.weaponZoomYPosition = -GunModels.SightHeight(number);
+        w.weaponZoomYPosition = -GunModels.Of(number).SightHeight;
         // Sprinting carries the gun a little lower and closer than the hip; the sprint pose on the pivot
         // does the rest of the dip, so a deeper drop here takes the gun off the bottom of the screen.
         w.weaponSprintXPosition = w.weaponUnzoomXPosition + 0.01f;
@@ -177,16 +152,16 @@ public static class GunBuilder
         rb.Mass = hull ? 0.02f : 0.01f;
         body.AddComponent<ShellEjector>();
         var mesh = SceneObject.CreateTemplate(hull ? "Hull Model" : "Case Model");
-        AddRenderer(mesh, GunModels.Shell(hull), Material.Lit(hull ? new Color(0.7f, 0.1f, 0.08f) : new Color(0.85f, 0.65f, 0.25f)));
+        AddRenderer(mesh, GunModels.Shell(hull), Material.Lit(hull ? new Color(0.7f, 0.1f, 0.08f) : new Color(0.85f, 0.65f, 0.25f)), RenderLayer.FirstPerson);
         return (body, mesh);
     }
 
-    private static MeshRenderer AddRenderer(SceneObject obj, Mesh mesh, Material material)
+    private static MeshRenderer AddRenderer(SceneObject obj, Mesh mesh, Material material, RenderLayer layer)
     {
         var r = obj.AddComponent<MeshRenderer>();
         r.Mesh = mesh;
         r.Material = material;
-        r.Layer = RenderLayer.FirstPerson;
+        r.Layer = layer;
         return r;
     }
 }

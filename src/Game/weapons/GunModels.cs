@@ -25,13 +25,10 @@ internal static class GunModels
     /// <summary>How far above the bore the sights' tops sit; aiming lifts the gun until they meet the eye.</summary>
     public static float SightHeight(int gunNumber) => gunNumber switch { 1 => 0.0235f, 2 => 0.0166f, 3 => 0.035f, _ => 0.034f };
 
-    public static GunModel Of(int gunNumber) => gunNumber switch
-    {
-        1 => Pistol(),
-        2 => Shotgun(),
-        3 => Smg(),
-        _ => Rifle(),
-    };
+    // Built once per run: the shop's turntable and the held gun share the meshes, and so do later levels.
+    private static readonly Lazy<GunModel>[] s_models = [new(Pistol), new(Shotgun), new(Smg), new(Rifle)];
+
+    public static GunModel Of(int gunNumber) => s_models[Math.Clamp(gunNumber, 1, s_models.Length) - 1].Value;
 
     public static Mesh Flash() => MeshFactory.Quad(0.12f, 0.12f, "Muzzle Flash");
     public static Mesh Shell(bool hull) => hull ? MeshFactory.Cylinder(0.009f, 0.05f, 10, "Hull") : MeshFactory.Cylinder(0.0045f, 0.02f, 8, "Case");

@@ -1,7 +1,11 @@
+using Vaultbreak.Engine.Core;
+using Vaultbreak.Engine.Rendering;
 using Vaultbreak.Engine.Storage;
+using Vaultbreak.Engine.UI;
 using Vaultbreak.Game.frontend;
 using Vaultbreak.Game.services;
 using Vaultbreak.Game.state;
+using Vaultbreak.Game.weapons;
 using Vaultbreak.Platform.Ads;
 
 namespace Vaultbreak.Game.Tests.frontend;
@@ -167,4 +171,30 @@ public sealed class ShopManagerTests
         Assert.All(prices.Skip(1), p => Assert.True(p > 0));
         Assert.True(prices.Sum() <= 18 * 150);
     }
+
+    [Fact]
+    public void The_turntable_shows_the_held_guns_own_model_and_a_fact_sheet_that_agrees_with_it()
+    {
+        using var w = OpenShop();
+        var s = w.Parts.Shop;
+        using var held = new GameWorld();
+        var holder = held.Scene.CreateObject("Holder");
+        var guns = GunBuilder.Build(holder, held.Scene.CreateObject("Camera"));
+        var turntables = new[] { s.m1911, s.shotGun, s.mp5, s.ak47 };
+        var sheets = new[] { s.m1911_Data, s.shotGun_Data, s.mp5_Data, s.ak47_Data };
+        for (int i = 0; i < 4; i++)
+        {
+            // The same mesh objects, not look-alikes: the model is built once for both.
+            var shown = Meshes(turntables[i]);
+            var heldMeshes = Meshes(guns[i].weaponMesh!);
+            Assert.True(shown.Count >= 2, $"gun {i + 1}: {shown.Count} meshes on the turntable");
+            Assert.All(shown, m => Assert.Contains(m, heldMeshes, ReferenceEqualityComparer.Instance));
+            var sheet = sheets[i].GetComponentsInChildren<UiText>(includeInactive: true).Select(t => t.Text).ToList();
+            Assert.Contains($"Magazine  {guns[i].bulletsPerClip}", string.Join("\n", sheet));
+        }
+    }
+
+    // The meshes drawn under an object, by reference, in a stable order.
+    static List<Mesh> Meshes(SceneObject root) =>
+        root.GetComponentsInChildren<MeshRenderer>(includeInactive: true).Select(r => r.Mesh!).OrderBy(m => m.Name).ToList();
 }

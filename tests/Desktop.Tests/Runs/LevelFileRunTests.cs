@@ -2,10 +2,10 @@ using Vaultbreak.Content.Levels;
 using System.Text.Json;
 using Vaultbreak.Game.state;
 
-namespace Vaultbreak.Content.Tests.Levels;
+namespace Vaultbreak.Desktop.Tests;
 
 /// <summary>--level-file plays a layout from disk through the same checks as the shipped ones.</summary>
-[Collection("static game state")]
+[Collection("Host statics")]
 public sealed class LevelFileRunTests : IDisposable
 {
     private readonly CommandLineRun _run = new("levelfile");
@@ -29,7 +29,7 @@ public sealed class LevelFileRunTests : IDisposable
         Console.SetError(err);
         try
         {
-            int code = Desktop.Program.Main(new[] { "--headless", "--level-file", file, "--profile-dir", _run.ProfileDir }.Concat(extra).ToArray());
+            int code = Program.Main(new[] { "--headless", "--level-file", file, "--profile-dir", _run.ProfileDir }.Concat(extra).ToArray());
             return (code, err.ToString());
         }
         finally { Console.SetError(before); }

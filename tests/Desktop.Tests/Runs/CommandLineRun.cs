@@ -2,7 +2,7 @@ using Vaultbreak.Desktop;
 using Vaultbreak.Desktop.CommandLine;
 using Vaultbreak.Game.state;
 
-namespace Vaultbreak.Content.Tests;
+namespace Vaultbreak.Desktop.Tests;
 
 /// <summary>
 /// A folder for one run of the game's command line: the log goes under it (XDG_STATE_HOME) and the

@@ -8,10 +8,10 @@ using Vaultbreak.Game.ui;
 using Vaultbreak.Game.weapons;
 using Vaultbreak.Game.services;
 
-namespace Vaultbreak.Content.Tests.Scenes;
+namespace Vaultbreak.Desktop.Tests;
 
 /// <summary>Each --modifiers choice reaches the real gameplay scene the command line builds.</summary>
-[Collection("static game state")]
+[Collection("Host statics")]
 public sealed class ModifierRunTests : IDisposable
 {
     private readonly CommandLineRun _run = new("modifiers");
