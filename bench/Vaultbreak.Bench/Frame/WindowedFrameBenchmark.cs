@@ -16,7 +16,7 @@ namespace Vaultbreak.Bench.Frame;
 public sealed class WindowedFrameBenchmark : IBenchmark
 {
     public string Name => "frame-windowed";
-    public string Description => "busiest level rendered at 1280x720 (needs a display: xvfb-run) vs a bare raylib loop of the same meshes [--frames N --warmup N --level L --render-scale S (0 = automatic) --no-depth-prepass --hand-over N (draws between hand-overs to the driver, 0 = once a frame) --allocations-by-component]";
+    public string Description => "busiest level rendered at 1280x720 (needs a display: xvfb-run) vs a bare raylib loop of the same meshes [--frames N --warmup N --level L --render-scale S (0 = automatic) --depth-prepass --hand-over N (draws between hand-overs to the driver, 0 = once a frame) --allocations-by-component]";
 
     // One mesh as a bare program would draw it; with our shader, lit by the lamps whose range reaches it.
     private sealed record Drawn(Raylib_cs.Mesh[] Chunks, Matrix4x4 World, Raylib_cs.Color Color, Raylib_cs.Texture2D Texture, Vaultbreak.Engine.Rendering.Material Material)
@@ -46,7 +46,7 @@ public sealed class WindowedFrameBenchmark : IBenchmark
             services.Ui.TextMeasurer = renderer.TextMeasurer;
             rt.Renderer = renderer;
             if (renderScale > 0) renderer.RenderScale = (float)renderScale;
-            renderer.DepthPrepass = Array.IndexOf(args, "--no-depth-prepass") < 0;
+            renderer.DepthPrepass = Array.IndexOf(args, "--depth-prepass") >= 0;
             renderer.HandOverEvery = BenchArgs.Int(args, "--hand-over", renderer.HandOverEvery);
 
             // Names what the game frames allocate; the probe's own work then shows in the times.
@@ -75,7 +75,7 @@ public sealed class WindowedFrameBenchmark : IBenchmark
             double oursMain = (MainThreadCpuMs() - mainStart) / frames;
             int gen0 = GC.CollectionCount(0) - gen0Start;
             int draws = renderer.DrawCalls, batches = renderer.StaticBatchCount;
-            string byLights = string.Join(" ", renderer.LitDrawsByLightCount);
+            string byLights = string.Join(" ", renderer.LitDrawsByLightCount), bakedByLights = string.Join(" ", renderer.BakedDrawsByLightCount);
             float scale = renderer.CurrentRenderScale;
 
             var world = rt.Scene!.Service<RenderWorld>();
@@ -140,7 +140,8 @@ public sealed class WindowedFrameBenchmark : IBenchmark
             if (probe != null)
                 foreach (var (what, bytes, calls) in probe.Top(15))
                     o.WriteLine($"    {bytes,10:N0} B in {calls,5} calls  {what}");
-            o.WriteLine($"  game's lit draws by point lights reaching them (0..{SceneShader.MaxLights}): {byLights}");
+            o.WriteLine($"  static batches built (merge and light bake) in {renderer.StaticBuildMs:0} ms; baked batches from the cache: {renderer.BakeCache?.Hits ?? 0}, baked now: {renderer.BakeCache?.Misses ?? 0}; static vertices {renderer.StaticVertices.Merged:N0} merged, {renderer.StaticVertices.Baked:N0} once split for the light");
+            o.WriteLine($"  game's lit draws by point lights reaching them (0..{SceneShader.MaxLights}): {byLights}; baked static draws by passing lights (0..{SceneShader.MaxPassingLights}): {bakedByLights}");
             o.WriteLine($"  game / bare plain: {om / pm:0.00}x median, {o95 / p95:0.00}x p95; game / bare lit: {om / sm:0.00}x median, {o95 / s95:0.00}x p95 (target <= 1.3x, p95 <= 16.7 ms); processor time, all threads: {oursCpu / plainCpu:0.00}x bare plain, {oursCpu / shadedCpu:0.00}x bare lit");
             return 0;
         }
@@ -172,9 +173,11 @@ public sealed class WindowedFrameBenchmark : IBenchmark
                 {
                     // What any program drawing with our shader must do per mesh: its lamps and its surface.
                     var m = d.Material;
-                    lit.SetLights(pointLights ? d.Lights : 0, m.Specular > 0f, d.LightPos, d.LightColor, d.LightRange);
-                    lit.SetSurface(new Vector3(m.Emission.R, m.Emission.G, m.Emission.B), m.Unlit, m.DoubleSided, m.Blend == Vaultbreak.Engine.Rendering.BlendMode.Additive,
-                        new Vector4(m.TextureScale, m.TextureOffset.X, m.TextureOffset.Y), m.Specular);
+                    int n = pointLights ? d.Lights : 0;
+                    lit.Use(m.Unlit ? ShadeProgram.Unlit(m.Blend == Vaultbreak.Engine.Rendering.BlendMode.Additive)
+                        : new ShadeProgram(ShadeKind.Lit, n, m.Specular > 0f, m.DoubleSided));
+                    lit.SetLights(n, d.LightPos, d.LightColor, d.LightRange);
+                    lit.SetSurface(new Vector3(m.Emission.R, m.Emission.G, m.Emission.B), new Vector4(m.TextureScale, m.TextureOffset.X, m.TextureOffset.Y), m.Specular);
                     mat.Shader = lit.Shader;
                 }
                 unsafe { mat.Maps[0].Color = d.Color; mat.Maps[0].Texture = d.Texture; }
