@@ -49,6 +49,7 @@ public sealed unsafe class RaylibRenderer : ISceneRenderer, IDisposable
     private readonly RenderScaler _scaler = new();
     private RenderTexture2D _target;
     private long _lastFrameStamp;
+    private double _lastViewMs;
 
     private Frustum _frustum;
     private Vector3 _eye, _camRight, _camUp;
@@ -105,56 +106,66 @@ public sealed unsafe class RaylibRenderer : ISceneRenderer, IDisposable
     /// drawn at full size.
     /// </summary>
     public float? RenderScale { get => _scaler.Fixed; set => _scaler.Fixed = value; }
+    /// <summary>
+    /// The automatic scale is fed the frame times by <see cref="FrameTook"/> instead of timing the gaps
+    /// between frames itself (a bench that draws other things between the game's frames).
+    /// </summary>
+    internal bool FrameTimesFromCaller { get; set; }
+    internal void FrameTook(double frameMs) => _scaler.Observe(frameMs, _lastViewMs);
     /// <summary>The scale the last frame was drawn at.</summary>
     public float CurrentRenderScale { get; private set; } = 1f;
 
     public void Render(Scene scene)
     {
         long now = Stopwatch.GetTimestamp();
-        if (_lastFrameStamp != 0) _scaler.Observe(Stopwatch.GetElapsedTime(_lastFrameStamp, now).TotalMilliseconds);
+        if (_lastFrameStamp != 0 && !FrameTimesFromCaller) _scaler.Observe(Stopwatch.GetElapsedTime(_lastFrameStamp, now).TotalMilliseconds, _lastViewMs);
         _lastFrameStamp = now;
         DrawCalls = 0;
         Array.Clear(LitDrawsByLightCount);
         Array.Clear(BakedDrawsByLightCount);
         Raylib.BeginDrawing();
         var world = scene.TryService<RenderWorld>();
+        if (world != null) DrawView(world, scene);
+        else Raylib.ClearBackground(Raylib_cs.Color.Black);
+        _lastViewMs = Stopwatch.GetElapsedTime(now).TotalMilliseconds;
+        if (scene.Runtime.TryService<Display>() is { } display) display.ViewScale = world != null ? CurrentRenderScale : null;
+        _painter.Paint(_compose(scene), RaylibInputSource.PixelScale());
+        AfterScene?.Invoke();
+        Raylib.EndDrawing();
+    }
+
+    private void DrawView(RenderWorld world, Scene scene)
+    {
         _lighting = scene.TryService<SceneLighting>() ?? _defaultLighting;
         _cameras.Clear();
-        if (world != null)
-            for (int i = 0; i < world.Cameras.Count; i++) _cameras.Add(world.Cameras[i]);
+        for (int i = 0; i < world.Cameras.Count; i++) _cameras.Add(world.Cameras[i]);
         _cameras.Sort(ByDepth);
         // Every full clear costs a frame's worth of pixels on a CPU rasteriser: the window needs none when
         // the first camera paints all of it, or when the smaller view is stretched over all of it.
         bool covered = _cameras.Count > 0 && _cameras[0].Clear == CameraClear.Color && _cameras[0].Viewport == FullView;
         float scale = _scaler.Scale;
-        bool scaled = world != null && scale < 0.999f;
-        if (world == null || (!covered && !scaled)) Raylib.ClearBackground(Raylib_cs.Color.Black);
-        if (world != null)
+        bool scaled = scale < 0.999f;
+        if (!covered && !scaled) Raylib.ClearBackground(Raylib_cs.Color.Black);
+        _static.Update(world.Renderers, world.Lights, _lighting, _gpu);
+        int rw = Raylib.GetRenderWidth(), rh = Raylib.GetRenderHeight();
+        CurrentRenderScale = scaled ? scale : 1f;
+        if (scaled)
         {
-            _static.Update(world.Renderers, world.Lights, _lighting, _gpu);
-            int rw = Raylib.GetRenderWidth(), rh = Raylib.GetRenderHeight();
-            CurrentRenderScale = scale;
-            if (scaled)
-            {
-                // Fewer pixels to shade: the view goes into a smaller target, stretched over the window below.
-                int tw = Math.Max(1, (int)(rw * scale)), th = Math.Max(1, (int)(rh * scale));
-                EnsureTarget(tw, th);
-                Raylib.BeginTextureMode(_target);
-                if (!covered) Raylib.ClearBackground(Raylib_cs.Color.Black);
-                foreach (var cam in _cameras) RenderCamera(scene, world, cam, tw, th, tw, th);
-                Raylib.EndTextureMode();
-                Raylib.DrawTexturePro(_target.Texture, new Rectangle(0, 0, tw, -th),
-                    new Rectangle(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight()), Vector2.Zero, 0f, Raylib_cs.Color.White);
-            }
-            else
-            {
-                CurrentRenderScale = 1f;
-                foreach (var cam in _cameras) RenderCamera(scene, world, cam, rw, rh, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-            }
+            // Fewer pixels to shade: the view goes into a smaller target, stretched over the window below.
+            int tw = Math.Max(1, (int)(rw * scale)), th = Math.Max(1, (int)(rh * scale));
+            EnsureTarget(tw, th);
+            Raylib.BeginTextureMode(_target);
+            if (!covered) Raylib.ClearBackground(Raylib_cs.Color.Black);
+            foreach (var cam in _cameras) RenderCamera(scene, world, cam, tw, th, tw, th);
+            Raylib.EndTextureMode();
+            Raylib.DrawTexturePro(_target.Texture, new Rectangle(0, 0, tw, -th),
+                new Rectangle(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight()), Vector2.Zero, 0f, Raylib_cs.Color.White);
         }
-        _painter.Paint(_compose(scene), RaylibInputSource.PixelScale());
-        AfterScene?.Invoke();
-        Raylib.EndDrawing();
+        else
+            foreach (var cam in _cameras) RenderCamera(scene, world, cam, rw, rh, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        // The automatic scale judges the view by how long it takes to draw; a CPU rasteriser draws it on
+        // its own threads, so wait for them here, where the view's cost ends and the interface's begins.
+        if (RenderScale == null && RaylibWindow.DrawsOnCpu) { Rlgl.DrawRenderBatchActive(); GlInfo.Finish(); }
     }
 
     private void EnsureTarget(int w, int h)
