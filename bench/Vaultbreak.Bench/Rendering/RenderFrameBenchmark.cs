@@ -100,8 +100,9 @@ public sealed class RenderFrameBenchmark : IBenchmark
             for (int i = 0; i < 8; i++) { lightPos[i] = new Vector3(-30 + i * 8, 3f, -30 + i * 7); lightColor[i] = new Vector3(1.5f); lightRange[i] = 14f; }
             var sl = new SceneLighting();
             lit.SetFrame(cam3.Position, new Vector3(sl.Ambient.R, sl.Ambient.G, sl.Ambient.B), Vector3.Normalize(sl.MoonDirection), new Vector3(0.3f), new Vector3(0.1f), sl.FogDensity);
-            lit.SetLights(8, true, lightPos, lightColor, lightRange);
-            lit.SetSurface(Vector3.Zero, false, false, false, new Vector4(1, 1, 0, 0), 0.25f);
+            lit.Use(new ShadeProgram(ShadeKind.Lit, 8, Shiny: true));
+            lit.SetLights(8, lightPos, lightColor, lightRange);
+            lit.SetSurface(Vector3.Zero, new Vector4(1, 1, 0, 0), 0.25f);
             mat.Shader = lit.Shader;
             var bareLit = BareLoop(placed, box, cap, mat, cam3);
             gpu.Dispose();

@@ -102,6 +102,7 @@ public static class LevelBuilder
             light.Color = l.Color;
             light.Range = l.Range;
             light.Intensity = l.Intensity;
+            light.Fixed = true;
             // The fitting the light comes from, glowing in its colour.
             var r = o.AddComponent<MeshRenderer>();
             r.Mesh = LampMesh;

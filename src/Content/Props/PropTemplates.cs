@@ -83,6 +83,7 @@ public static class PropTemplates
         light.Color = new Color(0.3f, 1f, 0.45f);
         light.Range = 4f;
         light.Intensity = 0.5f;
+        light.Fixed = true;
         return o;
     }
 

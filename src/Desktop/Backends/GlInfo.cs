@@ -19,6 +19,15 @@ internal static class GlInfo
         if (OperatingSystem.IsLinux()) GlFlush();
     }
 
+    [DllImport("libGL.so.1", EntryPoint = "glFinish")]
+    private static extern void GlFinish();
+
+    /// <summary>Waits until every draw handed over so far is drawn (Linux only).</summary>
+    public static void Finish()
+    {
+        if (OperatingSystem.IsLinux()) GlFinish();
+    }
+
     /// <summary>The renderer's name ("" when it cannot be asked, e.g. off Linux).</summary>
     public static string Renderer()
     {

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
+using Vaultbreak.Desktop.Backends.Lighting;
 using Vaultbreak.Engine.Core;
 using Vaultbreak.Engine.Rendering;
 using Camera = Vaultbreak.Engine.Rendering.Camera;
@@ -25,7 +26,7 @@ public sealed unsafe class RaylibRenderer : ISceneRenderer, IDisposable
     private readonly DepthShader _depth;
     private Raylib_cs.Material _depthMaterial;
     private readonly GpuResources _gpu = new();
-    private readonly StaticBatches _static = new();
+    private readonly StaticBatches _static = new() { Cache = BakeCache.ForCurrentUser() };
     private readonly Painter2D _painter;
     private Raylib_cs.Material _material;
     private readonly SceneLighting _defaultLighting = new();
@@ -38,6 +39,7 @@ public sealed unsafe class RaylibRenderer : ISceneRenderer, IDisposable
     private readonly Vector3[] _lightColor = new Vector3[SceneShader.MaxLights];
     private readonly float[] _lightRange = new float[SceneShader.MaxLights];
     private readonly float[] _lightScore = new float[SceneShader.MaxLights];
+    private readonly bool[] _lightFixed = new bool[SceneShader.MaxLights];
     private int _frameLights;
     private readonly int[] _uploadedMask = new int[SceneShader.ProgramCount];
     private readonly Vector3[] _drawLightPos = new Vector3[SceneShader.MaxLights];
@@ -47,6 +49,7 @@ public sealed unsafe class RaylibRenderer : ISceneRenderer, IDisposable
     private readonly RenderScaler _scaler = new();
     private RenderTexture2D _target;
     private long _lastFrameStamp;
+    private double _lastViewMs;
 
     private Frustum _frustum;
     private Vector3 _eye, _camRight, _camUp;
@@ -73,8 +76,13 @@ public sealed unsafe class RaylibRenderer : ISceneRenderer, IDisposable
     public int DrawCalls { get; private set; }
     /// <summary>Last frame's lit draws by how many point lights reached them (a diagnostic for the bench).</summary>
     public int[] LitDrawsByLightCount { get; } = new int[SceneShader.MaxLights + 1];
-    /// <summary>Lay down the opaque world's depth before shading it (on by default).</summary>
-    public bool DepthPrepass { get; set; } = true;
+    /// <summary>Last frame's baked static draws by how many passing lights (muzzle flashes) reached them.</summary>
+    public int[] BakedDrawsByLightCount { get; } = new int[SceneShader.MaxPassingLights + 1];
+    /// <summary>
+    /// Lay down the opaque world's depth before shading it. Off by default: with the static world's
+    /// light baked, shading a hidden pixel costs less than drawing the world twice.
+    /// </summary>
+    public bool DepthPrepass { get; set; }
     /// <summary>
     /// Hand the queued draws to the driver after the depth pass and every so many draws (0: only at the
     /// end of the frame). A CPU rasteriser starts on a batch only once it is handed over, so without
@@ -84,6 +92,11 @@ public sealed unsafe class RaylibRenderer : ISceneRenderer, IDisposable
     public int HandOverEvery { get; set; } = RaylibWindow.DrawsOnCpu ? DefaultHandOver : 0;
     internal const int DefaultHandOver = 64;
     public int StaticBatchCount => _static.All.Count;
+    /// <summary>Milliseconds the last static rebuild (merge and light bake) took.</summary>
+    public double StaticBuildMs => _static.LastBuildMs;
+    public (int Merged, int Baked) StaticVertices => (_static.MergedVertices, _static.BakedVertices);
+    /// <summary>Where baked static lighting is kept between runs; null bakes at every level load.</summary>
+    internal BakeCache? BakeCache { get => _static.Cache; set => _static.Cache = value; }
     /// <summary>Invoked after the 3-D view and the 2-D list, before the frame is shown.</summary>
     public Action? AfterScene { get; set; }
 
@@ -93,55 +106,66 @@ public sealed unsafe class RaylibRenderer : ISceneRenderer, IDisposable
     /// drawn at full size.
     /// </summary>
     public float? RenderScale { get => _scaler.Fixed; set => _scaler.Fixed = value; }
+    /// <summary>
+    /// The automatic scale is fed the frame times by <see cref="FrameTook"/> instead of timing the gaps
+    /// between frames itself (a bench that draws other things between the game's frames).
+    /// </summary>
+    internal bool FrameTimesFromCaller { get; set; }
+    internal void FrameTook(double frameMs) => _scaler.Observe(frameMs, _lastViewMs);
     /// <summary>The scale the last frame was drawn at.</summary>
     public float CurrentRenderScale { get; private set; } = 1f;
 
     public void Render(Scene scene)
     {
         long now = Stopwatch.GetTimestamp();
-        if (_lastFrameStamp != 0) _scaler.Observe(Stopwatch.GetElapsedTime(_lastFrameStamp, now).TotalMilliseconds);
+        if (_lastFrameStamp != 0 && !FrameTimesFromCaller) _scaler.Observe(Stopwatch.GetElapsedTime(_lastFrameStamp, now).TotalMilliseconds, _lastViewMs);
         _lastFrameStamp = now;
         DrawCalls = 0;
         Array.Clear(LitDrawsByLightCount);
+        Array.Clear(BakedDrawsByLightCount);
         Raylib.BeginDrawing();
         var world = scene.TryService<RenderWorld>();
+        if (world != null) DrawView(world, scene);
+        else Raylib.ClearBackground(Raylib_cs.Color.Black);
+        _lastViewMs = Stopwatch.GetElapsedTime(now).TotalMilliseconds;
+        if (scene.Runtime.TryService<Display>() is { } display) display.ViewScale = world != null ? CurrentRenderScale : null;
+        _painter.Paint(_compose(scene), RaylibInputSource.PixelScale());
+        AfterScene?.Invoke();
+        Raylib.EndDrawing();
+    }
+
+    private void DrawView(RenderWorld world, Scene scene)
+    {
         _lighting = scene.TryService<SceneLighting>() ?? _defaultLighting;
         _cameras.Clear();
-        if (world != null)
-            for (int i = 0; i < world.Cameras.Count; i++) _cameras.Add(world.Cameras[i]);
+        for (int i = 0; i < world.Cameras.Count; i++) _cameras.Add(world.Cameras[i]);
         _cameras.Sort(ByDepth);
         // Every full clear costs a frame's worth of pixels on a CPU rasteriser: the window needs none when
         // the first camera paints all of it, or when the smaller view is stretched over all of it.
         bool covered = _cameras.Count > 0 && _cameras[0].Clear == CameraClear.Color && _cameras[0].Viewport == FullView;
         float scale = _scaler.Scale;
-        bool scaled = world != null && scale < 0.999f;
-        if (world == null || (!covered && !scaled)) Raylib.ClearBackground(Raylib_cs.Color.Black);
-        if (world != null)
+        bool scaled = scale < 0.999f;
+        if (!covered && !scaled) Raylib.ClearBackground(Raylib_cs.Color.Black);
+        _static.Update(world.Renderers, world.Lights, _lighting, _gpu);
+        int rw = Raylib.GetRenderWidth(), rh = Raylib.GetRenderHeight();
+        CurrentRenderScale = scaled ? scale : 1f;
+        if (scaled)
         {
-            _static.Update(world.Renderers, _gpu);
-            int rw = Raylib.GetRenderWidth(), rh = Raylib.GetRenderHeight();
-            CurrentRenderScale = scale;
-            if (scaled)
-            {
-                // Fewer pixels to shade: the view goes into a smaller target, stretched over the window below.
-                int tw = Math.Max(1, (int)(rw * scale)), th = Math.Max(1, (int)(rh * scale));
-                EnsureTarget(tw, th);
-                Raylib.BeginTextureMode(_target);
-                if (!covered) Raylib.ClearBackground(Raylib_cs.Color.Black);
-                foreach (var cam in _cameras) RenderCamera(scene, world, cam, tw, th, tw, th);
-                Raylib.EndTextureMode();
-                Raylib.DrawTexturePro(_target.Texture, new Rectangle(0, 0, tw, -th),
-                    new Rectangle(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight()), Vector2.Zero, 0f, Raylib_cs.Color.White);
-            }
-            else
-            {
-                CurrentRenderScale = 1f;
-                foreach (var cam in _cameras) RenderCamera(scene, world, cam, rw, rh, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-            }
+            // Fewer pixels to shade: the view goes into a smaller target, stretched over the window below.
+            int tw = Math.Max(1, (int)(rw * scale)), th = Math.Max(1, (int)(rh * scale));
+            EnsureTarget(tw, th);
+            Raylib.BeginTextureMode(_target);
+            if (!covered) Raylib.ClearBackground(Raylib_cs.Color.Black);
+            foreach (var cam in _cameras) RenderCamera(scene, world, cam, tw, th, tw, th);
+            Raylib.EndTextureMode();
+            Raylib.DrawTexturePro(_target.Texture, new Rectangle(0, 0, tw, -th),
+                new Rectangle(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight()), Vector2.Zero, 0f, Raylib_cs.Color.White);
         }
-        _painter.Paint(_compose(scene), RaylibInputSource.PixelScale());
-        AfterScene?.Invoke();
-        Raylib.EndDrawing();
+        else
+            foreach (var cam in _cameras) RenderCamera(scene, world, cam, rw, rh, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        // The automatic scale judges the view by how long it takes to draw; a CPU rasteriser draws it on
+        // its own threads, so wait for them here, where the view's cost ends and the interface's begins.
+        if (RenderScale == null && RaylibWindow.DrawsOnCpu) { Rlgl.DrawRenderBatchActive(); GlInfo.Finish(); }
     }
 
     private void EnsureTarget(int w, int h)
@@ -215,7 +239,7 @@ public sealed unsafe class RaylibRenderer : ISceneRenderer, IDisposable
         int sinceHandOver = 0;
         foreach (var o in _draws.Opaques)
         {
-            DrawMesh(o.Mesh, o.Material, o.Color, o.World, o.Bounds);
+            DrawMesh(o.Mesh, o.Material, o.Color, o.World, o.Bounds, o.Baked);
             if (HandOverEvery > 0 && ++sinceHandOver >= HandOverEvery) { HandOver(); sinceHandOver = 0; }
         }
     }
@@ -324,21 +348,24 @@ public sealed unsafe class RaylibRenderer : ISceneRenderer, IDisposable
         Array.Fill(_uploadedMask, -1);
     }
 
-    // Hands the shader only the frame's lights whose range reaches the box.
-    private void SetLightsFor(in Bounds b, bool shiny)
+    // Picks the program for the surface and hands it only the frame's lights whose range reaches the box:
+    // for a baked batch only the passing ones, since the fixed lamps are in its colours already.
+    private void UseLitProgram(in Bounds b, bool baked, bool shiny, bool twoSided)
     {
-        int mask = 0;
-        for (int i = 0; i < _frameLights; i++)
+        int mask = 0, n = 0, most = baked ? SceneShader.MaxPassingLights : SceneShader.MaxLights;
+        for (int i = 0; i < _frameLights && n < most; i++)
         {
+            if (baked && _lightFixed[i]) continue;
             var p = _lightPos[i];
             var nearest = Vector3.Clamp(p, b.Min, b.Max);
-            if (Vector3.DistanceSquared(p, nearest) < _lightRange[i] * _lightRange[i]) mask |= 1 << i;
+            if (Vector3.DistanceSquared(p, nearest) < _lightRange[i] * _lightRange[i]) { mask |= 1 << i; n++; }
         }
-        int n = System.Numerics.BitOperations.PopCount((uint)mask);
-        LitDrawsByLightCount[n]++;
-        // Each light count has its own program, which keeps the lights it was last given.
-        int slot = SceneShader.ProgramSlot(n, shiny);
-        if (_uploadedMask[slot] == mask) { _shader.UseLit(n, shiny); return; }
+        (baked ? BakedDrawsByLightCount : LitDrawsByLightCount)[n]++;
+        var program = new ShadeProgram(baked ? ShadeKind.Baked : ShadeKind.Lit, n, shiny && !baked, twoSided);
+        _shader.Use(program);
+        // Each program keeps the lights it was last given.
+        int slot = SceneShader.Slot(program);
+        if (_uploadedMask[slot] == mask) return;
         _uploadedMask[slot] = mask;
         n = 0;
         for (int i = 0; i < _frameLights; i++)
@@ -347,7 +374,7 @@ public sealed unsafe class RaylibRenderer : ISceneRenderer, IDisposable
             _drawLightPos[n] = _lightPos[i]; _drawLightColor[n] = _lightColor[i]; _drawLightRange[n] = _lightRange[i];
             n++;
         }
-        _shader.SetLights(n, shiny, _drawLightPos, _drawLightColor, _drawLightRange);
+        _shader.SetLights(n, _drawLightPos, _drawLightColor, _drawLightRange);
     }
 
     // Keeps the lights that matter most here: bright, wide and near, and within the view.
@@ -374,6 +401,7 @@ public sealed unsafe class RaylibRenderer : ISceneRenderer, IDisposable
             _lightPos[slot] = pos;
             _lightColor[slot] = Rgb(light.Color) * light.Intensity;
             _lightRange[slot] = light.Range;
+            _lightFixed[slot] = light.Fixed;
         }
         return count;
     }
@@ -383,21 +411,20 @@ public sealed unsafe class RaylibRenderer : ISceneRenderer, IDisposable
     private void DrawRenderer(MeshRenderer r)
     {
         var m = r.Transform.WorldMatrix;
-        DrawMesh(r.Mesh!, r.Material!, r.FinalColor, m, r.Mesh!.Bounds.Transformed(m));
+        DrawMesh(r.Mesh!, r.Material!, r.FinalColor, m, r.Mesh!.Bounds.Transformed(m), baked: false);
     }
 
-    private void DrawMesh(Mesh mesh, Material mat, Color color, in Matrix4x4 world, in Bounds bounds)
+    private void DrawMesh(Mesh mesh, Material mat, Color color, in Matrix4x4 world, in Bounds bounds, bool baked)
     {
         var chunks = _gpu.Mesh(mesh);
         if (chunks.Length == 0) return;
-        if (mat.Unlit) _shader.UseUnlit();
-        else SetLightsFor(bounds, mat.Specular > 0f);
+        if (mat.Unlit) _shader.Use(ShadeProgram.Unlit(mat.Blend == EBlend.Additive));
+        else UseLitProgram(bounds, baked, mat.Specular > 0f, mat.DoubleSided);
         _material.Shader = _shader.Shader;
         var texture = mat.Texture != null ? _gpu.Texture(mat.Texture) : new Raylib_cs.Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1 };
         _material.Maps[0].Texture = texture;
         _material.Maps[0].Color = RaylibColors.ToRaylib(color);
-        _shader.SetSurface(Rgb(mat.Emission), mat.Unlit, mat.DoubleSided, mat.Blend == EBlend.Additive,
-            new Vector4(mat.TextureScale, mat.TextureOffset.X, mat.TextureOffset.Y), mat.Specular);
+        _shader.SetSurface(Rgb(mat.Emission), new Vector4(mat.TextureScale, mat.TextureOffset.X, mat.TextureOffset.Y), mat.Specular);
         if (mat.DoubleSided) Rlgl.DisableBackfaceCulling();
         if (mat.Blend != EBlend.Opaque) Raylib.BeginBlendMode(mat.Blend == EBlend.Additive ? Raylib_cs.BlendMode.Additive : Raylib_cs.BlendMode.Alpha);
         var m = Matrix4x4.Transpose(world);

@@ -1,20 +1,41 @@
+using System.Globalization;
 using System.Numerics;
 using Raylib_cs;
+using Vaultbreak.Desktop.Backends.Lighting;
 
 namespace Vaultbreak.Desktop.Backends;
 
+/// <summary>How a surface is shaded: what its program is compiled for.</summary>
+internal enum ShadeKind { Lit, Baked, Unlit }
+
 /// <summary>
-/// The lit surface shader: ambient, a moon, up to eight point lights and exponential fog. It comes in
-/// one program per number of point lights, because a software rasteriser pays for every light the
-/// program could handle, used or not: a draw that two lamps reach runs the two-light program. Each
-/// comes twice, with the lamps' highlight and without it for matte surfaces.
+/// One program of the scene shader: its kind, the point lights it adds per pixel, and its finish.
+/// Lit surfaces (figures, held guns, moving props) get ambient and moonlight per vertex and the
+/// lamps per pixel; baked ones (static batches) bring all fixed light in their vertex colours and
+/// add only passing lights; unlit ones take their colour as it is.
+/// </summary>
+internal readonly record struct ShadeProgram(ShadeKind Kind, int Lights = 0, bool Shiny = false, bool TwoSided = false, bool Additive = false)
+{
+    public static ShadeProgram Unlit(bool additive) => new(ShadeKind.Unlit, Additive: additive);
+}
+
+/// <summary>
+/// The scene shader, compiled once per feature set instead of branching per pixel: a software
+/// rasteriser pays for every light a program could handle and for every branch it might take, used
+/// or not. So each light count, finish (highlights or matte), two-sidedness and kind has a program
+/// of its own, made on first use. Fog, ambient and moonlight are worked out per vertex.
 /// </summary>
 internal sealed unsafe class SceneShader : IDisposable
 {
     public const int MaxLights = 8;
+    /// <summary>Passing lights a baked draw takes at most; the fixed ones are already in its colours.</summary>
+    public const int MaxPassingLights = 4;
 
-    private const string Vertex = """
+    private const string VertexTemplate = """
         #version 330
+        #define KIND {0}
+        #define TWO_SIDED {1}
+        #define LIGHTS {2}
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
@@ -23,95 +44,127 @@ internal sealed unsafe class SceneShader : IDisposable
         uniform mat4 matModel;
         uniform mat4 matNormal;
         uniform vec4 uvTransform;
-        out vec3 fragPosition;
+        uniform vec3 viewPos;
+        uniform float fogDensity;
+        uniform vec3 ambient;
+        uniform vec3 moonDir;
+        uniform vec3 moonColor;
         out vec2 fragTexCoord;
+        out float fragFog;
+        #if KIND == 0
         out vec4 fragColor;
+        #endif
+        #if KIND != 2
+        out vec3 fragLight;
+        #endif
+        #if LIGHTS > 0
+        out vec3 fragPosition;
         out vec3 fragNormal;
+        #endif
         // The depth pass computes the same position; both must land on the very same depths.
         invariant gl_Position;
         void main()
         {
-            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
+            vec3 world = vec3(matModel * vec4(vertexPosition, 1.0));
+            vec3 toEye = viewPos - world;
             fragTexCoord = vertexTexCoord * uvTransform.xy + uvTransform.zw;
+            fragFog = exp(-fogDensity * fogDensity * dot(toEye, toEye));
+            vec3 n = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            #if TWO_SIDED
+            if (dot(n, toEye) < 0.0) n = -n;
+            #endif
+            #if KIND == 0
             fragColor = vertexColor;
-            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            fragLight = ambient + moonColor * max(dot(n, -moonDir), 0.0);
+            #elif KIND == 1
+            // Baked light, stored by its square root so dim light keeps its steps.
+            fragLight = vertexColor.rgb * vertexColor.rgb * {3};
+            #endif
+            #if LIGHTS > 0
+            fragPosition = world;
+            fragNormal = n;
+            #endif
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
 
     private const string FragmentTemplate = """
         #version 330
-        #define LIGHTS {0}
-        #define SHINY {1}
-        in vec3 fragPosition;
+        #define KIND {0}
+        #define LIGHTS {1}
+        #define SHINY {2}
+        #define ADDITIVE {3}
         in vec2 fragTexCoord;
+        in float fragFog;
+        #if KIND == 0
         in vec4 fragColor;
-        in vec3 fragNormal;
-        uniform sampler2D texture0;
-        uniform vec4 colDiffuse;
-        uniform vec3 viewPos;
-        uniform vec3 ambient;
-        uniform vec3 moonDir;
-        uniform vec3 moonColor;
-        uniform vec3 fogColor;
-        uniform float fogDensity;
-        uniform vec3 emission;
-        uniform int unlit;
-        uniform int doubleSided;
-        uniform int additive;
-        uniform float specular;
+        #endif
+        #if KIND != 2
+        in vec3 fragLight;
+        #endif
         #if LIGHTS > 0
+        in vec3 fragPosition;
+        in vec3 fragNormal;
         uniform vec3 lightPos[LIGHTS];
         uniform vec3 lightColor[LIGHTS];
         uniform float lightRange[LIGHTS];
         #endif
+        #if SHINY
+        uniform vec3 viewPos;
+        uniform float specular;
+        #endif
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform vec3 fogColor;
+        uniform vec3 emission;
         out vec4 finalColor;
         void main()
         {
-            vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
-            vec3 toEye = viewPos - fragPosition;
-            // Squared distance: the fog needs no square root, and only highlights need the direction.
-            float eyeDist2 = dot(toEye, toEye);
+            vec4 base = texture(texture0, fragTexCoord) * colDiffuse;
+            #if KIND == 0
+            base *= fragColor;
+            #endif
             vec3 rgb = base.rgb;
-            if (unlit == 0)
+            #if KIND != 2
+            vec3 light = fragLight;
+            #if LIGHTS > 0
+            vec3 n = normalize(fragNormal);
+            #if SHINY
+            vec3 v = normalize(viewPos - fragPosition);
+            #endif
+            // A fixed count, unrolled by the compiler: the renderer picks the program with as many
+            // lights as reach the draw.
+            for (int i = 0; i < LIGHTS; i++)
             {
-                vec3 n = normalize(fragNormal);
-                if (doubleSided == 1 && dot(n, toEye) < 0.0) n = -n;
-                vec3 light = ambient + moonColor * max(dot(n, -moonDir), 0.0);
-                #if LIGHTS > 0
+                vec3 d = lightPos[i] - fragPosition;
+                float dist = length(d);
+                float fall = clamp(1.0 - dist / lightRange[i], 0.0, 1.0);
+                fall *= fall;
+                vec3 l = d / max(dist, 1e-4);
+                float facing = dot(n, l);
+                float diffuse = max(facing, 0.0);
                 #if SHINY
-                vec3 v = toEye * inversesqrt(max(eyeDist2, 1e-8));
+                // The highlight's power of 24 by squaring (x^16 * x^8): pow is dear on a software rasteriser.
+                float h = max(dot(n, normalize(l + v)), 0.0);
+                float h2 = h * h; float h4 = h2 * h2; float h8 = h4 * h4;
+                diffuse += h8 * h8 * h8 * specular * step(0.0, facing);
                 #endif
-                // A fixed count, unrolled by the compiler: the renderer picks the program with as many
-                // lights as reach the draw.
-                for (int i = 0; i < LIGHTS; i++)
-                {
-                    vec3 d = lightPos[i] - fragPosition;
-                    float dist = length(d);
-                    float fall = clamp(1.0 - dist / lightRange[i], 0.0, 1.0);
-                    fall *= fall;
-                    vec3 l = d / max(dist, 1e-4);
-                    float facing = dot(n, l);
-                    float diffuse = max(facing, 0.0);
-                    #if SHINY
-                    // The highlight's power of 24 by squaring (x^16 * x^8): pow is dear on a software rasteriser.
-                    float h = max(dot(n, normalize(l + v)), 0.0);
-                    float h2 = h * h; float h4 = h2 * h2; float h8 = h4 * h4;
-                    diffuse += h8 * h8 * h8 * specular * step(0.0, facing);
-                    #endif
-                    light += lightColor[i] * diffuse * fall;
-                }
-                #endif
-                rgb *= light;
-                // Bright light rolls off towards white instead of clipping flat, so a muzzle flash lifts a
-                // wall and its grain still shows.
-                vec3 over = max(rgb - 0.8, 0.0);
-                rgb = min(rgb, vec3(0.8)) + over / (1.0 + over * 5.0);
+                light += lightColor[i] * diffuse * fall;
             }
+            #endif
+            rgb *= light;
+            // Bright light rolls off towards white instead of clipping flat, so a muzzle flash lifts a
+            // wall and its grain still shows.
+            vec3 over = max(rgb - 0.8, 0.0);
+            rgb = min(rgb, vec3(0.8)) + over / (1.0 + over * 5.0);
+            #endif
             rgb += emission;
-            float fog = exp(-fogDensity * fogDensity * eyeDist2);
+            #if ADDITIVE
             // Additive surfaces fade to nothing in fog instead of to the fog colour.
-            rgb = additive == 1 ? rgb * fog : mix(fogColor, rgb, fog);
+            rgb *= fragFog;
+            #else
+            rgb = mix(fogColor, rgb, fragFog);
+            #endif
             finalColor = vec4(rgb, base.a);
         }
         """;
@@ -120,101 +173,129 @@ internal sealed unsafe class SceneShader : IDisposable
     {
         public Shader Shader;
         public int ViewPos, Ambient, MoonDir, MoonColor, FogColor, FogDensity;
-        public int Emission, Unlit, DoubleSided, Additive, UvTransform;
+        public int Emission, UvTransform;
         public int LightPos, LightColor, LightRange, Specular;
         // Last values sent, so unchanged per-draw uniforms cost nothing.
         public Vector3 LastEmission = new(-1);
         public float LastSpecular = -1f;
-        public int LastUnlit = -1, LastDouble = -1, LastAdditive = -1;
         public Vector4 LastUv = new(float.NaN);
     }
 
-    // Matte programs first, then shiny ones, each by light count.
-    private readonly Variant[] _variants = new Variant[ProgramCount];
+    private readonly Variant?[] _variants = new Variant?[ProgramCount];
+    private readonly List<Variant> _made = new();
     private Variant _current;
+    private Vector3 _eye, _ambient, _moonDir, _moonColor, _fogColor;
+    private float _fogDensity;
 
-    public const int ProgramCount = 2 * (MaxLights + 1);
+    // Lit: light counts x shiny x two-sided; baked: passing light counts x two-sided; unlit: additive or not.
+    private const int LitPrograms = (MaxLights + 1) * 4, BakedPrograms = (MaxPassingLights + 1) * 2;
+    public const int ProgramCount = LitPrograms + BakedPrograms + 2;
 
-    /// <summary>The program slot for a light count and finish: what <see cref="SetLights"/> and <see cref="UseLit"/> pick.</summary>
-    public static int ProgramSlot(int lightCount, bool shiny) => (shiny ? MaxLights + 1 : 0) + Math.Clamp(lightCount, 0, MaxLights);
+    /// <summary>Where a program sits among all of them (the renderer keeps per-program state by it).</summary>
+    public static int Slot(ShadeProgram p)
+    {
+        int two = p.TwoSided ? 1 : 0;
+        return p.Kind switch
+        {
+            ShadeKind.Lit => (Math.Clamp(p.Lights, 0, MaxLights) * 2 + (p.Shiny ? 1 : 0)) * 2 + two,
+            ShadeKind.Baked => LitPrograms + Math.Clamp(p.Lights, 0, MaxPassingLights) * 2 + two,
+            _ => LitPrograms + BakedPrograms + (p.Additive ? 1 : 0),
+        };
+    }
 
-    /// <summary>The program for the lights last set; give it to the material before drawing.</summary>
+    /// <summary>The program last chosen; give it to the material before drawing.</summary>
     public Shader Shader => _current.Shader;
 
     public SceneShader()
     {
-        for (int i = 0; i < _variants.Length; i++)
+        // The programs nearly every frame needs are made up front, so a missing OpenGL 3.3 shows at once.
+        _current = Make(new ShadeProgram(ShadeKind.Lit));
+        Make(new ShadeProgram(ShadeKind.Baked));
+        Make(ShadeProgram.Unlit(false));
+    }
+
+    public static string VertexSource(ShadeProgram p) => VertexTemplate
+        .Replace("{0}", Num((int)p.Kind)).Replace("{1}", Flag(p.TwoSided && p.Kind != ShadeKind.Unlit))
+        .Replace("{2}", Num(p.Kind == ShadeKind.Unlit ? 0 : p.Lights)).Replace("{3}", LightBaker.MaxLight.ToString("0.0#", CultureInfo.InvariantCulture));
+
+    public static string FragmentSource(ShadeProgram p) => FragmentTemplate
+        .Replace("{0}", Num((int)p.Kind)).Replace("{1}", Num(p.Kind == ShadeKind.Unlit ? 0 : p.Lights))
+        .Replace("{2}", Flag(p.Shiny && p.Kind == ShadeKind.Lit && p.Lights > 0)).Replace("{3}", Flag(p.Additive && p.Kind == ShadeKind.Unlit));
+
+    private static string Num(int v) => v.ToString(CultureInfo.InvariantCulture);
+    private static string Flag(bool v) => v ? "1" : "0";
+
+    private Variant Make(ShadeProgram p)
+    {
+        int slot = Slot(p);
+        if (_variants[slot] is { } made) return made;
+        var shader = Raylib.LoadShaderFromMemory(VertexSource(p), FragmentSource(p));
+        if (!Raylib.IsShaderValid(shader))
+            throw new InvalidOperationException($"The scene shader ({p}) did not compile (is OpenGL 3.3 available?).");
+        int Loc(string name) => Raylib.GetShaderLocation(shader, name);
+        var v = new Variant
         {
-            int lights = i % (MaxLights + 1);
-            string shiny = i > MaxLights ? "1" : "0";
-            var shader = Raylib.LoadShaderFromMemory(Vertex,
-                FragmentTemplate.Replace("{0}", lights.ToString(System.Globalization.CultureInfo.InvariantCulture)).Replace("{1}", shiny));
-            if (!Raylib.IsShaderValid(shader))
-            {
-                for (int k = 0; k < i; k++) Raylib.UnloadShader(_variants[k].Shader);
-                throw new InvalidOperationException("The scene shader did not compile (is OpenGL 3.3 available?).");
-            }
-            int Loc(string name) => Raylib.GetShaderLocation(shader, name);
-            var v = new Variant
-            {
-                Shader = shader,
-                ViewPos = Loc("viewPos"), Ambient = Loc("ambient"), MoonDir = Loc("moonDir"), MoonColor = Loc("moonColor"),
-                FogColor = Loc("fogColor"), FogDensity = Loc("fogDensity"), Emission = Loc("emission"), Unlit = Loc("unlit"),
-                DoubleSided = Loc("doubleSided"), Additive = Loc("additive"), UvTransform = Loc("uvTransform"),
-                LightPos = Loc("lightPos"), LightColor = Loc("lightColor"), LightRange = Loc("lightRange"), Specular = Loc("specular"),
-            };
-            shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Loc("matModel");
-            shader.Locs[(int)ShaderLocationIndex.MatrixNormal] = Loc("matNormal");
-            shader.Locs[(int)ShaderLocationIndex.VectorView] = v.ViewPos;
-            _variants[i] = v;
-        }
-        _current = _variants[0];
+            Shader = shader,
+            ViewPos = Loc("viewPos"), Ambient = Loc("ambient"), MoonDir = Loc("moonDir"), MoonColor = Loc("moonColor"),
+            FogColor = Loc("fogColor"), FogDensity = Loc("fogDensity"), Emission = Loc("emission"), UvTransform = Loc("uvTransform"),
+            LightPos = Loc("lightPos"), LightColor = Loc("lightColor"), LightRange = Loc("lightRange"), Specular = Loc("specular"),
+        };
+        shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Loc("matModel");
+        shader.Locs[(int)ShaderLocationIndex.MatrixNormal] = Loc("matNormal");
+        shader.Locs[(int)ShaderLocationIndex.VectorView] = v.ViewPos;
+        v.Shader = shader;
+        _variants[slot] = v;
+        _made.Add(v);
+        SendFrame(v);
+        return v;
     }
 
     public void SetFrame(Vector3 eye, Vector3 ambient, Vector3 moonDir, Vector3 moonColor, Vector3 fogColor, float fogDensity)
     {
-        foreach (var v in _variants)
-        {
-            Raylib.SetShaderValue(v.Shader, v.ViewPos, eye, ShaderUniformDataType.Vec3);
-            Raylib.SetShaderValue(v.Shader, v.Ambient, ambient, ShaderUniformDataType.Vec3);
-            Raylib.SetShaderValue(v.Shader, v.MoonDir, moonDir, ShaderUniformDataType.Vec3);
-            Raylib.SetShaderValue(v.Shader, v.MoonColor, moonColor, ShaderUniformDataType.Vec3);
-            Raylib.SetShaderValue(v.Shader, v.FogColor, fogColor, ShaderUniformDataType.Vec3);
-            Raylib.SetShaderValue(v.Shader, v.FogDensity, fogDensity, ShaderUniformDataType.Float);
-        }
+        (_eye, _ambient, _moonDir, _moonColor, _fogColor, _fogDensity) = (eye, ambient, moonDir, moonColor, fogColor, fogDensity);
+        for (int i = 0; i < _made.Count; i++) SendFrame(_made[i]);
     }
 
-    /// <summary>The point lights the next draws see (only those that reach them): picks the program for that many.</summary>
-    public void SetLights(int lightCount, bool shiny, ReadOnlySpan<Vector3> pos, ReadOnlySpan<Vector3> color, ReadOnlySpan<float> range)
+    private void SendFrame(Variant v)
     {
-        lightCount = Math.Clamp(lightCount, 0, MaxLights);
-        var v = _current = _variants[ProgramSlot(lightCount, shiny)];
-        if (lightCount == 0) return;
+        Send(v.Shader, v.ViewPos, _eye);
+        Send(v.Shader, v.Ambient, _ambient);
+        Send(v.Shader, v.MoonDir, _moonDir);
+        Send(v.Shader, v.MoonColor, _moonColor);
+        Send(v.Shader, v.FogColor, _fogColor);
+        if (v.FogDensity >= 0) Raylib.SetShaderValue(v.Shader, v.FogDensity, _fogDensity, ShaderUniformDataType.Float);
+    }
+
+    // Programs compiled without a uniform report it missing (-1): nothing to send then.
+    private static void Send(Shader s, int loc, Vector3 value)
+    {
+        if (loc >= 0) Raylib.SetShaderValue(s, loc, value, ShaderUniformDataType.Vec3);
+    }
+
+    /// <summary>Makes <paramref name="p"/> the current program (compiling it on first use).</summary>
+    public void Use(ShadeProgram p) => _current = _variants[Slot(p)] ?? Make(p);
+
+    /// <summary>The point lights the current program adds, as many as it was made for.</summary>
+    public void SetLights(int lightCount, ReadOnlySpan<Vector3> pos, ReadOnlySpan<Vector3> color, ReadOnlySpan<float> range)
+    {
+        var v = _current;
+        if (lightCount <= 0 || v.LightPos < 0) return;
         fixed (Vector3* p = pos) Raylib.SetShaderValueV(v.Shader, v.LightPos, p, ShaderUniformDataType.Vec3, lightCount);
         fixed (Vector3* c = color) Raylib.SetShaderValueV(v.Shader, v.LightColor, c, ShaderUniformDataType.Vec3, lightCount);
         fixed (float* r = range) Raylib.SetShaderValueV(v.Shader, v.LightRange, r, ShaderUniformDataType.Float, lightCount);
     }
 
-    /// <summary>Draws that need no lights (unlit ones) use the cheapest program; the lights set stay for the next lit draw.</summary>
-    public void UseUnlit() => _current = _variants[0];
-
-    /// <summary>Goes back to the program of <paramref name="lightCount"/> lights, whose light values are still set.</summary>
-    public void UseLit(int lightCount, bool shiny) => _current = _variants[ProgramSlot(lightCount, shiny)];
-
-    public void SetSurface(Vector3 emission, bool unlit, bool doubleSided, bool additive, Vector4 uvTransform, float specular)
+    public void SetSurface(Vector3 emission, Vector4 uvTransform, float specular)
     {
         var v = _current;
         if (v.Specular >= 0 && specular != v.LastSpecular) { v.LastSpecular = specular; Raylib.SetShaderValue(v.Shader, v.Specular, specular, ShaderUniformDataType.Float); }
-        if (emission != v.LastEmission) { v.LastEmission = emission; Raylib.SetShaderValue(v.Shader, v.Emission, emission, ShaderUniformDataType.Vec3); }
-        int u = unlit ? 1 : 0, d = doubleSided ? 1 : 0, a = additive ? 1 : 0;
-        if (u != v.LastUnlit) { v.LastUnlit = u; Raylib.SetShaderValue(v.Shader, v.Unlit, u, ShaderUniformDataType.Int); }
-        if (d != v.LastDouble) { v.LastDouble = d; Raylib.SetShaderValue(v.Shader, v.DoubleSided, d, ShaderUniformDataType.Int); }
-        if (a != v.LastAdditive) { v.LastAdditive = a; Raylib.SetShaderValue(v.Shader, v.Additive, a, ShaderUniformDataType.Int); }
-        if (uvTransform != v.LastUv) { v.LastUv = uvTransform; Raylib.SetShaderValue(v.Shader, v.UvTransform, uvTransform, ShaderUniformDataType.Vec4); }
+        if (v.Emission >= 0 && emission != v.LastEmission) { v.LastEmission = emission; Raylib.SetShaderValue(v.Shader, v.Emission, emission, ShaderUniformDataType.Vec3); }
+        if (v.UvTransform >= 0 && uvTransform != v.LastUv) { v.LastUv = uvTransform; Raylib.SetShaderValue(v.Shader, v.UvTransform, uvTransform, ShaderUniformDataType.Vec4); }
     }
 
     public void Dispose()
     {
-        foreach (var v in _variants) if (v != null) Raylib.UnloadShader(v.Shader);
+        foreach (var v in _made) Raylib.UnloadShader(v.Shader);
+        _made.Clear();
     }
 }

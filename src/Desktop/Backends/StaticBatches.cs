@@ -1,14 +1,17 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using Vaultbreak.Desktop.Backends.Lighting;
 using Vaultbreak.Engine.Rendering;
 
 namespace Vaultbreak.Desktop.Backends;
 
 /// <summary>
 /// Static opaque renderers merged into one mesh per material, object layer and 8 m cell, so a level
-/// of thousands of boxes costs a hundred-odd draws, culls by area, and each draw is lit only by the
-/// lamps that reach its cell. A renderer's tint is
-/// baked in when the batch is built; the batches are rebuilt when the set of static renderers changes.
+/// of thousands of boxes costs a hundred-odd draws and culls by area. The fixed lamps, ambient and
+/// moonlight are baked into the lit batches' vertex colours when they are built, so drawing them
+/// costs a texture, fog and only the passing lights (muzzle flashes) that reach the cell. A
+/// renderer's tint is baked in too; the batches are rebuilt when the set of static renderers, the
+/// fixed lamps or the sky change.
 /// </summary>
 internal sealed class StaticBatches
 {
@@ -27,6 +30,15 @@ internal sealed class StaticBatches
     private readonly List<Batch> _batches = new();
     private long _signature = -1;
     private int _count = -1;
+    private readonly List<BakeLamp> _lamps = new();
+
+    /// <summary>Where baked batches are kept between runs; null bakes every time.</summary>
+    public BakeCache? Cache { get; set; }
+    /// <summary>Time the last rebuild took, bake included (a level-load diagnostic).</summary>
+    public double LastBuildMs { get; private set; }
+    /// <summary>Vertices of the last rebuild's batches as merged, and after the bake split them where the light bends.</summary>
+    public int MergedVertices { get; private set; }
+    public int BakedVertices { get; private set; }
 
     public IReadOnlyList<Batch> All => _batches;
 
@@ -34,9 +46,9 @@ internal sealed class StaticBatches
         r.Static && r.Layer == RenderLayer.Default && r.Mesh != null && r.Material != null && !r.Material.IsTransparent;
 
     /// <summary>Rebuilds when the static set changed; returns true if it did.</summary>
-    public bool Update(Registry<MeshRenderer> renderers, GpuResources gpu)
+    public bool Update(Registry<MeshRenderer> renderers, Registry<PointLight> lights, SceneLighting sky, GpuResources gpu)
     {
-        long sig = 17;
+        long sig = SkySignature(lights, sky);
         int count = 0;
         for (int i = 0; i < renderers.Count; i++)
         {
@@ -51,6 +63,10 @@ internal sealed class StaticBatches
         foreach (var b in _batches) gpu.Forget(b.Mesh);
         _batches.Clear();
         if (count == 0) return true;
+        long started = System.Diagnostics.Stopwatch.GetTimestamp();
+        MergedVertices = BakedVertices = 0;
+        CollectLamps(lights);
+        var bakeSky = new BakeSky(Rgb(sky.Ambient), Vector3.Normalize(sky.MoonDirection), Rgb(sky.MoonColor) * sky.MoonIntensity);
 
         var groups = new Dictionary<(Material, int, int, int, int), List<MeshPart>>();
         for (int i = 0; i < renderers.Count; i++)
@@ -66,10 +82,41 @@ internal sealed class StaticBatches
         foreach (var ((mat, layer, _, _, _), parts) in groups)
         {
             var mesh = MeshFactory.Merge($"static {mat.Name}", parts);
-            _batches.Add(new Batch { Material = mat, ObjectLayer = layer, Mesh = mesh, Bounds = mesh.Bounds });
+            bool bake = !mat.Unlit;
+            MergedVertices += mesh.VertexCount;
+            if (bake) mesh = Cache != null ? Cache.GetOrBake(mesh, _lamps, bakeSky, mat.DoubleSided) : LightBaker.Bake(mesh, _lamps, bakeSky, mat.DoubleSided);
+            BakedVertices += mesh.VertexCount;
+            _batches.Add(new Batch { Material = mat, ObjectLayer = layer, Mesh = mesh, Bounds = mesh.Bounds, Baked = bake });
         }
         // Fewer texture and uniform changes when batches of one material follow each other.
         _batches.Sort((a, b) => RuntimeHelpers.GetHashCode(a.Material).CompareTo(RuntimeHelpers.GetHashCode(b.Material)));
+        LastBuildMs = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds;
         return true;
     }
+
+    private void CollectLamps(Registry<PointLight> lights)
+    {
+        _lamps.Clear();
+        for (int i = 0; i < lights.Count; i++)
+        {
+            var l = lights[i];
+            if (l.Fixed && l.Intensity > 0f && l.Range > 0f) _lamps.Add(new BakeLamp(l.Transform.Position, Rgb(l.Color) * l.Intensity, l.Range));
+        }
+    }
+
+    // What the bake read besides the renderers: any change to a fixed lamp or the sky rebakes.
+    private static long SkySignature(Registry<PointLight> lights, SceneLighting sky)
+    {
+        var h = new HashCode();
+        h.Add(sky.Ambient); h.Add(sky.MoonDirection); h.Add(sky.MoonColor); h.Add(sky.MoonIntensity);
+        for (int i = 0; i < lights.Count; i++)
+        {
+            var l = lights[i];
+            if (!l.Fixed) continue;
+            h.Add(l.Transform.Position); h.Add(l.Color); h.Add(l.Intensity); h.Add(l.Range);
+        }
+        return h.ToHashCode();
+    }
+
+    private static Vector3 Rgb(Vaultbreak.Engine.Core.Color c) => new(c.R, c.G, c.B);
 }

@@ -10,6 +10,11 @@ public sealed class Display
     public int Height { get; set; } = 720;
     public float Dpi { get; set; } = 96f;
     public bool Focused { get; set; } = true;
+    /// <summary>
+    /// The share of the window's size the 3-D view was last drawn at (the automatic render scale),
+    /// or null where nothing is drawn.
+    /// </summary>
+    public float? ViewScale { get; set; }
 
     public float Aspect => Height > 0 ? (float)Width / Height : 1f;
 }

@@ -8,6 +8,11 @@ public sealed class PointLight : Component, IRegistered
     public Color Color = Color.White;
     public float Intensity = 1f;
     public float Range = 10f;
+    /// <summary>
+    /// A lamp of the level that neither moves nor changes once the scene is built: the renderer may
+    /// work its light into the static surfaces once instead of every frame.
+    /// </summary>
+    public bool Fixed;
 
     private int _slot = -1;
     int IRegistered.Slot { get => _slot; set => _slot = value; }

@@ -58,13 +58,16 @@ public class CrosshairAndFrameTimeTests
     }
 
     [Theory]
-    [InlineData(60f, "16.7 ms (60 fps)")]
-    [InlineData(30f, "33.3 ms (30 fps)")]
-    public void TheFrameTimeReadOutSettlesOnTheSteadyRate(float fps, string text)
+    [InlineData(60f, null, "16.7 ms (60 fps)")]
+    [InlineData(30f, null, "33.3 ms (30 fps)")]
+    [InlineData(30f, 0.85f, "33.3 ms (30 fps), view 85%")]
+    [InlineData(60f, 1f, "16.7 ms (60 fps), view 100%")]
+    public void TheFrameTimeReadOutSettlesOnTheSteadyRateAndSaysTheViewsScale(float fps, float? viewScale, string text)
     {
         UiText label = null!;
         using var w = new GameWorld(s =>
         {
+            if (viewScale != null) s.Runtime.SetService(new Vaultbreak.Engine.Rendering.Display { ViewScale = viewScale });
             var o = s.CreateObject("Frame Time");
             label = o.AddComponent<UiText>();
             o.AddComponent<FPSDisplay>();
