@@ -1,4 +1,5 @@
 using Vaultbreak.Content.Scenes;
+using Vaultbreak.Content.Sounds;
 using Vaultbreak.Desktop.CommandLine;
 
 namespace Vaultbreak.Desktop;
@@ -14,6 +15,8 @@ public static class Program
             return parsed.ExitCode;
         }
         var options = parsed.Options!;
+        // Sounds made in one windowed run are kept for the next; a headless run makes none.
+        if (!options.Headless) GameSounds.KeepOnDisk(SoundCache.ForUser());
         return new GameHost(options, Console.Error, runtime =>
         {
             runtime.AddHook(new GameReportHook());
