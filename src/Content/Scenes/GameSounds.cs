@@ -2,6 +2,7 @@ using Vaultbreak.Content.Sounds;
 using Vaultbreak.Engine.Audio;
 using Vaultbreak.Engine.Core;
 using Vaultbreak.Game.audio;
+using Vaultbreak.Game.state;
 using Vaultbreak.Game.weapons;
 
 namespace Vaultbreak.Content.Scenes;
@@ -64,7 +65,15 @@ public static class GameSounds
             m.MainMenuMusic = Source("Menu Music", SoundCatalogue.MusicMenu, true);
             m.SelectionScreenMusic = Source("Selection Music", SoundCatalogue.MusicSelection, true);
         }
-        m.gp = Source("Gameplay Music", SoundCatalogue.MusicGameplay, true);
+        // The gameplay scene plays the music of the chosen level's act, with its fight layer over it.
+        int act = SoundCatalogue.ActOf(MyGameConstants.currentLevel);
+        m.gp = Source("Gameplay Music", SoundCatalogue.ActMusic[act], true);
+        if (!withMenuMusic)
+        {
+            var fight = o.AddComponent<CombatMusic>();
+            fight.soundManager = m;
+            fight.layer = Source("Fight Music", SoundCatalogue.FightLayers[act], true);
+        }
         m.letterTyping = Source("Typing", SoundCatalogue.LetterTyping);
         m.buttonClicked = Source("Click", SoundCatalogue.ButtonClick);
         m.levelComplete = Source("Level Complete", SoundCatalogue.LevelComplete);
