@@ -1,5 +1,6 @@
 using Vaultbreak.Content.Levels;
 using Vaultbreak.Content.Scenes;
+using Vaultbreak.Content.Sounds;
 using Vaultbreak.Desktop.CommandLine;
 
 namespace Vaultbreak.Desktop;
@@ -26,6 +27,8 @@ public static class Program
                 return ArgumentParser.UsageError;
             }
         }
+        // Sounds made in one windowed run are kept for the next; a headless run makes none.
+        if (!options.Headless) GameSounds.KeepOnDisk(SoundCache.ForUser());
         return new GameHost(options, Console.Error, runtime =>
         {
             runtime.AddHook(new GameReportHook());

@@ -28,8 +28,8 @@ public sealed class LevelBakeBenchmark : IBenchmark
         Console.WriteLine($"parse + bake 18 layouts: {bakeMs:0.0} ms ({triangles} navigation triangles)");
 
         sw.Restart();
-        GameSounds.Preload().Wait();
-        Console.WriteLine($"make every sound on all cores: {sw.Elapsed.TotalMilliseconds:0} ms (once per process, behind the splash)");
+        GameSounds.Library.PreloadAsync().Wait();
+        Console.WriteLine($"make every sound on all cores: {sw.Elapsed.TotalMilliseconds:0} ms (a window makes them on first need and in the background; a headless run never)");
 
         MyGameConstants.currentLevel = 0;
         var rt = new Runtime(seed: 1, deterministic: true);

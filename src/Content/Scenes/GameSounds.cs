@@ -2,6 +2,7 @@ using Vaultbreak.Content.Sounds;
 using Vaultbreak.Engine.Audio;
 using Vaultbreak.Engine.Core;
 using Vaultbreak.Game.audio;
+using Vaultbreak.Game.state;
 using Vaultbreak.Game.weapons;
 
 namespace Vaultbreak.Content.Scenes;
@@ -11,10 +12,32 @@ public static class GameSounds
 {
     public static readonly SoundLibrary Library = new();
 
-    private static Task? _preload;
+    /// <summary>The player's game keeps its made sounds here between runs, and makes the rest in the background once it is on screen.</summary>
+    public static void KeepOnDisk(SoundCache cache) => Library.Cache = cache;
 
-    /// <summary>Starts making every clip on worker threads, once per run; the splash waits for it behind the logo.</summary>
-    public static Task Preload() => _preload ??= Library.PreloadAsync();
+    private static int _warming;
+
+    // Sounds are made when first played; the rest follow on a quiet thread once the first frame is out,
+    // and only where someone can hear them (never headless).
+    public static void WarmWhenAudible(Runtime runtime)
+    {
+        if (Library.Cache == null || !AudioSystem.Of(runtime).Output.IsAvailable) return;
+        if (Interlocked.Exchange(ref _warming, 1) != 0) return;
+        Library.Cache.Report ??= runtime.Log.Warning;
+        runtime.AddHook(new AfterFirstFrame(() => Library.WarmInBackground(runtime.Log.Warning)));
+    }
+
+    private sealed class AfterFirstFrame(Action then) : IFrameHook
+    {
+        private Action? _then = then;
+        public void FrameStarting(Runtime runtime) { }
+        public void FrameEnding(Runtime runtime)
+        {
+            var a = _then;
+            _then = null;
+            a?.Invoke();
+        }
+    }
 
     public static AudioClip Clip(string name) => Library.Get(name);
 
@@ -27,8 +50,7 @@ public static class GameSounds
     /// <summary>The sound manager with a source per clip, under a new object of the scene.</summary>
     public static soundManagerGamePlay Manager(Scene scene, bool withMenuMusic)
     {
-        // Making the clips on every core beats making the ones needed here one after another.
-        Preload().Wait();
+        WarmWhenAudible(scene.Runtime);
         var o = scene.CreateObject("Sound Manager");
         var m = o.AddComponent<soundManagerGamePlay>();
         AudioSource Source(string name, string clip, bool loop = false)
@@ -43,7 +65,15 @@ public static class GameSounds
             m.MainMenuMusic = Source("Menu Music", SoundCatalogue.MusicMenu, true);
             m.SelectionScreenMusic = Source("Selection Music", SoundCatalogue.MusicSelection, true);
         }
-        m.gp = Source("Gameplay Music", SoundCatalogue.MusicGameplay, true);
+        // The gameplay scene plays the music of the chosen level's act, with its fight layer over it.
+        int act = SoundCatalogue.ActOf(MyGameConstants.currentLevel);
+        m.gp = Source("Gameplay Music", SoundCatalogue.ActMusic[act], true);
+        if (!withMenuMusic)
+        {
+            var fight = o.AddComponent<CombatMusic>();
+            fight.soundManager = m;
+            fight.layer = Source("Fight Music", SoundCatalogue.FightLayers[act], true);
+        }
         m.letterTyping = Source("Typing", SoundCatalogue.LetterTyping);
         m.buttonClicked = Source("Click", SoundCatalogue.ButtonClick);
         m.levelComplete = Source("Level Complete", SoundCatalogue.LevelComplete);

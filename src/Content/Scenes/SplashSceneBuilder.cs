@@ -12,8 +12,6 @@ namespace Vaultbreak.Content.Scenes;
 public sealed class SplashSceneBuilder : ISceneBuilder
 {
     public const float LogoSeconds = 2.5f;
-    // However long the sounds take, the menu follows after this.
-    public const float LongestWait = 15f;
 
     public void Build(Scene scene, object? prepared)
     {
@@ -89,7 +87,8 @@ public sealed class SplashSceneBuilder : ISceneBuilder
         splash.SetActive(false);
         var intro = scene.CreateObject("Splash").AddComponent<SplashIntro>();
         intro.splash = splash;
-        intro.sounds = GameSounds.Preload();
+        // The menu's music is made (or read from the cache) behind the logo, on a quiet thread.
+        GameSounds.WarmWhenAudible(scene.Runtime);
     }
 }
 
@@ -97,16 +96,12 @@ public sealed class SplashSceneBuilder : ISceneBuilder
 public sealed class SplashIntro : Component
 {
     public SceneObject? splash;
-    public Task? sounds;
 
     protected override void BeforeFirstFrame() => StartRoutine(nameof(Play), Play());
 
     private System.Collections.IEnumerator Play()
     {
         yield return Wait.Seconds(SplashSceneBuilder.LogoSeconds);
-        // The menu's music and every effect are made behind the logo, so the menu opens at once.
-        float since = Clock.RealTime;
-        yield return Wait.Until(() => sounds == null || sounds.IsCompleted || Clock.RealTime - since > SplashSceneBuilder.LongestWait);
         splash?.SetActive(true);
     }
 }

@@ -14,6 +14,17 @@ public static class SoundCatalogue
     public const string MusicMenu = "music_menu";
     public const string MusicSelection = "music_selection";
     public const string MusicGameplay = "music_gameplay";
+    public const string MusicInfiltration = "music_act_infiltration";
+    public const string MusicVault = "music_act_vault";
+    public const string MusicRescue = "music_act_rescue";
+
+    /// <summary>The gameplay loop of each act: the infiltration, the vault, the escape (the original drive), the rescue and the way out.</summary>
+    public static readonly IReadOnlyList<string> ActMusic = new[] { MusicInfiltration, MusicVault, MusicGameplay, MusicRescue };
+    /// <summary>The fight layer of each act, laid over its loop while guards are engaged.</summary>
+    public static readonly IReadOnlyList<string> FightLayers = new[] { "music_fight_infiltration", "music_fight_vault", "music_fight_escape", "music_fight_rescue" };
+
+    /// <summary>Levels (from 0) per act: 0-3, 4-7, 8-11, then 12-17.</summary>
+    public static int ActOf(int levelIndex) => Math.Clamp(levelIndex, 0, int.MaxValue) switch { < 4 => 0, < 8 => 1, < 12 => 2, _ => 3 };
 
     public const string ButtonClick = "ui_click";
     public const string DialogBox = "ui_dialog";
@@ -100,7 +111,14 @@ public static class SoundCatalogue
         {
             new(MusicMenu, SoundKind.Music, sm + "MainMenuMusic", true),
             new(MusicSelection, SoundKind.Music, sm + "SelectionScreenMusic", true),
-            new(MusicGameplay, SoundKind.Music, sm + "gp", true),
+            new(MusicInfiltration, SoundKind.Music, sm + "gp (levels 1-4)", true),
+            new(MusicVault, SoundKind.Music, sm + "gp (levels 5-8)", true),
+            new(MusicGameplay, SoundKind.Music, sm + "gp (levels 9-12)", true),
+            new(MusicRescue, SoundKind.Music, sm + "gp (levels 13-18)", true),
+            new(FightLayers[0], SoundKind.Music, "CombatMusic.layer (levels 1-4)", true),
+            new(FightLayers[1], SoundKind.Music, "CombatMusic.layer (levels 5-8)", true),
+            new(FightLayers[2], SoundKind.Music, "CombatMusic.layer (levels 9-12)", true),
+            new(FightLayers[3], SoundKind.Music, "CombatMusic.layer (levels 13-18)", true),
             new(ButtonClick, SoundKind.Effect, sm + "buttonClicked"),
             new(DialogBox, SoundKind.Effect, sm + "objDialogue"),
             new(LetterTyping, SoundKind.Effect, sm + "letterTyping"),

@@ -7,9 +7,11 @@ using Vaultbreak.Engine.Audio;
 namespace Vaultbreak.Content.Sounds;
 
 /// <summary>
-/// Makes every game sound by name. Clips are generated on first request and kept; the same
-/// seed always gives the same samples. <see cref="PreloadAsync"/> fills the cache off the main
-/// thread at start-up so nothing is generated mid-game.
+/// Makes every game sound by name; the same seed always gives the same samples. For the game's own
+/// seed and rate a clip's shape is known in advance (<see cref="SoundShapes"/>), so <see cref="Get"/>
+/// hands out the clip at once and its samples are made when first needed: read from the disk
+/// <see cref="Cache"/> when it holds them, else synthesised (and then kept there). Other seeds and
+/// rates make their clips on request. <see cref="WarmInBackground"/> makes the rest on a quiet thread.
 /// </summary>
 public sealed class SoundLibrary
 {
@@ -23,12 +25,16 @@ public sealed class SoundLibrary
     private readonly uint _seed;
     private readonly int _sampleRate;
 
-    public SoundLibrary(uint seed = 1, int sampleRate = EffectRate)
+    public SoundLibrary(uint seed = 1, int sampleRate = EffectRate, SoundCache? cache = null)
     {
         if (sampleRate < 8000) throw new ArgumentOutOfRangeException(nameof(sampleRate));
         _seed = seed;
         _sampleRate = sampleRate;
+        Cache = cache;
     }
+
+    /// <summary>Where made sounds are kept between runs; none in tests and headless runs.</summary>
+    public SoundCache? Cache { get; set; }
 
     /// <summary>Whether <paramref name="name"/> is a clip this library can make or load.</summary>
     public static bool Knows(string name) => Recipes.ContainsKey(name) || VoiceLines.Exists(name);
@@ -55,10 +61,49 @@ public sealed class SoundLibrary
 
     private AudioClip Make(string name)
     {
-        if (Recipes.TryGetValue(name, out var recipe))
-            return recipe(name, _sampleRate, SynthesisSeed(name));
-        return VoiceLines.Load(name);
+        if (!Recipes.TryGetValue(name, out var recipe)) return VoiceLines.Load(name);
+        if (_seed == SoundShapes.Seed && _sampleRate == SoundShapes.SampleRate && SoundShapes.TryGet(name, out var shape))
+            return new AudioClip(name, shape.Channels, _sampleRate, shape.Frames, () => MakeSamples(name, shape.Channels, recipe));
+        return recipe(name, _sampleRate, SynthesisSeed(name));
     }
+
+    // The build of the recipes: a new build makes its sounds afresh instead of playing stale ones.
+    private static readonly Guid RecipeBuild = typeof(SoundLibrary).Assembly.ManifestModule.ModuleVersionId;
+
+    private float[] MakeSamples(string name, int channels, Recipe recipe)
+    {
+        var cache = Cache;
+        string key = SoundCache.KeyOf(name, _seed, _sampleRate, RecipeBuild);
+        if (cache != null && cache.TryRead(name, key, channels, _sampleRate, out var kept)) return kept;
+        var clip = recipe(name, _sampleRate, SynthesisSeed(name));
+        var samples = clip.Samples;
+        // Rounded as the cache keeps them, so a first run sounds exactly like the next.
+        SoundCache.Quantise(samples);
+        cache?.Write(name, key, clip.Channels, clip.SampleRate, samples);
+        return samples;
+    }
+
+    /// <summary>
+    /// Makes every catalogue clip, one after another on a low-priority thread, so that the sounds are
+    /// ready before they are played without taking a core from the game's frames.
+    /// </summary>
+    public Thread WarmInBackground(Action<string>? report = null)
+    {
+        var thread = new Thread(() =>
+        {
+            foreach (var e in SoundCatalogue.All.OrderByDescending(e => e.Kind == SoundKind.Music))
+            {
+                try { _ = Get(e.Name).Samples; }
+                catch (Exception ex) { report?.Invoke($"Sound '{e.Name}' could not be made: {ex.Message}"); }
+            }
+        }) { IsBackground = true, Priority = ThreadPriority.BelowNormal, Name = "Sound warm-up" };
+        thread.Start();
+        return thread;
+    }
+
+    /// <summary>The clip straight from its recipe, never from a shape, cache or voice file; null for a voice line.</summary>
+    public static AudioClip? MakeFromRecipe(string name, uint seed, int sampleRate) =>
+        Recipes.TryGetValue(name, out var recipe) ? recipe(name, sampleRate, Synthesis.SynthRandom.SeedFrom(name, seed)) : null;
 
     private uint SynthesisSeed(string name) => Synthesis.SynthRandom.SeedFrom(name, _seed);
 
@@ -69,6 +114,13 @@ public sealed class SoundLibrary
             [SoundCatalogue.MusicMenu] = MusicLoops.Menu,
             [SoundCatalogue.MusicSelection] = MusicLoops.Selection,
             [SoundCatalogue.MusicGameplay] = MusicLoops.Gameplay,
+            [SoundCatalogue.MusicInfiltration] = ActLoops.Infiltration,
+            [SoundCatalogue.MusicVault] = ActLoops.Vault,
+            [SoundCatalogue.MusicRescue] = ActLoops.Rescue,
+            [SoundCatalogue.FightLayers[0]] = (n, sr, s) => ActLoops.Fight(n, sr, s, ActLoops.InfiltrationFight),
+            [SoundCatalogue.FightLayers[1]] = (n, sr, s) => ActLoops.Fight(n, sr, s, ActLoops.VaultFight),
+            [SoundCatalogue.FightLayers[2]] = (n, sr, s) => ActLoops.Fight(n, sr, s, ActLoops.EscapeFight),
+            [SoundCatalogue.FightLayers[3]] = (n, sr, s) => ActLoops.Fight(n, sr, s, ActLoops.RescueFight),
             [SoundCatalogue.ButtonClick] = InterfaceSounds.Click,
             [SoundCatalogue.DialogBox] = InterfaceSounds.Dialog,
             [SoundCatalogue.LetterTyping] = InterfaceSounds.Typing,

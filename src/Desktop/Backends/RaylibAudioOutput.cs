@@ -44,6 +44,9 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
             Raylib.CloseAudioDevice();
             return new NullAudioOutput();
         }
+        // The mixer is managed code on the device's thread, which a blocking collection stops mid-buffer:
+        // ask the collector to do its full collections in the background while the game runs.
+        System.Runtime.GCSettings.LatencyMode = System.Runtime.GCLatencyMode.SustainedLowLatency;
         _live = output._mixer;
         Raylib.SetAudioStreamCallback(output._stream, &Fill);
         Raylib.PlayAudioStream(output._stream);

@@ -20,8 +20,11 @@ public sealed class SoundCatalogueTests(LibraryFixture fx)
         Assert.InRange(peak, 0.25f, 1f);
         Assert.True(ClipMeasure.Rms(clip, 0, 0, clip.FrameCount) > 0.005f, "too quiet to hear");
 
+        bool fightLayer = SoundCatalogue.FightLayers.Contains(name);
         var (min, max, channels, rate) = entry.Kind switch
         {
+            // A fight layer is four bars that repeat under its act's loop.
+            SoundKind.Music when fightLayer => (7f, 12f, 2, SoundLibrary.EffectRate),
             SoundKind.Music => (30f, 60f, 2, SoundLibrary.EffectRate),
             SoundKind.Voice => (0.4f, 3f, 1, 22050),
             _ => (0.03f, 4f, 1, SoundLibrary.EffectRate),
