@@ -42,6 +42,22 @@ compact=$(tr -d ' \n' < "$report")
 [[ "$compact" == *'"errors":[]'* ]] || fail "the run logged errors: $(cat "$report")"
 echo "package check: $name played level 1 headless in ${elapsed_ms} ms from a fresh folder"
 
+# The installer puts the game, its menu entry and icons under ~/.local and takes them away again,
+# leaving the player's saves.
+home="$scratch/install-home"
+mkdir -p "$home/.local/share/vaultbreak"
+echo kept > "$home/.local/share/vaultbreak/save"
+env -i HOME="$home" PATH=/usr/bin:/bin "$game/install.sh" --user >/dev/null || fail "install.sh --user failed"
+for f in .local/lib/vaultbreak/Vaultbreak .local/bin/vaultbreak .local/share/applications/vaultbreak.desktop \
+         .local/share/icons/hicolor/256x256/apps/vaultbreak.png .local/share/metainfo/io.github.vaultbreak.Vaultbreak.metainfo.xml; do
+  [ -e "$home/$f" ] || fail "install.sh --user did not make ~/$f"
+done
+[[ "$(env -i HOME="$home" "$home/.local/bin/vaultbreak" --version)" == "$stamp" ]] || fail "the installed game does not start"
+env -i HOME="$home" PATH=/usr/bin:/bin "$game/install.sh" --uninstall >/dev/null || fail "install.sh --uninstall failed"
+left=$(cd "$home" && find . -type f ! -name '*.cache' | LC_ALL=C sort)
+[ "$left" = "./.local/share/vaultbreak/save" ] || fail "install.sh --uninstall left or took the wrong files: $left"
+echo "package check: install.sh --user and --uninstall work and keep the saves"
+
 # Windows and macOS: what a player unpacks, listed, with the pieces each system needs.
 for rid in win-x64 osx-arm64; do
   archive="dist/Vaultbreak-$version-$rid.zip"

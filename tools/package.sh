@@ -102,5 +102,5 @@ done
 rm -rf "$work"
 echo "== packages in $dist:"
 (cd "$dist" && for f in $(find . -maxdepth 1 -type f -name "Vaultbreak-$version-*" -printf '%P\n' | LC_ALL=C sort); do
-  awk -v f="$f" -v b="$(stat -c %s "$f")" 'BEGIN { printf "  %-40s %6.1f MB\n", f, b / 1048576 }'
+  awk -v f="$f" -v b="$(stat -c %s "$f")" 'BEGIN { printf "  %-40s %6.1f MiB\n", f, b / 1048576 }'
 done)
