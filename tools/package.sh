@@ -52,7 +52,9 @@ for rid in $rids; do
   stage="$work/$rid/$name"
   echo "== $rid: publishing"
   start=$(date +%s)
-  dotnet publish src/Desktop/Desktop.csproj -r "$rid" -p:PublishProfile=Package \
+  # ContinuousIntegrationBuild writes source paths as /_/..., so stack traces in crash reports and the
+  # archives' bytes do not depend on where the clone lives.
+  dotnet publish src/Desktop/Desktop.csproj -r "$rid" -p:PublishProfile=Package -p:ContinuousIntegrationBuild=true \
     -p:Version="$version" -p:SourceRevisionId="$commit" -p:VaultbreakIcon="$work/icons/vaultbreak.ico" \
     -o "$publish" -nologo -v q
   mkdir -p "$stage"
