@@ -52,7 +52,9 @@ for rid in $rids; do
   stage="$work/$rid/$name"
   echo "== $rid: publishing"
   start=$(date +%s)
-  dotnet publish src/Desktop/Desktop.csproj -r "$rid" -p:PublishProfile=Package \
+  # ContinuousIntegrationBuild writes source paths as /_/..., so stack traces in crash reports and the
+  # archives' bytes do not depend on where the clone lives.
+  dotnet publish src/Desktop/Desktop.csproj -r "$rid" -p:PublishProfile=Package -p:ContinuousIntegrationBuild=true \
     -p:Version="$version" -p:SourceRevisionId="$commit" -p:VaultbreakIcon="$work/icons/vaultbreak.ico" \
     -o "$publish" -nologo -v q
   mkdir -p "$stage"
@@ -102,5 +104,5 @@ done
 rm -rf "$work"
 echo "== packages in $dist:"
 (cd "$dist" && for f in $(find . -maxdepth 1 -type f -name "Vaultbreak-$version-*" -printf '%P\n' | LC_ALL=C sort); do
-  awk -v f="$f" -v b="$(stat -c %s "$f")" 'BEGIN { printf "  %-40s %6.1f MB\n", f, b / 1048576 }'
+  awk -v f="$f" -v b="$(stat -c %s "$f")" 'BEGIN { printf "  %-40s %6.1f MiB\n", f, b / 1048576 }'
 done)

@@ -8,8 +8,8 @@ namespace Vaultbreak.Content.Branding;
 /// </summary>
 public static class GameIcon
 {
-    // Each pixel averages Samples x Samples points, so edges stay smooth down to 16 px.
-    private const int Samples = 4;
+    // Each pixel averages n x n points, so edges stay smooth down to 16 px; large sizes need fewer.
+    private static int SamplesFor(int size) => size >= 256 ? 2 : 4;
     private const float TileCorner = 0.22f;
     private const float DoorRadius = 0.80f, RimInner = 0.68f, PlateRadius = 0.58f;
     private const float BoltRing = 0.74f, BoltRadius = 0.045f;
@@ -35,19 +35,20 @@ public static class GameIcon
     {
         if (size < 1 || size > 4096) throw new ArgumentOutOfRangeException(nameof(size), size, "icon size must be 1 to 4096 pixels");
         var pixels = new byte[size * size * 4];
+        int samples = SamplesFor(size);
         float step = 2f / size;
         for (int y = 0; y < size; y++)
         for (int x = 0; x < size; x++)
         {
             var sum = Vector4.Zero;
-            for (int sy = 0; sy < Samples; sy++)
-            for (int sx = 0; sx < Samples; sx++)
+            for (int sy = 0; sy < samples; sy++)
+            for (int sx = 0; sx < samples; sx++)
             {
-                var p = new Vector2(-1f + (x + (sx + 0.5f) / Samples) * step, -1f + (y + (sy + 0.5f) / Samples) * step);
+                var p = new Vector2(-1f + (x + (sx + 0.5f) / samples) * step, -1f + (y + (sy + 0.5f) / samples) * step);
                 var (colour, alpha) = Shade(p);
                 sum += new Vector4(colour * alpha, alpha);
             }
-            sum /= Samples * Samples;
+            sum /= samples * samples;
             int i = (y * size + x) * 4;
             // Averaged premultiplied, then straightened, so half-covered edge pixels keep their colour.
             var straight = sum.W > 0f ? new Vector3(sum.X, sum.Y, sum.Z) / sum.W : Vector3.Zero;

@@ -69,7 +69,7 @@ uninstall_user() {
   rm -f "$desktop_file" "$metainfo_file"
   for size in $icon_sizes; do rm -f "$data_home/icons/hicolor/${size}x${size}/apps/vaultbreak.png"; done
   refresh_menus
-  echo "Vaultbreak is removed. Saves, settings and logs are kept (see PLAYING.txt for where)."
+  echo "Vaultbreak is removed. Saves, settings and logs are kept: $data_home/vaultbreak, ${XDG_CONFIG_HOME:-$HOME/.config}/vaultbreak, ${XDG_STATE_HOME:-$HOME/.local/state}/vaultbreak."
 }
 
 [ $# -eq 1 ] || usage
