@@ -27,6 +27,9 @@ public sealed class GamePlaySceneBuilder : ISceneBuilder
         var levels = prepared as PreparedLevels ?? PreparedLevels.Prepare();
         foreach (var e in levels.Errors) scene.Runtime.Log.Error($"Level file problem: {e.Message}");
 
+        // Death cries, pickups and the elevator's squish play through the one positional sound player.
+        scene.CreateObject("Sounds At Points").AddComponent<PlayAudioAtPos>();
+
         var manager = scene.CreateObject("NPC Manager");
         manager.AddComponent<NPCRegistry>();
         manager.AddComponent<friendsNPCRegistry>();
@@ -84,6 +87,7 @@ public sealed class GamePlaySceneBuilder : ISceneBuilder
     {
         var zorelle = PartnerBuilder.Create(parent.Object.Scene!, p.Position, p.Yaw, player,
             new PartnerSounds(GameSounds.Clip(SoundCatalogue.ClipsOf("ak47").Shot), GameSounds.Clip(SoundCatalogue.PartnerDeath), FootSteps()));
+        zorelle.AddComponent<ZorelleActiveFlag>();
         zorelle.Transform.SetParent(parent, true);
         return zorelle;
     }
