@@ -57,6 +57,9 @@ public sealed class NPCSpawner : Component
         ai.walkOnPatrol = false;
         if (huntPlayer) ai.huntPlayer = true;
         AIcomponent = ai;
+        // The copy started its own start-up while being created; the spawner's run replaces it, so the
+        // NPC's idle routines start once.
+        if (ai is Component own) own.StopRoutine(SpawnRoutine);
         StartRoutine(SpawnRoutine, ai.SpawnNPC());
     }
 
