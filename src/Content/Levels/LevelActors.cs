@@ -1,3 +1,4 @@
+using Vaultbreak.Engine.Audio;
 using Vaultbreak.Engine.Core;
 using Vaultbreak.Game.player;
 using Vaultbreak.Kit.Npc;
@@ -16,4 +17,10 @@ public sealed class LevelActors
     public Func<CivilianEntry, Transform, SceneObject>? Civilian;
     /// <summary>The player's input, which the civilians' volume watches for firing.</summary>
     public InputControl? PlayerInput;
+    /// <summary>The template a hostile spawner copies, by enemy kind name; none leaves the spawner idle.</summary>
+    public Func<string, SceneObject>? EnemyTemplate;
+    /// <summary>The template a friendly spawner copies.</summary>
+    public Func<SceneObject>? AllyTemplate;
+    /// <summary>The elevator's crushing sound.</summary>
+    public AudioClip? Squish;
 }

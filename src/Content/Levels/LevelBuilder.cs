@@ -49,6 +49,7 @@ public static class LevelBuilder
         foreach (var h in level.Health) PropTemplates.MakeHealthPack(scene, c[9], h);
         foreach (var d in level.Doorways) BuildDoorway(scene, c[10], d);
         foreach (var sign in level.Signs) PropTemplates.MakeExitSign(scene, c[2], sign);
+        SetPieceBuilder.Build(scene, c, level, actors, routes);
         return root;
     }
 
@@ -174,6 +175,8 @@ public static class LevelBuilder
             var box = o.AddComponent<BoxCollider>();
             box.Size = w.Max - w.Min;
             box.IsTrigger = true;
+            // An unarmed volume waits for an edge volume to switch it on.
+            box.Enabled = w.Armed;
             o.AddComponent<ActivateEnemy>().enemies = groups.GetValueOrDefault(w.Group);
         }
     }

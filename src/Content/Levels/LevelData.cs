@@ -42,6 +42,13 @@ public sealed class LevelData
     public readonly List<PartnerEntry> Partners = new();
     public readonly List<CivilianEntry> Civilians = new();
     public readonly List<SignEntry> Signs = new();
+    public readonly List<HostageEntry> Hostages = new();
+    public readonly List<VantorEntry> Vantors = new();
+    public readonly List<ElevatorEntry> Elevators = new();
+    public readonly List<EdgeEntry> Edges = new();
+    public readonly List<SpawnerEntry> Spawners = new();
+    public readonly List<AllySpawnerEntry> AllySpawners = new();
+    public readonly List<WavesEntry> Waves = new();
 
     public bool IsDesigned => Status == LevelStatus.Designed;
 }
@@ -55,12 +62,25 @@ public sealed record WallEntry(int Line, Vector2 From, Vector2 To, float Base, f
 public sealed record PillarEntry(int Line, Vector3 Position, float Radius, float Height, string Material);
 public sealed record StairsEntry(int Line, Vector3 From, Vector3 To, float Width, string Material);
 public sealed record LightEntry(int Line, Vector3 Position, Color Color, float Range, float Intensity);
-public sealed record GuardEntry(int Line, string Kind, Vector3 Position, float Yaw, string? Route, string? Group, int Faction, bool Hunt);
+/// <summary>A hostile NPC; <see cref="Alert"/> is the radius of its alarm volume (0: none).</summary>
+public sealed record GuardEntry(int Line, string Kind, Vector3 Position, float Yaw, string? Route, string? Group, int Faction, bool Hunt, float Alert = 0f);
 public sealed record RouteEntry(int Line, string Name, Vector3[] Points);
-public sealed record WakeEntry(int Line, Vector3 Min, Vector3 Max, string Group);
+/// <summary>A wake volume; one not <see cref="Armed"/> waits for an edge volume to switch it on.</summary>
+public sealed record WakeEntry(int Line, Vector3 Min, Vector3 Max, string Group, bool Armed = true);
 public sealed record DoorwayEntry(int Line, Vector3 Position, float Yaw, float Width, string Material, bool Open);
 public sealed record PropEntry(int Line, string Kind, Vector3 Position, float Yaw);
 public sealed record HealthEntry(int Line, Vector3 Position, float Amount);
 public sealed record PartnerEntry(int Line, Vector3 Position, float Yaw);
 public sealed record CivilianEntry(int Line, Vector3 Position, float Yaw);
 public sealed record SignEntry(int Line, Vector3 Position, float Yaw);
+public sealed record HostageEntry(int Line, Vector3 Position, float Yaw);
+public sealed record VantorEntry(int Line, Vector3 Position, float Yaw);
+public sealed record ElevatorEntry(int Line, Vector3 Min, Vector3 Max);
+/// <summary>A volume that, once anything enters, arms the wake volume of <see cref="Wake"/>.</summary>
+public sealed record EdgeEntry(int Line, Vector3 Min, Vector3 Max, string Wake);
+/// <summary>Hostile NPCs of a kind made here in turn; <see cref="Total"/> null spawns without end.</summary>
+public sealed record SpawnerEntry(int Line, string Kind, Vector3 Position, float Yaw, float Delay, int Max, int? Total, bool Hunt, string? Route, string? Waves);
+/// <summary>Friendly fighters made here in turn.</summary>
+public sealed record AllySpawnerEntry(int Line, Vector3 Position, float Yaw, float Delay, int Max, int? Total, bool Hunt, string? Waves);
+/// <summary>A wave read-out counting down the <see cref="Total"/> NPCs its spawners must lose.</summary>
+public sealed record WavesEntry(int Line, string Name, int Total);

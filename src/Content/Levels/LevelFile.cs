@@ -125,7 +125,7 @@ public static class LevelFile
                 case "guard":
                     level.Guards.Add(new GuardEntry(line.Number, line.Choice("kind", "guard", GuardKinds), line.Vec3("pos"),
                         line.Float("yaw", 0f), line.OptionalText("route"), line.OptionalText("group"),
-                        Faction(line), line.Bool("hunt", false)));
+                        Faction(line), line.Bool("hunt", false), SetPieceLines.Alert(line)));
                     break;
                 case "route":
                     level.Routes.Add(new RouteEntry(line.Number, line.Text("name"), line.Points("points")));
@@ -133,7 +133,7 @@ public static class LevelFile
                 case "wake":
                 {
                     var (min, max) = Box(line);
-                    level.Wakes.Add(new WakeEntry(line.Number, min, max, line.Text("group")));
+                    level.Wakes.Add(new WakeEntry(line.Number, min, max, line.Text("group"), line.Bool("armed", true)));
                     break;
                 }
                 case "doorway":
@@ -156,7 +156,8 @@ public static class LevelFile
                     level.Civilians.Add(new CivilianEntry(line.Number, line.Vec3("pos"), line.Float("yaw", 0f)));
                     break;
                 default:
-                    throw line.Fail(line.Kind, "unknown kind of line");
+                    if (!SetPieceLines.Read(line, level)) throw line.Fail(line.Kind, "unknown kind of line");
+                    break;
             }
             line.EnsureAllUsed();
             budget.Take(line, level);
@@ -169,7 +170,7 @@ public static class LevelFile
         return level;
     }
 
-    private static (Vector3 min, Vector3 max) Box(LevelLine line)
+    internal static (Vector3 min, Vector3 max) Box(LevelLine line)
     {
         var min = line.Vec3("min");
         var max = line.Vec3("max");
@@ -202,8 +203,11 @@ public static class LevelFile
             if (g.Group != null && !groups.Contains(g.Group))
                 throw new LevelFileException(level.FileName, g.Line, "group", $"no wake volume wakes group '{g.Group}'");
         }
-        // Every guard counts when it dies, whatever its faction.
-        if (level.IsDesigned && level.Guards.Count < level.Kills)
-            throw new LevelFileException(level.FileName, level.HeaderLine, "kills", $"the total is {level.Kills} but the level holds only {level.Guards.Count} guards");
+        int spawned = SetPieceLines.Check(level, routes, groups, out bool endless);
+        // Every guard counts when it dies, whatever its faction, and so does every NPC a spawner makes.
+        if (level.IsDesigned && !endless && level.Guards.Count + spawned < level.Kills)
+            throw new LevelFileException(level.FileName, level.HeaderLine, "kills", spawned == 0
+                ? $"the total is {level.Kills} but the level holds only {level.Guards.Count} guards"
+                : $"the total is {level.Kills} but the level holds only {level.Guards.Count} guards and its spawners make {spawned}");
     }
 }

@@ -1,3 +1,5 @@
+using Vaultbreak.Content.Scenes;
+using Vaultbreak.Content.Sounds;
 using System.Numerics;
 using Vaultbreak.Content.Levels;
 using Vaultbreak.Engine.Core;
@@ -99,7 +101,10 @@ public static class PropTemplates
         Part(scene, o, "Case", Pack, PackWhite, Vector3.Zero);
         Part(scene, o, "Cross", CrossBar, PackRed, new Vector3(0f, 0.11f, 0f));
         Part(scene, o, "Cross", CrossBar, PackRed, new Vector3(0f, 0.11f, 0f)).Transform.LocalRotation = MathX.Euler(0f, 90f, 0f);
-        o.AddComponent<HealthPickup>().healthToAdd = h.Amount;
+        var pickup = o.AddComponent<HealthPickup>();
+        pickup.healthToAdd = h.Amount;
+        pickup.pickupSound = GameSounds.Clip(SoundCatalogue.PickupHealth);
+        pickup.fullSound = GameSounds.Clip(SoundCatalogue.PickupFull);
         o.AddComponent<rotation>().speed = 60f;
         return o;
     }

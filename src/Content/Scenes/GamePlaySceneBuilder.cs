@@ -40,6 +40,9 @@ public sealed class GamePlaySceneBuilder : ISceneBuilder
         MyGameConstants.controlScheme = MyGameConstants.StoredScheme(ProfileKeys.ControlsSelected.ReadInt());
         foreach (var e in levels.Errors) scene.Runtime.Log.Error($"Level file problem: {e.Message}");
 
+        // Death cries, pickups and the elevator's squish play through the one positional sound player.
+        scene.CreateObject("Sounds At Points").AddComponent<PlayAudioAtPos>();
+
         var manager = scene.CreateObject("NPC Manager");
         manager.AddComponent<NPCRegistry>();
         manager.AddComponent<friendsNPCRegistry>();
@@ -76,7 +79,11 @@ public sealed class GamePlaySceneBuilder : ISceneBuilder
         HudConnections.Connect(hud, rig, sounds);
         var player = rig.Player.Transform;
         var enemyTemplates = new Dictionary<string, SceneObject>();
-        var actors = new LevelActors { Guard = (g, route, parent) => MakeGuard(g, route, parent, enemyTemplates, game), Partner = (p, parent) => MakePartner(p, parent, player),
+        SceneObject? ally = null;
+        var actors = new LevelActors { Guard = (g, route, parent) => MakeGuard(g, route, parent, enemyTemplates, player, game),
+            EnemyTemplate = kind => EnemyTemplateOf(kind, enemyTemplates),
+            AllyTemplate = () => ally ??= VantorTemplate.Ally(player, PartnerSoundSet()),
+            Squish = GameSounds.Clip(SoundCatalogue.Crush), Partner = (p, parent) => MakePartner(p, parent, player),
             Civilian = (c, parent) => CivilianTemplate.Create(parent.Object.Scene!, parent, c.Position, c.Yaw),
             PlayerInput = rig.Input };
         for (int i = 0; i < levels.Levels.Length; i++)
@@ -101,11 +108,14 @@ public sealed class GamePlaySceneBuilder : ISceneBuilder
 
     private static SceneObject MakePartner(PartnerEntry p, Transform parent, Transform player)
     {
-        var zorelle = PartnerBuilder.Create(parent.Object.Scene!, p.Position, p.Yaw, player,
-            new PartnerSounds(GameSounds.Clip(SoundCatalogue.ClipsOf("ak47").Shot), GameSounds.Clip(SoundCatalogue.PartnerDeath), FootSteps()));
+        var zorelle = PartnerBuilder.Create(parent.Object.Scene!, p.Position, p.Yaw, player, PartnerSoundSet());
+        zorelle.AddComponent<ZorelleActiveFlag>();
         zorelle.Transform.SetParent(parent, true);
         return zorelle;
     }
+
+    private static PartnerSounds PartnerSoundSet() =>
+        new(GameSounds.Clip(SoundCatalogue.ClipsOf("ak47").Shot), GameSounds.Clip(SoundCatalogue.PartnerDeath), FootSteps());
 
     private static AudioClip[] FootSteps()
     {
@@ -151,11 +161,18 @@ public sealed class GamePlaySceneBuilder : ISceneBuilder
         game.level1 = intro;
     }
 
-    private static SceneObject MakeGuard(GuardEntry g, WaypointGroup? route, Transform parent, Dictionary<string, SceneObject> templates, GameHandler game)
+    /// <summary>One template per enemy kind, shared by the guards a layout places and its spawners.</summary>
+    private static SceneObject EnemyTemplateOf(string kind, Dictionary<string, SceneObject> templates)
     {
-        if (!templates.TryGetValue(g.Kind, out var template))
-            templates[g.Kind] = template = EnemyTemplate.Template(EnemyKinds.Named(g.Kind), EnemySounds(EnemyKinds.Named(g.Kind)));
-        var npc = EnemyTemplate.Place(parent.Object.Scene!, template, g.Position, g.Yaw);
+        if (!templates.TryGetValue(kind, out var template))
+            templates[kind] = template = EnemyTemplate.Template(EnemyKinds.Named(kind), EnemySounds(EnemyKinds.Named(kind)));
+        return template;
+    }
+
+    private static SceneObject MakeGuard(GuardEntry g, WaypointGroup? route, Transform parent, Dictionary<string, SceneObject> templates, Transform player, GameHandler game)
+    {
+        var npc = EnemyTemplate.Place(parent.Object.Scene!, EnemyTemplateOf(g.Kind, templates), g.Position, g.Yaw);
+        if (g.Alert > 0f) EnemyTemplate.AddAlarm(npc, g.Alert, player);
         npc.Transform.SetParent(parent, true);
         var ai = npc.GetComponent<AI>()!;
         ai.factionNum = g.Faction;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Vaultbreak.Engine.Core;
+using Vaultbreak.Engine.Physics;
 using Vaultbreak.Game.npc;
 
 namespace Vaultbreak.Content.Templates;
@@ -25,6 +26,23 @@ public static class EnemyTemplate
         Tune(npc, kind);
         return npc;
     }
+
+    /// <summary>
+    /// An alarm volume around the NPC: a wounded or firing guard that stands in it pulls this one into
+    /// the fight against <paramref name="player"/>, and this one, once firing, pulls in the guards inside it.
+    /// </summary>
+    public static void AddAlarm(SceneObject npc, float radius, Transform player)
+    {
+        var zone = npc.AddChild("Alarm");
+        zone.Layer = AlarmLayer;
+        var sphere = zone.AddComponent<SphereCollider>();
+        sphere.Radius = radius;
+        sphere.IsTrigger = true;
+        zone.AddComponent<AlertPlayer>().playerObj = player;
+    }
+
+    // Ignored by the crosshair and by shots, like every trigger volume.
+    private const int AlarmLayer = 2;
 
     private static void Tune(SceneObject npc, EnemyKind kind)
     {

@@ -49,6 +49,9 @@ public abstract class NpcSpawnerBase<TNpc> : Component where TNpc : class
         Npcs.Add(ai);
         HandOver(ai);
         AIcomponent = ai;
+        // The copy started its own start-up while being created; the spawner's run replaces it, so the
+        // NPC's idle routines start once.
+        if (ai is Component own) own.StopRoutine(SpawnRoutine);
         StartRoutine(SpawnRoutine, StartUp(ai));
     }
 

@@ -84,7 +84,7 @@ public class TriggerTests
     }
 
     [Fact]
-    public void Temp_audio_lives_exactly_as_long_as_its_clip()
+    public void Temp_audio_plays_exactly_as_long_as_its_clip_and_is_then_reused()
     {
         var (w, _) = Volume<PlayAudioAtPos>();
         using (w)
@@ -97,9 +97,33 @@ public class TriggerTests
             Assert.Equal((0.6f, 1f, 1.1f), (source.Volume, source.SpatialBlend, source.Pitch));
             Assert.Same(clip, source.Clip);
             w.Seconds(0.45f);
-            Assert.True(temp.IsAlive);
+            Assert.True(temp.ActiveSelf);
             w.Seconds(0.1f);
-            Assert.False(temp.IsAlive);
+            Assert.False(temp.ActiveSelf);
+            Assert.False(source.IsPlaying);
+            // The next sound takes the voice that fell silent instead of making another object.
+            Assert.Same(source, PlayAudioAtPos.instance.PlayClipAt(clip, Vector3.Zero, 1f, 1f, 1f));
+            Assert.Equal(1, PlayAudioAtPos.instance.VoiceCount);
+        }
+    }
+
+    [Fact]
+    public void More_sounds_than_voices_take_over_the_voice_nearest_its_end()
+    {
+        var (w, _) = Volume<PlayAudioAtPos>();
+        using (w)
+        {
+            var player = PlayAudioAtPos.instance!;
+            AudioSource first = null!;
+            for (int i = 0; i < PlayAudioAtPos.MaxVoices; i++)
+            {
+                var s = player.PlayClipAt(new AudioClip("long", new float[44100 * (2 + i)], 1, 44100), Vector3.Zero, 1f, 1f, 1f);
+                first ??= s;
+            }
+            var extra = player.PlayClipAt(new AudioClip("cry", new float[4410], 1, 44100), Vector3.One, 1f, 1f, 1f);
+            Assert.Equal(PlayAudioAtPos.MaxVoices, player.VoiceCount);
+            Assert.Same(first, extra);
+            Assert.Equal("cry", extra.Clip!.Name);
         }
     }
 
