@@ -53,7 +53,8 @@ public abstract partial class NpcBrain : Component, IShotCycle
     public int factionNum = 1;
     public bool ignoreFriendlyFire;
     public bool playerAttacked;
-    public float attackedTime;
+    // Never hit yet: a level's first seconds must not count as "just hit" and triple the range.
+    public float attackedTime = float.NegativeInfinity;
     public Transform? myTransform;
     public bool huntPlayer;
 
