@@ -5,12 +5,12 @@ using Vaultbreak.Engine.Rendering;
 using Vaultbreak.Engine.Storage;
 using Vaultbreak.Engine.UI;
 using Vaultbreak.Game.state;
+using Vaultbreak.Kit;
 using Vaultbreak.Kit.Aim;
 using Vaultbreak.Kit.Effects;
 using Vaultbreak.Kit.Look;
 using Vaultbreak.Kit.Movement;
 using Vaultbreak.Kit.Weapons;
-using Vaultbreak.Kit;
 
 namespace Vaultbreak.Game.player;
 
