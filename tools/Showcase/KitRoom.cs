@@ -7,8 +7,8 @@ using Vaultbreak.Engine.Storage;
 using Vaultbreak.Game.player;
 using Vaultbreak.Game.state;
 using Vaultbreak.Game.weapons;
-using Vaultbreak.Kit.Props;
 using Vaultbreak.Kit;
+using Vaultbreak.Kit.Props;
 
 namespace Vaultbreak.Tools.Showcase;
 

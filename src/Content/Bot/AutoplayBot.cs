@@ -6,10 +6,10 @@ using Vaultbreak.Game.player;
 using Vaultbreak.Game.state;
 using Vaultbreak.Game.ui;
 using Vaultbreak.Game.weapons;
+using Vaultbreak.Kit;
 using Vaultbreak.Kit.Aim;
 using Vaultbreak.Kit.Look;
 using Vaultbreak.Kit.Weapons;
-using Vaultbreak.Kit;
 
 namespace Vaultbreak.Content.Bot;
 

@@ -6,8 +6,8 @@ using Vaultbreak.Engine.Physics;
 using Vaultbreak.Engine.Rendering;
 using Vaultbreak.Game.npc;
 using Vaultbreak.Game.player;
-using Vaultbreak.Kit.Npc;
 using Vaultbreak.Kit;
+using Vaultbreak.Kit.Npc;
 
 namespace Vaultbreak.Content.Levels;
 

@@ -6,8 +6,8 @@ using Vaultbreak.Engine.Core;
 using Vaultbreak.Engine.Physics;
 using Vaultbreak.Engine.Rendering;
 using Vaultbreak.Game.npc;
-using Vaultbreak.Kit.Props;
 using Vaultbreak.Kit;
+using Vaultbreak.Kit.Props;
 
 namespace Vaultbreak.Content.Props;
 

@@ -1,14 +1,13 @@
 using System.Numerics;
 using Vaultbreak.Engine.Audio;
 using Vaultbreak.Engine.Core;
-using Vaultbreak.Engine.Physics;
 using Vaultbreak.Engine.Rendering;
 using Vaultbreak.Game.npc;
 using Vaultbreak.Game.player;
+using Vaultbreak.Kit;
 using Vaultbreak.Kit.Effects;
 using Vaultbreak.Kit.Movement;
 using Vaultbreak.Kit.Props;
-using Vaultbreak.Kit;
 
 namespace Vaultbreak.Game.characters;
 

@@ -1,12 +1,10 @@
-using System.Numerics;
 using Vaultbreak.Engine.Animation;
 using Vaultbreak.Engine.Audio;
-using Vaultbreak.Engine.Core;
 using Vaultbreak.Engine.Storage;
 using Vaultbreak.Game.characters;
 using Vaultbreak.Game.state;
-using Vaultbreak.Kit.Npc;
 using Vaultbreak.Kit;
+using Vaultbreak.Kit.Npc;
 
 namespace Vaultbreak.Game.npc;
 

@@ -1,9 +1,8 @@
 using Vaultbreak.Engine.Animation;
-using Vaultbreak.Engine.Core;
 using Vaultbreak.Game.characters;
 using Vaultbreak.Game.npc;
-using Vaultbreak.Kit.Npc;
 using Vaultbreak.Kit;
+using Vaultbreak.Kit.Npc;
 
 namespace Vaultbreak.Game.partner;
 

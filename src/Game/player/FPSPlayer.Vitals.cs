@@ -4,12 +4,12 @@ using Vaultbreak.Engine.Core;
 using Vaultbreak.Engine.Rendering;
 using Vaultbreak.Engine.UI;
 using Vaultbreak.Game.state;
+using Vaultbreak.Kit;
 using Vaultbreak.Kit.Aim;
 using Vaultbreak.Kit.Effects;
 using Vaultbreak.Kit.Look;
 using Vaultbreak.Kit.Movement;
 using Vaultbreak.Kit.Weapons;
-using Vaultbreak.Kit;
 
 namespace Vaultbreak.Game.player;
 

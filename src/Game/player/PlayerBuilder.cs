@@ -5,13 +5,13 @@ using Vaultbreak.Engine.Core;
 using Vaultbreak.Engine.Physics;
 using Vaultbreak.Engine.Rendering;
 using Vaultbreak.Engine.UI;
+using Vaultbreak.Kit;
 using Vaultbreak.Kit.Aim;
 using Vaultbreak.Kit.Effects;
 using Vaultbreak.Kit.Look;
 using Vaultbreak.Kit.Movement;
 using Vaultbreak.Kit.Ui;
 using Vaultbreak.Kit.Weapons;
-using Vaultbreak.Kit;
 
 namespace Vaultbreak.Game.player;
 

@@ -4,8 +4,8 @@ using Vaultbreak.Engine.Audio;
 using Vaultbreak.Engine.Core;
 using Vaultbreak.Engine.Physics;
 using Vaultbreak.Engine.Rendering;
-using Vaultbreak.Kit.Effects;
 using Vaultbreak.Kit;
+using Vaultbreak.Kit.Effects;
 
 namespace Vaultbreak.Game.weapons;
 

@@ -7,8 +7,8 @@ using Vaultbreak.Engine.UI;
 using Vaultbreak.Game.npc;
 using Vaultbreak.Game.partner;
 using Vaultbreak.Game.state;
-using Vaultbreak.Kit.Props;
 using Vaultbreak.Kit;
+using Vaultbreak.Kit.Props;
 
 namespace Vaultbreak.Game.weapons;
 

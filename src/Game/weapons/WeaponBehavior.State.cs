@@ -5,9 +5,9 @@ using Vaultbreak.Engine.Core;
 using Vaultbreak.Engine.Physics;
 using Vaultbreak.Engine.Rendering;
 using Vaultbreak.Game.player;
+using Vaultbreak.Kit;
 using Vaultbreak.Kit.Ui;
 using Vaultbreak.Kit.Weapons;
-using Vaultbreak.Kit;
 
 namespace Vaultbreak.Game.weapons;
 

@@ -142,6 +142,45 @@ public class LifecycleTests
         public int[]? Numbers;
     }
 
+    // Components that share a base class (guards and the partner do) rely on all three looking into it.
+    [Fact]
+    public void CopiesMessagesAndFrameCallsReachWhatABaseClassDeclares()
+    {
+        using var w = new TestWorld();
+        var template = SceneObject.CreateTemplate("Guard");
+        var gun = template.AddChild("Gun");
+        var side = new Side();
+        template.AddComponent(side);
+        side.Inside = gun.Transform;
+        side.SetHidden(gun.Transform);
+
+        var copy = w.Scene.Copy(template, System.Numerics.Vector3.Zero, System.Numerics.Quaternion.Identity);
+        var s = copy.GetComponent<Side>()!;
+        var copiedGun = copy.Transform.Find("Gun");
+        Assert.Same(copiedGun, s.Inside);
+        Assert.Same(copiedGun, s.Hidden);
+
+        copy.SendMessage("Die");
+        Assert.Equal(1, s.Deaths);
+        w.Step(3);
+        Assert.Equal(3, s.Frames);
+    }
+
+    private abstract class Shared : Component
+    {
+        public Transform? Inside;
+        private Transform? _hidden;
+        public int Deaths, Frames;
+        public Transform? Hidden => _hidden;
+        public void SetHidden(Transform t) => _hidden = t;
+        protected void Die() => Deaths++;
+        protected override void EveryFrame() => Frames++;
+    }
+
+    private sealed class Side : Shared
+    {
+    }
+
     [Fact]
     public void MessagesReachComponentsByNameAndUpwards()
     {
