@@ -52,6 +52,20 @@ public class LevelFlowTests
     }
 
     [Fact]
+    public void ATutorialFinishingAfterTheDeathBringsNoControlBackBehindTheFailedDialog()
+    {
+        using var run = new PlayedLevel(0, p => p.SetInt(MyPlayerPrefs.controlsSelected, 0));
+        run.ConfirmObjective();
+        run.Step(30);
+        run.Player.ApplyDamage(1e6f);
+        Assert.True(run.Until(() => run.Ui.levelFailDialogue.ActiveSelf, 600));
+        var tutorial = run.Ui.tutorialObj.GetComponent<Tutorial>()!;
+        Assert.True(run.Until(() => !tutorial.tutorialBar.ActiveSelf, 5000), "the tutorial never finished");
+        Assert.False(run.Ui.ControlsShown);
+        Assert.All(run.Ui.controls, c => Assert.False(c.ActiveSelf));
+    }
+
+    [Fact]
     public void MenuFromTheFailedDialogGoesBackToTheMainMenu()
     {
         using var run = new PlayedLevel(2);
