@@ -79,9 +79,9 @@ public static class HudBuilder
             TextAlign.MiddleRight, Accent);
 
         // Above the aim button, clear of every control.
-        var ammo = Rect(canvas, "Ammo Box", BottomRight, new Vector2(-40f, 330f), new Vector2(240f, 44f));
-        Label(ammo.Object, "Caption", "AMMO", new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(80f, 44f), 18f, TextAlign.MiddleLeft);
-        hud.AmmoText = Label(ammo.Object, "Ammo", "", new Vector2(1f, 0.5f), Vector2.Zero, new Vector2(160f, 44f), 34f, TextAlign.MiddleRight);
+        var ammo = Rect(canvas, "Ammo Box", BottomRight, new Vector2(-40f, 330f), new Vector2(190f, 44f));
+        Label(ammo.Object, "Caption", "AMMO", new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(60f, 44f), 18f, TextAlign.MiddleLeft);
+        hud.AmmoText = Label(ammo.Object, "Ammo", "", new Vector2(0f, 0.5f), new Vector2(62f, 0f), new Vector2(128f, 44f), 34f, TextAlign.MiddleLeft);
 
         var fps = Label(canvas, "Frame Time", "", TopRight, new Vector2(-16f, -10f), new Vector2(220f, 24f), 16f, TextAlign.MiddleRight,
             new Color(0.7f, 1f, 0.7f, 0.9f));
@@ -191,6 +191,8 @@ public static class HudBuilder
         // A tap anywhere on the dialog shows the whole objective at once.
         root.AddComponent<UiButton>().OnClick += hud.Typewriter.skipIt;
         hud.ObjectiveOk = Button(panel, "OK", "OK", BottomCentre, new Vector2(0f, 22f), new Vector2(180f, 60f), ButtonFace, 28f);
+        Label(panel, "Keys", "Enter to go on", BottomRight, new Vector2(-20f, 36f), new Vector2(220f, 30f), 18f, TextAlign.MiddleRight,
+            new Color(1f, 1f, 1f, 0.6f));
         hud.ObjectiveOk.OnClick += ui.okButtonClicked;
         hud.ObjectiveOk.Object.SetActive(false);
         ui.okButton2 = hud.ObjectiveOk.Object;
@@ -199,7 +201,7 @@ public static class HudBuilder
     static void BuildPause(Hud hud, SceneObject canvas)
     {
         var ui = hud.Ui;
-        var (root, panel) = Dialog(canvas, "Pause Dialogue", "PAUSED", new Vector2(520f, 560f));
+        var (root, panel) = Dialog(canvas, "Pause Dialogue", "PAUSED", new Vector2(520f, 520f));
         ui.PauseDialogue = root;
         hud.Resume = Button(panel, "Resume", "RESUME", TopCentre, new Vector2(0f, -90f), new Vector2(320f, 60f), ButtonFace, 28f);
         hud.Resume.OnClick += ui.resumeButtonClicked;
@@ -236,9 +238,10 @@ public static class HudBuilder
         var restarts = new List<UiButton>(hud.Restart);
         var homes = new List<UiButton>(hud.Home);
 
-        var (done, donePanel) = Dialog(canvas, "Level Complete Dialogue", "LEVEL COMPLETE", new Vector2(760f, 420f));
+        var (done, donePanel) = Dialog(canvas, "Level Complete Dialogue", "LEVEL COMPLETE", new Vector2(ResultWidth, 420f));
+        ClearOfTheBigBanner(donePanel);
         ui.levelCompleteDialogue = done;
-        ui.levelCompleteText = Label(donePanel, "Line", "", TopCentre, new Vector2(0f, -90f), new Vector2(700f, 80f), 26f);
+        ui.levelCompleteText = Label(donePanel, "Line", "", TopCentre, new Vector2(0f, -90f), new Vector2(ResultWidth - 40f, 80f), 26f);
         // The caption ends at the centre line and the figure starts just right of it, so they never run together.
         Label(donePanel, "Coins Caption", "COINS", Centre, new Vector2(-70f, -20f), new Vector2(140f, 50f), 26f, TextAlign.MiddleRight, Accent);
         ui.coinsTextLevelComplete = Label(donePanel, "Coins", "0", Centre, new Vector2(110f, -20f), new Vector2(200f, 50f), 40f,
@@ -248,9 +251,10 @@ public static class HudBuilder
         hud.Next = Button(donePanel, "Next", "NEXT", BottomCentre, new Vector2(240f, 24f), new Vector2(200f, 64f), ButtonFace);
         hud.Next.OnClick += ui.nextButtonClicked;
 
-        var (fail, failPanel) = Dialog(canvas, "Level Fail Dialogue", "LEVEL FAILED", new Vector2(720f, 380f));
+        var (fail, failPanel) = Dialog(canvas, "Level Fail Dialogue", "LEVEL FAILED", new Vector2(ResultWidth, 380f));
+        ClearOfTheBigBanner(failPanel);
         ui.levelFailDialogue = fail;
-        ui.levelFailText = Label(failPanel, "Line", "", Centre, new Vector2(0f, 20f), new Vector2(660f, 110f), 28f);
+        ui.levelFailText = Label(failPanel, "Line", "", Centre, new Vector2(0f, 20f), new Vector2(ResultWidth - 40f, 110f), 28f);
         homes.Add(Button(failPanel, "Home", "MENU", BottomCentre, new Vector2(-130f, 24f), new Vector2(220f, 64f), ButtonFace));
         restarts.Add(Button(failPanel, "Restart", "RETRY", BottomCentre, new Vector2(130f, 24f), new Vector2(220f, 64f), ButtonFace));
 
@@ -264,6 +268,12 @@ public static class HudBuilder
         hud.Restart = restarts.ToArray();
         hud.Home = homes.ToArray();
     }
+
+    const float ResultWidth = 700f;
+
+    // The big banner beside a result takes the right ~40 % of the window; the dialog sits left of it so its buttons stay reachable.
+    static void ClearOfTheBigBanner(SceneObject panel) =>
+        panel.GetComponent<UiRect>()!.AnchoredPosition = new Vector2(-236f, 0f);
 
     static void BuildSettingsAndStore(Hud hud, SceneObject canvas)
     {

@@ -203,6 +203,8 @@ public class uiHandler : Component
 
     public void showControls()
     {
+        // A result or the loading overlay ends play; a tutorial still finishing brings back no control behind it.
+        if (Shown(levelFailDialogue) || Shown(levelCompleteDialogue) || Shown(toBeContinuedDialogue) || Shown(loading)) return;
         ControlsShown = true;
         // Keyboard and mouse: none of the touch controls, only what tells the player which key does what.
         bool touch = MyGameConstants.touchControls;

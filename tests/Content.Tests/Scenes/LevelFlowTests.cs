@@ -3,6 +3,7 @@ using Vaultbreak.Content.Scenes;
 using Vaultbreak.Engine.Core;
 using Vaultbreak.Engine.UI;
 using Vaultbreak.Game.audio;
+using Vaultbreak.Game.services;
 using Vaultbreak.Game.state;
 using Vaultbreak.Game.ui;
 
@@ -51,6 +52,20 @@ public class LevelFlowTests
     }
 
     [Fact]
+    public void ATutorialFinishingAfterTheDeathBringsNoControlBackBehindTheFailedDialog()
+    {
+        using var run = new PlayedLevel(0, p => p.SetInt(MyPlayerPrefs.controlsSelected, 0));
+        run.ConfirmObjective();
+        run.Step(30);
+        run.Player.ApplyDamage(1e6f);
+        Assert.True(run.Until(() => run.Ui.levelFailDialogue.ActiveSelf, 600));
+        var tutorial = run.Ui.tutorialObj.GetComponent<Tutorial>()!;
+        Assert.True(run.Until(() => !tutorial.tutorialBar.ActiveSelf, 5000), "the tutorial never finished");
+        Assert.False(run.Ui.ControlsShown);
+        Assert.All(run.Ui.controls, c => Assert.False(c.ActiveSelf));
+    }
+
+    [Fact]
     public void MenuFromTheFailedDialogGoesBackToTheMainMenu()
     {
         using var run = new PlayedLevel(2);
@@ -60,5 +75,37 @@ public class LevelFlowTests
         Assert.Equal(ContentScenes.MainMenu, MyGameConstants.sceneToLoad);
         Assert.True(run.Ui.loading.ActiveSelf);
     }
-}
 
+    [Theory]
+    [InlineData(1280, 720, 96f)]
+    [InlineData(1920, 1080, 96f)]
+    [InlineData(2560, 1440, 144f)]
+    public void TheBigBannerBesideAResultLeavesItsButtonsFree(int width, int height, float dpi)
+    {
+        using var run = new PlayedLevel(1);
+        var screen = Screen.Of(run.Runtime);
+        (screen.Width, screen.Height, screen.Dpi) = (width, height, dpi);
+        AdsUtility.adsHidden = false;
+        AdsUtility.ScreenInfo = () => (width, height, dpi);
+        AdsUtility.showBigBanner(BigBannerPosition.Right);
+        var view = AdsUtility.BigbannerView!;
+        // The banner's place in window pixels, as the advert presenter draws it.
+        float k = dpi / 160f;
+        var banner = new ScreenRect(view.X * k, view.Y * k, view.Width * k, view.Height * k);
+
+        foreach (var dialog in new[] { run.Ui.levelCompleteDialogue, run.Ui.levelFailDialogue })
+        {
+            dialog.SetActive(true);
+            UiSystem.Of(run.Runtime).LayOut(run.Scene);
+            foreach (var b in dialog.GetComponentsInChildren<UiButton>())
+            {
+                if (b.Object == dialog) continue;
+                var r = b.GetComponent<UiRect>()!.ScreenRect;
+                bool overlaps = r.X < banner.Right && banner.X < r.Right && r.Y < banner.Bottom && banner.Y < r.Bottom;
+                Assert.False(overlaps, $"{dialog.Name}/{b.Object.Name} {r} lies under the banner {banner}");
+            }
+            dialog.SetActive(false);
+        }
+        AdsUtility.ScreenInfo = () => (1280, 720, 96f);
+    }
+}
