@@ -26,6 +26,10 @@ public sealed class GameHost
     private Runtime? _runtime;
     private long _frames;
     private readonly Stopwatch _wall = new();
+    // Process start to the first simulated tick (headless) or the first drawn frame (window).
+    private double? _startupSeconds;
+    private RaylibRenderer? _renderer;
+    private double _scaleSum;
 
     /// <param name="registerScenes">Adds the game's scenes to the build table; without it the test scene runs.</param>
     public GameHost(Options options, TextWriter err, Action<Runtime>? registerScenes = null)
@@ -227,6 +231,7 @@ public sealed class GameHost
             _script?.Run(_frames * (double)HeadlessFrame, runtime, host!);
             runtime.RunFrame(HeadlessFrame);
             _frames++;
+            _startupSeconds ??= SinceProcessStart();
         }
         if (_options.QuitAfter == null && !runtime.QuitRequested) runtime.Log.Warning($"Headless run reached its {HeadlessLimitSeconds} s limit.");
         return 0;
@@ -256,6 +261,7 @@ public sealed class GameHost
         services.Ui.TextMeasurer = renderer.TextMeasurer;
         renderer.RenderScale = _options.RenderScale;
         runtime.Renderer = renderer;
+        _renderer = renderer;
         // The settings dialog writes these; the window follows at the start of the next frame.
         bool windowSettingsDirty = true;
         void OnOptionChanged(string key) { if (key is DesktopOptions.FullscreenKey or DesktopOptions.VSyncKey) windowSettingsDirty = true; }
@@ -278,6 +284,8 @@ public sealed class GameHost
             if (runtime.Scene == null) { Raylib_cs.Raylib.BeginDrawing(); Raylib_cs.Raylib.ClearBackground(Raylib_cs.Color.Black); Raylib_cs.Raylib.EndDrawing(); }
             runtime.RunFrame(dt);
             _frames++;
+            _startupSeconds ??= SinceProcessStart();
+            _scaleSum += _renderer?.CurrentRenderScale ?? 1f;
             script?.Run(_wall.Elapsed.TotalSeconds, runtime, _scriptHost!);
         }
         if (_options.ScreenshotPath != null && _frames > 0)
@@ -295,6 +303,12 @@ public sealed class GameHost
 
     private ScriptHost? _scriptHost;
 
+    private static double SinceProcessStart()
+    {
+        using var self = Process.GetCurrentProcess();
+        return (DateTime.Now - self.StartTime).TotalSeconds;
+    }
+
     private Dictionary<string, object?> ReportValues(Runtime runtime)
     {
         var values = new Dictionary<string, object?>(runtime.Service<RunValues>().Values, StringComparer.Ordinal);
@@ -303,6 +317,9 @@ public sealed class GameHost
         values["frames"] = _frames;
         values["gameSeconds"] = Math.Round(runtime.Clock.GameTimeExact, 4);
         values["wallSeconds"] = Math.Round(_wall.Elapsed.TotalSeconds, 3);
+        values["startupSeconds"] = _startupSeconds is { } up ? Math.Round(up, 3) : null;
+        // The mean automatic (or fixed) scale of the 3-D view over the run; nothing is drawn headless.
+        values["renderScale"] = _renderer != null && _frames > 0 ? Math.Round(_scaleSum / _frames, 3) : null;
         values["errors"] = runtime.Log.Errors;
         values["profile"] = _profile?.ReportValues();
         return values;

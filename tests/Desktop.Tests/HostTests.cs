@@ -21,6 +21,10 @@ public class HostTests
         Assert.Equal(3.0, root.GetProperty("gameSeconds").GetDouble(), 3);
         Assert.Equal("TestScene", root.GetProperty("scene").GetString());
         Assert.Equal(0, root.GetProperty("errors").GetArrayLength());
+        // From process start to the first tick: after the test host started, long before the run ended.
+        double startup = root.GetProperty("startupSeconds").GetDouble();
+        Assert.InRange(startup, 0.001, (DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalSeconds);
+        Assert.Equal(JsonValueKind.Null, root.GetProperty("renderScale").ValueKind);
         Assert.True(File.Exists(Path.Combine(dir.Path, "vaultbreak", "vaultbreak.log")));
     }
 }

@@ -12,7 +12,7 @@ public static class RunReport
     public static readonly string[] Fields =
     {
         "scene", "level", "killCount", "totalCriminals", "isLevelComplete", "isLevelFailed",
-        "playerHitPoints", "frames", "gameSeconds", "wallSeconds", "errors", "profile",
+        "playerHitPoints", "frames", "gameSeconds", "wallSeconds", "startupSeconds", "renderScale", "errors", "profile",
     };
 
     public static string Build(IReadOnlyDictionary<string, object?> values)
