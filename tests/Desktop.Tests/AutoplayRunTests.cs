@@ -87,6 +87,7 @@ public class AutoplayRunTests
     {
         var node = JsonNode.Parse(report)!.AsObject();
         node.Remove("wallSeconds");
+        node.Remove("startupSeconds");
         return node.ToJsonString();
     }
 }

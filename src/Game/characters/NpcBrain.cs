@@ -53,8 +53,9 @@ public abstract partial class NpcBrain : Component, IShotCycle
     public int factionNum = 1;
     public bool ignoreFriendlyFire;
     public bool playerAttacked;
-    // Never hit yet: a level's first seconds must not count as "just hit" and triple the range.
-    public float attackedTime = float.NegativeInfinity;
+    // Zero, as if just hit when the level starts: every guard sees three times as far for its first six
+    // seconds, which is what rouses a level's guards at once (the designed levels rely on it).
+    public float attackedTime;
     public Transform? myTransform;
     public bool huntPlayer;
 
