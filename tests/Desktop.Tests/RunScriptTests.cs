@@ -39,6 +39,8 @@ public class RunScriptTests
         var network = new Vaultbreak.Platform.Ads.HouseAdNetwork();
         var host = new ScriptHost(_ => null, new Vaultbreak.Engine.Input.ScriptedInputSource(), network.Close);
         var script = RunScript.Parse("1 close-advert\n3 close-advert\n");
+        // Past the quiet start of a run, when interstitials may show.
+        network.Update(Vaultbreak.Platform.Ads.HouseAdNetwork.FirstInterstitialAfter);
         network.ShowInterstitial(1);
 
         network.Update(1f);

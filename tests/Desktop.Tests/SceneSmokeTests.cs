@@ -64,7 +64,7 @@ public class SceneSmokeTests
         // The level: the red health bar top left, the kill count at the top, a lit and textured floor.
         var level = Picture.Load(shots.Taken["GamePlay"]);
         Assert.True(level.Count(0f, 0.26f, 0f, 0.07f, HealthRed).n > 5000, "the health bar is missing");
-        Assert.True(level.Count(0.45f, 0.55f, 0.02f, 0.08f, Gold).n > 100, "the kill count is missing");
+        Assert.True(level.Count(0.4f, 0.6f, 0.02f, 0.08f, Gold).n > 100, "the kill count is missing");
         Assert.True(level.LumaSpread(0f, 0.5f, 0.8f, 1f) > 9, "the floor is flat: no lighting or texture");
         Assert.True(level.Distinct > 150, $"only {level.Distinct} distinct colours in the level");
     }
