@@ -1,5 +1,6 @@
 using System.Numerics;
 using Vaultbreak.Content.Levels;
+using Vaultbreak.Content.Menus;
 using Vaultbreak.Engine.Core;
 using Vaultbreak.Engine.UI;
 using Vaultbreak.Game.frontend;
@@ -17,7 +18,7 @@ public sealed class MainMenuSceneBuilder : ISceneBuilder
         var sounds = GameSounds.Manager(scene, withMenuMusic: true);
         var loading = LoadingOverlay.Build(scene);
         var parts = MainMenuBuilder.Build(scene, sounds, loading);
-        Vaultbreak.Game.services.ConsentPanel.Build(scene, parts.Canvas.Transform);
+        Vaultbreak.Content.Menus.ConsentPanel.Build(scene, parts.Canvas.Transform);
         for (int i = 0; i < parts.LevelButtons.Length; i++)
             if (!LevelLibrary.IsDesigned(i)) MarkComingSoon(scene, parts.LevelButtons[i].Object);
     }

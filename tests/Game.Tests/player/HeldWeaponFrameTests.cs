@@ -1,4 +1,5 @@
 using System.Numerics;
+using Vaultbreak.Content.Templates;
 using Vaultbreak.Engine.Physics;
 using Vaultbreak.Engine.Rendering;
 using Vaultbreak.Engine.UI;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Vaultbreak.Content.Meshes;
 using Vaultbreak.Engine.Rendering;
 using Vaultbreak.Game.weapons;
 using Xunit;

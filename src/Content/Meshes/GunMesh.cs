@@ -1,8 +1,9 @@
 using System.Numerics;
 using Vaultbreak.Engine.Core;
 using Vaultbreak.Engine.Rendering;
+using Vaultbreak.Game.weapons;
 
-namespace Vaultbreak.Game.weapons;
+namespace Vaultbreak.Content.Meshes;
 
 /// <summary>
 /// Collects the parts of one gun that share a material into one mesh. Every part's texture coordinates

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Vaultbreak.Content.Clips;
+using Vaultbreak.Content.Meshes;
 using Vaultbreak.Engine.Animation;
 using Vaultbreak.Engine.Audio;
 using Vaultbreak.Engine.Core;
@@ -6,8 +8,9 @@ using Vaultbreak.Engine.Navigation;
 using Vaultbreak.Engine.Physics;
 using Vaultbreak.Engine.Rendering;
 using Vaultbreak.Game.npc;
+using Vaultbreak.Game.partner;
 
-namespace Vaultbreak.Game.partner;
+namespace Vaultbreak.Content.Templates;
 
 /// <summary>The sounds Zorelle carries; any may be missing (she is then silent there).</summary>
 public sealed record PartnerSounds(AudioClip? Shot = null, AudioClip? Death = null, AudioClip[]? FootSteps = null);

@@ -1,7 +1,8 @@
 using Vaultbreak.Engine.Core;
 using Vaultbreak.Engine.Rendering;
+using Vaultbreak.Game.player;
 
-namespace Vaultbreak.Game.player;
+namespace Vaultbreak.Content.Textures;
 
 /// <summary>Drawn crosshairs for scenes that bring none: a white cross for aiming, a red one over a guard, a ring over a usable object.</summary>
 public static class Reticles

@@ -3,8 +3,9 @@ using Vaultbreak.Engine.Animation;
 using Vaultbreak.Engine.Core;
 using Vaultbreak.Engine.Rendering;
 using Vaultbreak.Engine.UI;
+using Vaultbreak.Game.frontend;
 
-namespace Vaultbreak.Game.frontend;
+namespace Vaultbreak.Content.Menus;
 
 /// <summary>The menu's look in one place: panels, buttons, labels and the dialogs' open and close clips.</summary>
 public static class MenuWidgets

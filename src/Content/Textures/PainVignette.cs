@@ -1,7 +1,8 @@
 using Vaultbreak.Engine.Core;
 using Vaultbreak.Engine.Rendering;
+using Vaultbreak.Game.ui;
 
-namespace Vaultbreak.Game.ui;
+namespace Vaultbreak.Content.Textures;
 
 /// <summary>
 /// The pain flash's picture: clear in the middle, opaque at the edges. A hit's flash is tinted far past

@@ -1,10 +1,12 @@
 using System.Numerics;
+using Vaultbreak.Content.Textures;
 using Vaultbreak.Engine.Animation;
 using Vaultbreak.Engine.Audio;
 using Vaultbreak.Engine.Core;
 using Vaultbreak.Engine.Physics;
 using Vaultbreak.Engine.Rendering;
 using Vaultbreak.Engine.UI;
+using Vaultbreak.Game.player;
 using Vaultbreak.Kit.Aim;
 using Vaultbreak.Kit.Effects;
 using Vaultbreak.Kit.Look;
@@ -12,7 +14,7 @@ using Vaultbreak.Kit.Movement;
 using Vaultbreak.Kit.Ui;
 using Vaultbreak.Kit.Weapons;
 
-namespace Vaultbreak.Game.player;
+namespace Vaultbreak.Content.Templates;
 
 /// <summary>What the scene hands the player: sounds, reticles, HUD widgets and templates. All optional.</summary>
 public sealed class PlayerSetup

@@ -2,8 +2,9 @@ using System.Numerics;
 using Vaultbreak.Engine.Core;
 using Vaultbreak.Engine.Rendering;
 using Vaultbreak.Engine.UI;
+using Vaultbreak.Game.ui;
 
-namespace Vaultbreak.Game.ui;
+namespace Vaultbreak.Content.Interface;
 
 /// <summary>Small helpers that build the HUD's rectangles, panels, labels and buttons on a 1280 x 720 canvas (y up).</summary>
 internal static class HudWidgets

@@ -1,7 +1,8 @@
 using Vaultbreak.Engine.Core;
 using Vaultbreak.Engine.Rendering;
+using Vaultbreak.Game.weapons;
 
-namespace Vaultbreak.Game.weapons;
+namespace Vaultbreak.Content.Textures;
 
 /// <summary>
 /// Small procedural surface patterns for the first-person guns, made once and shared by every scene.
