@@ -1,7 +1,6 @@
 using System.Numerics;
 using Vaultbreak.Engine.Animation;
 using static Vaultbreak.Content.Meshes.NpcFigure;
-using Vaultbreak.Game.npc;
 
 namespace Vaultbreak.Content.Clips;
 

@@ -3,7 +3,6 @@ using Vaultbreak.Content.Textures;
 using Vaultbreak.Engine.UI;
 using Vaultbreak.Game.audio;
 using Vaultbreak.Game.frontend;
-using Vaultbreak.Game.player;
 using Vaultbreak.Game.ui;
 
 namespace Vaultbreak.Content.Interface;

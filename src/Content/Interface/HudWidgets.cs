@@ -2,7 +2,6 @@ using System.Numerics;
 using Vaultbreak.Engine.Core;
 using Vaultbreak.Engine.Rendering;
 using Vaultbreak.Engine.UI;
-using Vaultbreak.Game.ui;
 
 namespace Vaultbreak.Content.Interface;
 

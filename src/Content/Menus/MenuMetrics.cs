@@ -1,5 +1,4 @@
 using System.Numerics;
-using Vaultbreak.Game.frontend;
 
 namespace Vaultbreak.Content.Menus;
 

@@ -3,7 +3,6 @@ using Vaultbreak.Engine.Animation;
 using Vaultbreak.Engine.Core;
 using Vaultbreak.Engine.Rendering;
 using Vaultbreak.Engine.UI;
-using Vaultbreak.Game.frontend;
 
 namespace Vaultbreak.Content.Menus;
 

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Vaultbreak.Engine.Core;
 using Vaultbreak.Engine.Rendering;
-using Vaultbreak.Game.weapons;
 
 namespace Vaultbreak.Content.Meshes;
 

@@ -2,7 +2,6 @@ using System.Numerics;
 using Vaultbreak.Content.Textures;
 using Vaultbreak.Engine.Core;
 using Vaultbreak.Engine.Rendering;
-using Vaultbreak.Game.weapons;
 
 namespace Vaultbreak.Content.Meshes;
 

@@ -1,6 +1,5 @@
 using Vaultbreak.Engine.Core;
 using Vaultbreak.Engine.Rendering;
-using Vaultbreak.Game.weapons;
 
 namespace Vaultbreak.Content.Textures;
 

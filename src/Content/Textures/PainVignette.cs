@@ -1,6 +1,5 @@
 using Vaultbreak.Engine.Core;
 using Vaultbreak.Engine.Rendering;
-using Vaultbreak.Game.ui;
 
 namespace Vaultbreak.Content.Textures;
 
