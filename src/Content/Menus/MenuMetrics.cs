@@ -56,4 +56,5 @@ public static class MenuSize
     public static readonly Vector2 StoreDialog = new(760f, 460f);
     public static readonly Vector2 OffersDialog = new(900f, 420f);
     public static readonly Vector2 SettingsDialog = new(900f, 620f);
+    public static readonly Vector2 ConsentDialog = new(820f, 460f);
 }
