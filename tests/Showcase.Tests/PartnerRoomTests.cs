@@ -27,7 +27,7 @@ public class PartnerRoomTests
         Assert.True(Run.SheFiredAtGuard);
         Assert.False(Run.PlayerFired);
         Assert.True(Run.GuardDied);
-        Assert.Equal(Game.partner.PartnerBuilder.PartnerName, Run.KilledBy);
+        Assert.Equal(Game.partner.PartnerLinks.PartnerName, Run.KilledBy);
         Assert.Equal(1, Run.Kills);
     }
 }

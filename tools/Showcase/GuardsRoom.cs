@@ -1,5 +1,6 @@
 using System.Numerics;
 using Vaultbreak.Content.Levels;
+using Vaultbreak.Content.Templates;
 using Vaultbreak.Engine.Core;
 using Vaultbreak.Game.npc;
 using Vaultbreak.Kit.Npc;

@@ -1,4 +1,5 @@
 using System.Collections;
+using Vaultbreak.Content.Templates;
 using Vaultbreak.Engine.Core;
 using Vaultbreak.Game.player;
 using Vaultbreak.Game.weapons;

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using Vaultbreak.Content.Templates;
 using Vaultbreak.Engine.Core;
 using Vaultbreak.Game.npc;
 using Vaultbreak.Game.partner;

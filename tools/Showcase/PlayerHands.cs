@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using Vaultbreak.Content.Templates;
 using Vaultbreak.Engine.Core;
 using Vaultbreak.Game.player;
 using Vaultbreak.Game.weapons;

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Vaultbreak.Content.Interface;
 using Vaultbreak.Content.Scenes;
 using Vaultbreak.Content.Sounds;
+using Vaultbreak.Content.Templates;
 using Vaultbreak.Engine.Core;
 using Vaultbreak.Engine.Rendering;
 using Vaultbreak.Game.npc;

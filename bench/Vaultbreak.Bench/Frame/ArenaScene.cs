@@ -1,7 +1,7 @@
-using Vaultbreak.Content.Templates;
 using System.Globalization;
 using System.Text;
 using Vaultbreak.Content.Levels;
+using Vaultbreak.Content.Templates;
 using Vaultbreak.Desktop;
 using Vaultbreak.Engine.Core;
 using Vaultbreak.Game.npc;

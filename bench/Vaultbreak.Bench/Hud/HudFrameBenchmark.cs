@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Vaultbreak.Content.Interface;
 using Vaultbreak.Engine.Core;
 using Vaultbreak.Engine.Rendering;
 using Vaultbreak.Engine.Storage;

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using Vaultbreak.Content.Templates;
 using Vaultbreak.Engine.Core;
 using Vaultbreak.Engine.Input;
 using Vaultbreak.Engine.Physics;

@@ -1,4 +1,5 @@
 using Vaultbreak.Content.Sounds;
+using Vaultbreak.Content.Templates;
 using Vaultbreak.Engine.Audio;
 using Vaultbreak.Engine.Core;
 using Vaultbreak.Game.audio;

@@ -1,3 +1,4 @@
+using Vaultbreak.Content.Meshes;
 using System.Numerics;
 using Vaultbreak.Engine.Animation;
 using Vaultbreak.Engine.Core;

@@ -1,3 +1,4 @@
+using Vaultbreak.Content.Meshes;
 using Vaultbreak.Kit;
 using System.Numerics;
 using Vaultbreak.Engine.Core;

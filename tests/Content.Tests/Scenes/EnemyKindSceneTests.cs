@@ -1,3 +1,4 @@
+using Vaultbreak.Content.Meshes;
 using Vaultbreak.Content.Templates;
 using Vaultbreak.Engine.Core;
 using Vaultbreak.Engine.Rendering;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Vaultbreak.Content.Templates;
 using Vaultbreak.Engine.Core;
 using Vaultbreak.Game.npc;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Vaultbreak.Engine.Input;
+using Vaultbreak.Content.Templates;
 using Vaultbreak.Engine.Physics;
 using Vaultbreak.Engine.Rendering;
 using Vaultbreak.Engine.UI;

@@ -1,3 +1,6 @@
+using Vaultbreak.Content.Interface;
+using Vaultbreak.Content.Templates;
+using Vaultbreak.Content.Textures;
 using Vaultbreak.Engine.Rendering;
 using Vaultbreak.Game.player;
 using Vaultbreak.Game.ui;

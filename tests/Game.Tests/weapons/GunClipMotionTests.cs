@@ -1,3 +1,4 @@
+using Vaultbreak.Content.Clips;
 using Vaultbreak.Game.weapons;
 
 namespace Vaultbreak.Game.Tests.weapons;

@@ -1,9 +1,9 @@
 using System.Numerics;
+using Vaultbreak.Content.Meshes;
 using Vaultbreak.Engine.Rendering;
-using Vaultbreak.Game.weapons;
 using Xunit;
 
-namespace Vaultbreak.Game.Tests.weapons;
+namespace Vaultbreak.Content.Tests.Meshes;
 
 /// <summary>The model points the weapon logic relies on sit where the eye expects them.</summary>
 public class GunModelTests

@@ -3,7 +3,7 @@ using Vaultbreak.Engine.Core;
 using Vaultbreak.Engine.Rendering;
 using Vaultbreak.Engine.UI;
 
-namespace Vaultbreak.Game.ui;
+namespace Vaultbreak.Content.Interface;
 
 /// <summary>Small helpers that build the HUD's rectangles, panels, labels and buttons on a 1280 x 720 canvas (y up).</summary>
 internal static class HudWidgets

@@ -1,13 +1,17 @@
 using System.Numerics;
+using Vaultbreak.Content.Clips;
+using Vaultbreak.Content.Meshes;
+using Vaultbreak.Content.Textures;
 using Vaultbreak.Engine.Animation;
 using Vaultbreak.Engine.Audio;
 using Vaultbreak.Engine.Core;
 using Vaultbreak.Engine.Physics;
 using Vaultbreak.Engine.Rendering;
 using Vaultbreak.Kit;
+using Vaultbreak.Game.weapons;
 using Vaultbreak.Kit.Effects;
 
-namespace Vaultbreak.Game.weapons;
+namespace Vaultbreak.Content.Templates;
 
 /// <summary>The five sounds of one gun.</summary>
 public sealed record GunSounds(AudioClip? Shot, AudioClip? Reload, AudioClip? LastShell, AudioClip? DryClick, AudioClip? Draw);

@@ -1,13 +1,15 @@
 using System.Numerics;
+using Vaultbreak.Content.Templates;
 using Vaultbreak.Engine.Animation;
 using Vaultbreak.Engine.Core;
 using Vaultbreak.Engine.Rendering;
 using Vaultbreak.Engine.UI;
 using Vaultbreak.Game.audio;
+using Vaultbreak.Game.frontend;
+using static Vaultbreak.Content.Menus.MenuWidgets;
 using Vaultbreak.Game.weapons;
-using static Vaultbreak.Game.frontend.MenuWidgets;
 
-namespace Vaultbreak.Game.frontend;
+namespace Vaultbreak.Content.Menus;
 
 /// <summary>What the main menu builder made, for the scene builder and for tests.</summary>
 public sealed class MainMenuParts

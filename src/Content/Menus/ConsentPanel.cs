@@ -1,9 +1,10 @@
 using System.Numerics;
 using Vaultbreak.Engine.Core;
 using Vaultbreak.Engine.UI;
-using static Vaultbreak.Game.frontend.MenuWidgets;
+using static Vaultbreak.Content.Menus.MenuWidgets;
+using Vaultbreak.Game.services;
 
-namespace Vaultbreak.Game.services;
+namespace Vaultbreak.Content.Menus;
 
 /// <summary>Builds the advert consent panel: heading, notice, and accept, decline and privacy buttons wired to a <see cref="Consent"/>.</summary>
 public static class ConsentPanel
@@ -15,13 +16,13 @@ public static class ConsentPanel
         // The dimmed screen's image takes the clicks, so the menu underneath cannot be used while it asks.
         var consent = root.AddComponent<Consent>();
         var face = Panel(scene, root.Transform, "Panel", DialogFace, fullScreen: false);
-        Place(face, Vector2.Zero, new Vector2(820f, 460f));
-        consent.Heading = Label(scene, face.Transform, "Heading", "", new Vector2(0f, 180f), new Vector2(760f, 60f), 40f, Brass);
-        var text = Label(scene, face.Transform, "Notice", "", new Vector2(0f, 30f), new Vector2(740f, 220f), 22f, Ink);
+        Place(face, Vector2.Zero, MenuSize.ConsentDialog);
+        consent.Heading = Label(scene, face.Transform, "Heading", "", new Vector2(0f, 180f), new Vector2(760f, 60f), MenuFont.Big, Brass);
+        var text = Label(scene, face.Transform, "Notice", "", new Vector2(0f, 30f), new Vector2(740f, 220f), MenuFont.Label, Ink);
         consent.mText = text;
-        consent.AcceptButton = Button(scene, face.Transform, "Accept", "ACCEPT", new Vector2(-250f, -170f), new Vector2(220f, 64f), consent.ConsentAccepted).Object;
-        consent.DeclineButton = Button(scene, face.Transform, "Decline", "DECLINE", new Vector2(0f, -170f), new Vector2(220f, 64f), consent.ConsentDeclined).Object;
-        consent.PrivacyPolicyButton = Button(scene, face.Transform, "Privacy", "PRIVACY POLICY", new Vector2(250f, -170f), new Vector2(220f, 64f), consent.PrivacyPolicy, 20f).Object;
+        consent.AcceptButton = Button(scene, face.Transform, "Accept", "ACCEPT", new Vector2(-250f, -170f), MenuSize.MenuButton, consent.ConsentAccepted).Object;
+        consent.DeclineButton = Button(scene, face.Transform, "Decline", "DECLINE", new Vector2(0f, -170f), MenuSize.MenuButton, consent.ConsentDeclined).Object;
+        consent.PrivacyPolicyButton = Button(scene, face.Transform, "Privacy", "PRIVACY POLICY", new Vector2(250f, -170f), MenuSize.MenuButton, consent.PrivacyPolicy, MenuFont.Caption).Object;
         // Shown once the notice is in (Consent switches them on).
         consent.AcceptButton.SetActive(false);
         consent.DeclineButton.SetActive(false);

@@ -1,7 +1,7 @@
 using Vaultbreak.Engine.Core;
 using Vaultbreak.Engine.Rendering;
 
-namespace Vaultbreak.Game.weapons;
+namespace Vaultbreak.Content.Textures;
 
 /// <summary>
 /// Small procedural surface patterns for the first-person guns, made once and shared by every scene.

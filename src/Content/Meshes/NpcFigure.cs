@@ -1,8 +1,9 @@
 using System.Numerics;
 using Vaultbreak.Engine.Core;
 using Vaultbreak.Engine.Rendering;
+using Vaultbreak.Game.npc;
 
-namespace Vaultbreak.Game.npc;
+namespace Vaultbreak.Content.Meshes;
 
 /// <summary>
 /// The humanoid rig of an NPC: a bone tree under "Figure" (at the feet) with box and sphere meshes on

@@ -1,10 +1,15 @@
 using System.Numerics;
+using Vaultbreak.Content.Clips;
+using Vaultbreak.Content.Meshes;
 using Vaultbreak.Engine.Animation;
 using Vaultbreak.Engine.Audio;
 using Vaultbreak.Engine.Core;
 using Vaultbreak.Kit;
+using Vaultbreak.Engine.Navigation;
+using Vaultbreak.Engine.Physics;
+using Vaultbreak.Game.npc;
 
-namespace Vaultbreak.Game.npc;
+namespace Vaultbreak.Content.Templates;
 
 /// <summary>The sounds an NPC template carries; any may be missing (the NPC is then silent there).</summary>
 public sealed record NpcSounds(AudioClip? Shot = null, AudioClip? Death = null, AudioClip[]? FootSteps = null);

@@ -4,7 +4,7 @@ using Vaultbreak.Engine.Core;
 using Vaultbreak.Engine.Navigation;
 using Vaultbreak.Engine.Physics;
 
-namespace Vaultbreak.Game.npc;
+namespace Vaultbreak.Content.Templates;
 
 /// <summary>The parts every NPC template has, guard or partner: the capsule and agent, the clips, the voice.</summary>
 internal static class NpcBody

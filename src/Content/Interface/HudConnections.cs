@@ -1,9 +1,11 @@
+using Vaultbreak.Content.Templates;
+using Vaultbreak.Content.Textures;
 using Vaultbreak.Engine.UI;
 using Vaultbreak.Game.audio;
 using Vaultbreak.Game.frontend;
-using Vaultbreak.Game.player;
+using Vaultbreak.Game.ui;
 
-namespace Vaultbreak.Game.ui;
+namespace Vaultbreak.Content.Interface;
 
 /// <summary>Ties a built HUD to the player and the sound manager: widgets the player draws into, control presses, sounds.</summary>
 public static class HudConnections

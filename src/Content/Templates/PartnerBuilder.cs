@@ -1,11 +1,15 @@
 using System.Numerics;
+using Vaultbreak.Content.Clips;
+using Vaultbreak.Content.Meshes;
+using Vaultbreak.Engine.Animation;
 using Vaultbreak.Engine.Audio;
 using Vaultbreak.Engine.Core;
 using Vaultbreak.Engine.Rendering;
 using Vaultbreak.Game.npc;
 using Vaultbreak.Kit;
+using Vaultbreak.Game.partner;
 
-namespace Vaultbreak.Game.partner;
+namespace Vaultbreak.Content.Templates;
 
 /// <summary>The sounds Zorelle carries; any may be missing (she is then silent there).</summary>
 public sealed record PartnerSounds(AudioClip? Shot = null, AudioClip? Death = null, AudioClip[]? FootSteps = null);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Vaultbreak.Content.Textures;
 using Vaultbreak.Engine.Animation;
 using Vaultbreak.Engine.Audio;
 using Vaultbreak.Engine.Core;
@@ -6,6 +7,7 @@ using Vaultbreak.Engine.Physics;
 using Vaultbreak.Engine.Rendering;
 using Vaultbreak.Engine.UI;
 using Vaultbreak.Kit;
+using Vaultbreak.Game.player;
 using Vaultbreak.Kit.Aim;
 using Vaultbreak.Kit.Effects;
 using Vaultbreak.Kit.Look;
@@ -13,7 +15,7 @@ using Vaultbreak.Kit.Movement;
 using Vaultbreak.Kit.Ui;
 using Vaultbreak.Kit.Weapons;
 
-namespace Vaultbreak.Game.player;
+namespace Vaultbreak.Content.Templates;
 
 /// <summary>What the scene hands the player: sounds, reticles, HUD widgets and templates. All optional.</summary>
 public sealed class PlayerSetup

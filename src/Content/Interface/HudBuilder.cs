@@ -4,10 +4,11 @@ using Vaultbreak.Engine.Core;
 using Vaultbreak.Engine.Rendering;
 using Vaultbreak.Engine.UI;
 using Vaultbreak.Game.state;
+using Vaultbreak.Game.ui;
+using static Vaultbreak.Content.Interface.HudWidgets;
 using Vaultbreak.Kit.Ui;
-using static Vaultbreak.Game.ui.HudWidgets;
 
-namespace Vaultbreak.Game.ui;
+namespace Vaultbreak.Content.Interface;
 
 /// <summary>
 /// Builds the gameplay scene's HUD and dialogs and wires them to a <see cref="uiHandler"/>: the on-screen controls

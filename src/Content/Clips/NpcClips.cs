@@ -1,8 +1,8 @@
 using System.Numerics;
 using Vaultbreak.Engine.Animation;
-using static Vaultbreak.Game.npc.NpcFigure;
+using static Vaultbreak.Content.Meshes.NpcFigure;
 
-namespace Vaultbreak.Game.npc;
+namespace Vaultbreak.Content.Clips;
 
 /// <summary>
 /// The keyframed clips of the NPC rig: "Idle", "Walk", "Run", "Fire", "HitReaction" and the three

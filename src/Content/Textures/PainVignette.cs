@@ -1,7 +1,7 @@
 using Vaultbreak.Engine.Core;
 using Vaultbreak.Engine.Rendering;
 
-namespace Vaultbreak.Game.ui;
+namespace Vaultbreak.Content.Textures;
 
 /// <summary>
 /// The pain flash's picture: clear in the middle, opaque at the edges. A hit's flash is tinted far past

@@ -1,7 +1,7 @@
 using Vaultbreak.Engine.Core;
 using Vaultbreak.Engine.Rendering;
 
-namespace Vaultbreak.Game.player;
+namespace Vaultbreak.Content.Textures;
 
 /// <summary>Drawn crosshairs for scenes that bring none: a white cross for aiming, a red one over a guard, a ring over a usable object.</summary>
 public static class Reticles

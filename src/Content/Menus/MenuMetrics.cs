@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Vaultbreak.Game.frontend;
+namespace Vaultbreak.Content.Menus;
 
 /// <summary>The menus' type sizes, in pixels of the 1280 x 720 reference canvas.</summary>
 public static class MenuFont
@@ -56,4 +56,5 @@ public static class MenuSize
     public static readonly Vector2 StoreDialog = new(760f, 460f);
     public static readonly Vector2 OffersDialog = new(900f, 420f);
     public static readonly Vector2 SettingsDialog = new(900f, 620f);
+    public static readonly Vector2 ConsentDialog = new(820f, 460f);
 }

@@ -1,8 +1,9 @@
 using System.Numerics;
+using Vaultbreak.Content.Textures;
 using Vaultbreak.Engine.Core;
 using Vaultbreak.Engine.Rendering;
 
-namespace Vaultbreak.Game.weapons;
+namespace Vaultbreak.Content.Meshes;
 
 /// <summary>
 /// One gun's model in its own space: bore along +Z at y = 0, the trigger near the origin. The static

@@ -2,7 +2,7 @@ using System.Numerics;
 using Vaultbreak.Engine.Core;
 using Vaultbreak.Engine.Rendering;
 
-namespace Vaultbreak.Game.weapons;
+namespace Vaultbreak.Content.Meshes;
 
 /// <summary>
 /// Collects the parts of one gun that share a material into one mesh. Every part's texture coordinates

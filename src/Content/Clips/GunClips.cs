@@ -1,8 +1,9 @@
 using System.Numerics;
 using Vaultbreak.Engine.Animation;
 using Vaultbreak.Game.player;
+using Vaultbreak.Game.weapons;
 
-namespace Vaultbreak.Game.weapons;
+namespace Vaultbreak.Content.Clips;
 
 /// <summary>
 /// Keyframed clips of the first-person guns: sprint poses on the weapon's pose pivot, the model's fire,
