@@ -246,9 +246,9 @@ public static class HudBuilder
         Label(donePanel, "Coins Caption", "COINS", Centre, new Vector2(-70f, -20f), new Vector2(140f, 50f), 26f, TextAlign.MiddleRight, Accent);
         ui.coinsTextLevelComplete = Label(donePanel, "Coins", "0", Centre, new Vector2(110f, -20f), new Vector2(200f, 50f), 40f,
             TextAlign.MiddleLeft, Accent);
-        homes.Add(Button(donePanel, "Home", "MENU", BottomCentre, new Vector2(-240f, 24f), new Vector2(200f, 64f), ButtonFace));
-        restarts.Add(Button(donePanel, "Restart", "REPLAY", BottomCentre, new Vector2(0f, 24f), new Vector2(200f, 64f), ButtonFace));
-        hud.Next = Button(donePanel, "Next", "NEXT", BottomCentre, new Vector2(240f, 24f), new Vector2(200f, 64f), ButtonFace);
+        homes.Add(Button(donePanel, "Home", "MENU", BottomCentre, new Vector2(-225f, 24f), new Vector2(190f, 64f), ButtonFace));
+        restarts.Add(Button(donePanel, "Restart", "REPLAY", BottomCentre, new Vector2(0f, 24f), new Vector2(190f, 64f), ButtonFace));
+        hud.Next = Button(donePanel, "Next", "NEXT", BottomCentre, new Vector2(225f, 24f), new Vector2(190f, 64f), ButtonFace);
         hud.Next.OnClick += ui.nextButtonClicked;
 
         var (fail, failPanel) = Dialog(canvas, "Level Fail Dialogue", "LEVEL FAILED", new Vector2(ResultWidth, 380f));

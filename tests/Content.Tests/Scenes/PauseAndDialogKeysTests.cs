@@ -20,19 +20,27 @@ public class PauseAndDialogKeysTests
         return run;
     }
 
-    [Fact]
-    public void EscPausesAndEscInThePauseResumesThroughTheCountdown()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void EscPausesAndEscInThePauseResumesThroughTheCountdown(bool gamepadStart)
     {
         using var run = InPlay();
-        run.Tap(Key.Escape);
+        void Pause()
+        {
+            if (!gamepadStart) { run.Tap(Key.Escape); return; }
+            run.Keys.TapGamepadButton(GamepadButton.Start);
+            run.Step(2);
+        }
+        Pause();
         Assert.True(run.Ui.PauseDialogue.ActiveSelf);
         Assert.Equal(uiHandler.PausedTimeScale, run.Clock.TimeScale);
 
-        run.Tap(Key.Escape);
+        Pause();
         Assert.False(run.Ui.PauseDialogue.ActiveSelf);
         Assert.True(run.Ui.afterResumeSheet.ActiveSelf);
         // Esc during the countdown neither pauses again nor cuts it short.
-        run.Tap(Key.Escape);
+        Pause();
         Assert.False(run.Ui.PauseDialogue.ActiveSelf);
         Assert.True(run.Ui.afterResumeSheet.ActiveSelf);
 
