@@ -1,7 +1,10 @@
 using System.Numerics;
 using Vaultbreak.Engine.Input;
 using Vaultbreak.Engine.UI;
+using Vaultbreak.Game.services;
+using Vaultbreak.Game.state;
 using Vaultbreak.Game.ui;
+using Vaultbreak.Platform.Ads;
 using Vaultbreak.Kit.Look;
 
 namespace Vaultbreak.Content.Tests.Scenes;
@@ -124,5 +127,25 @@ public class PauseAndDialogKeysTests
             run.Step();
             Assert.False(run.Input.fireHold);
         }
+    }
+
+    [Fact]
+    public void PausingWithEscAsksForNoAdvertThePauseButtonStillDoes()
+    {
+        using var run = new PlayedLevel(Level, p => p.SetInt(MyPlayerPrefs.controlsSelected, (int)ControlScheme.Buttons));
+        run.ConfirmObjective();
+        var network = (HouseAdNetwork)AdsUtility.Mediation;
+        network.Update(HouseAdNetwork.FirstInterstitialAfter);
+        AdsUtility.adsHidden = false;
+
+        run.Tap(Key.Escape);
+        Assert.True(run.Ui.PauseDialogue.ActiveSelf);
+        Assert.DoesNotContain(network.History, h => h.StartsWith("interstitial", StringComparison.Ordinal));
+        run.Tap(Key.Escape);
+        Assert.True(run.Until(() => !run.Ui.afterResumeSheet.ActiveSelf, 1000));
+
+        run.Ui.controls[HudBuilder.PauseControl].GetComponent<UiButton>()!.Click();
+        Assert.True(run.Ui.PauseDialogue.ActiveSelf);
+        Assert.Contains("interstitial 3", network.History);
     }
 }
