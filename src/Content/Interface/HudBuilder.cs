@@ -163,10 +163,11 @@ public static class HudBuilder
         ui.healthPackKeyText = Label(packs.Object, "State", uiHandler.HealthPackReady, new Vector2(0f, 0.5f), new Vector2(192f, 0f),
             new Vector2(104f, 40f), 16f, TextAlign.MiddleLeft);
 
-        var pause = Rect(canvas, "Pause Key", TopRight, new Vector2(-24f, -40f), new Vector2(150f, 40f));
+        var pause = Rect(canvas, "Pause Key", TopRight, new Vector2(-24f, -40f), new Vector2(220f, 40f));
         Image(pause, new Color(0f, 0f, 0f, 0.45f), blocksPointer: false);
         KeyCap(pause.Object, "Esc", new Vector2(6f, 0f), 48f);
-        Label(pause.Object, "Caption", "PAUSE", new Vector2(0f, 0.5f), new Vector2(62f, 0f), new Vector2(84f, 40f), 18f, TextAlign.MiddleLeft);
+        Label(pause.Object, "Caption", "PAUSE, SETTINGS", new Vector2(0f, 0.5f), new Vector2(62f, 0f), new Vector2(154f, 40f), 18f,
+            TextAlign.MiddleLeft);
 
         ui.keyboardHints = new[] { packs.Object, pause.Object };
         foreach (var h in ui.keyboardHints) h.SetActive(false);
@@ -247,9 +248,9 @@ public static class HudBuilder
         Label(donePanel, "Coins Caption", "COINS", Centre, new Vector2(-70f, -20f), new Vector2(140f, 50f), 26f, TextAlign.MiddleRight, Accent);
         ui.coinsTextLevelComplete = Label(donePanel, "Coins", "0", Centre, new Vector2(110f, -20f), new Vector2(200f, 50f), 40f,
             TextAlign.MiddleLeft, Accent);
-        homes.Add(Button(donePanel, "Home", "MENU", BottomCentre, new Vector2(-240f, 24f), new Vector2(200f, 64f), ButtonFace));
-        restarts.Add(Button(donePanel, "Restart", "REPLAY", BottomCentre, new Vector2(0f, 24f), new Vector2(200f, 64f), ButtonFace));
-        hud.Next = Button(donePanel, "Next", "NEXT", BottomCentre, new Vector2(240f, 24f), new Vector2(200f, 64f), ButtonFace);
+        homes.Add(Button(donePanel, "Home", "MENU", BottomCentre, new Vector2(-225f, 24f), new Vector2(190f, 64f), ButtonFace));
+        restarts.Add(Button(donePanel, "Restart", "REPLAY", BottomCentre, new Vector2(0f, 24f), new Vector2(190f, 64f), ButtonFace));
+        hud.Next = Button(donePanel, "Next", "NEXT", BottomCentre, new Vector2(225f, 24f), new Vector2(190f, 64f), ButtonFace);
         hud.Next.OnClick += ui.nextButtonClicked;
 
         var (fail, failPanel) = Dialog(canvas, "Level Fail Dialogue", "LEVEL FAILED", new Vector2(ResultWidth, 380f));

@@ -179,7 +179,8 @@ public partial class FPSPlayer
     public void HealPlayer(float healAmt)
     {
         if (hitPoints < 1f) return;
-        hitPoints = MathF.Min(maximumHitPoints, hitPoints + healAmt);
+        // The cap stops healing; it never takes away what the player has (start health is above it).
+        hitPoints = MathF.Max(hitPoints, MathF.Min(maximumHitPoints, hitPoints + healAmt));
         healthLeft = hitPoints / totalHitPoints;
     }
 

@@ -59,7 +59,8 @@ public class GameHandler : Component
 
     protected override void EveryFrame()
     {
-        if (!InputState.Of(Runtime).GetKeyDown(Key.Escape)) return;
+        // Esc, the Pause key or the gamepad's start: the table's pause button.
+        if (!InputState.Of(Runtime).GetButtonDown(InputNames.Pause)) return;
         var ui = uiHandlerScript;
         // The results and the loading overlay are left with their own buttons.
         if (IsShown(ui.loading) || IsShown(ui.levelCompleteDialogue) || IsShown(ui.levelFailDialogue) || IsShown(ui.toBeContinuedDialogue))

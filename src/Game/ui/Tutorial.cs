@@ -56,7 +56,9 @@ public class Tutorial : Component
     {
         for (int step = 0; step < StepCount; step++)
         {
-            uiHandlerScript.hideControls();
+            // Touch controls are hidden to be revealed one by one; the keyboard's read-outs (H, Esc) stay up throughout.
+            if (Keyboard) uiHandlerScript.showControls();
+            else uiHandlerScript.hideControls();
             tutorialText.Text = "";
             str = GetNextText();
             yield return Wait.Seconds(StepLead);

@@ -101,6 +101,8 @@ public class ControlSchemeTests
             // The keyboard scheme has no swipe hand nor any touch control to point at.
             if (!touch) Assert.False(tutorial.hand.ActiveInHierarchy);
             if (!touch) Assert.Empty(TouchControlsShown(run));
+            // The health packs stay at hand while the lesson runs.
+            if (!touch) Assert.True(run.Ui.ControlsShown);
         }
         // Enter skips what is left.
         run.Tap(Key.Enter);

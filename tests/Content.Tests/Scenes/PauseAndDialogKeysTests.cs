@@ -1,7 +1,10 @@
 using System.Numerics;
 using Vaultbreak.Engine.Input;
 using Vaultbreak.Engine.UI;
+using Vaultbreak.Game.services;
+using Vaultbreak.Game.state;
 using Vaultbreak.Game.ui;
+using Vaultbreak.Platform.Ads;
 using Vaultbreak.Kit.Look;
 
 namespace Vaultbreak.Content.Tests.Scenes;
@@ -20,19 +23,27 @@ public class PauseAndDialogKeysTests
         return run;
     }
 
-    [Fact]
-    public void EscPausesAndEscInThePauseResumesThroughTheCountdown()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void EscPausesAndEscInThePauseResumesThroughTheCountdown(bool gamepadStart)
     {
         using var run = InPlay();
-        run.Tap(Key.Escape);
+        void Pause()
+        {
+            if (!gamepadStart) { run.Tap(Key.Escape); return; }
+            run.Keys.TapGamepadButton(GamepadButton.Start);
+            run.Step(2);
+        }
+        Pause();
         Assert.True(run.Ui.PauseDialogue.ActiveSelf);
         Assert.Equal(uiHandler.PausedTimeScale, run.Clock.TimeScale);
 
-        run.Tap(Key.Escape);
+        Pause();
         Assert.False(run.Ui.PauseDialogue.ActiveSelf);
         Assert.True(run.Ui.afterResumeSheet.ActiveSelf);
         // Esc during the countdown neither pauses again nor cuts it short.
-        run.Tap(Key.Escape);
+        Pause();
         Assert.False(run.Ui.PauseDialogue.ActiveSelf);
         Assert.True(run.Ui.afterResumeSheet.ActiveSelf);
 
@@ -116,5 +127,25 @@ public class PauseAndDialogKeysTests
             run.Step();
             Assert.False(run.Input.fireHold);
         }
+    }
+
+    [Fact]
+    public void PausingWithEscAsksForNoAdvertThePauseButtonStillDoes()
+    {
+        using var run = new PlayedLevel(Level, p => p.SetInt(MyPlayerPrefs.controlsSelected, (int)ControlScheme.Buttons));
+        run.ConfirmObjective();
+        var network = (HouseAdNetwork)AdsUtility.Mediation;
+        network.Update(HouseAdNetwork.FirstInterstitialAfter);
+        AdsUtility.adsHidden = false;
+
+        run.Tap(Key.Escape);
+        Assert.True(run.Ui.PauseDialogue.ActiveSelf);
+        Assert.DoesNotContain(network.History, h => h.StartsWith("interstitial", StringComparison.Ordinal));
+        run.Tap(Key.Escape);
+        Assert.True(run.Until(() => !run.Ui.afterResumeSheet.ActiveSelf, 1000));
+
+        run.Ui.controls[HudBuilder.PauseControl].GetComponent<UiButton>()!.Click();
+        Assert.True(run.Ui.PauseDialogue.ActiveSelf);
+        Assert.Contains("interstitial 3", network.History);
     }
 }

@@ -63,8 +63,10 @@ public class FPSPlayerTests
     }
 
     [Theory]
-    [InlineData(350f, 50f, 200f)]
+    // Above the cap (the player starts at 400) a heal changes nothing rather than wounding.
+    [InlineData(350f, 50f, 350f)]
     [InlineData(150f, 50f, 200f)]
+    [InlineData(180f, 50f, 200f)]
     [InlineData(100f, 50f, 150f)]
     public void Healing_caps_at_the_maximum(float hp, float heal, float after)
     {
