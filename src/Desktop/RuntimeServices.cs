@@ -77,6 +77,8 @@ public sealed class RuntimeServices : IFrameHook
             catch (Exception e) when (e is IOException or UnauthorizedAccessException) { log.Warning($"Kept reminders could not be read: {e.Message}"); }
         }
         else DailyNotification.Scheduler = new RecordingReminderScheduler();
+        // The notice is fetched only from a configured address and only by a window; otherwise the built-in text shows at once.
+        Consent.Fetcher = windowed && !string.IsNullOrEmpty(Consent.ConfiguredTextAddress) ? new PlainTextFetcher() : new OfflineTextFetcher();
         return s;
     }
 

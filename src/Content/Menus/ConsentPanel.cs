@@ -24,6 +24,12 @@ public static class ConsentPanel
         consent.DeclineButton = Button(scene, face.Transform, "Decline", "DECLINE", new Vector2(0f, -170f), MenuSize.MenuButton, consent.ConsentDeclined).Object;
         consent.PrivacyPolicyButton = Button(scene, face.Transform, "Privacy", "PRIVACY POLICY", new Vector2(250f, -170f), MenuSize.MenuButton, consent.PrivacyPolicy, MenuFont.Caption).Object;
         // Shown once the notice is in (Consent switches them on).
+        // With an address configured the notice is fetched as the panel opens; a failure shows the built-in text.
+        if (!string.IsNullOrEmpty(Consent.ConfiguredTextAddress))
+        {
+            consent.privacyTextLink = Consent.ConfiguredTextAddress;
+            consent.fetchTextOnOpen = true;
+        }
         consent.AcceptButton.SetActive(false);
         consent.DeclineButton.SetActive(false);
         consent.PrivacyPolicyButton.SetActive(false);

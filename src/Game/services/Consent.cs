@@ -14,7 +14,9 @@ public class Consent : Component
         "To make this game more fun to you we track how to play it. For example we track when you complete or Fail a specific level /tWe also want to show you some personalized Advertisements but we need yout consent for it. Please make a choice.";
 
     public string privacyLink = "https://vaultbreak.example/privacy";
-    public string privacyTextLink = "https://vaultbreak.example/privacy.txt";
+    public string privacyTextLink = "";
+    /// <summary>Fetch the notice as soon as the panel opens (set by the scene when an address is configured).</summary>
+    public bool fetchTextOnOpen;
     public static bool firstRunOnly = true;
     public SceneObject? AcceptButton;
     public SceneObject? DeclineButton;
@@ -25,6 +27,9 @@ public class Consent : Component
 
     /// <summary>Where the notice text comes from; offline unless the host installs a real fetcher.</summary>
     public static ITextFetcher Fetcher = new OfflineTextFetcher();
+
+    /// <summary>The configured address of the plain-text notice; none by default, and then the built-in text shows.</summary>
+    public static string? ConfiguredTextAddress;
 
     private static readonly string[] PageMarkers = { "head", "div", "element", "script" };
 
@@ -51,7 +56,9 @@ public class Consent : Component
         {
             Object.SetActive(false);
             InitEveryThingAfterConsent(2);
+            return;
         }
+        if (fetchTextOnOpen && !string.IsNullOrEmpty(privacyTextLink)) getTextFromWeb();
     }
 
     public int getConsentValue()

@@ -5,6 +5,7 @@ using Vaultbreak.Engine.UI;
 using Vaultbreak.Game.frontend;
 using Vaultbreak.Game.services;
 using Vaultbreak.Platform.Notifications;
+using Vaultbreak.Platform.Web;
 
 namespace Vaultbreak.Content.Tests.Scenes;
 
@@ -74,6 +75,52 @@ public class MainMenuSceneTests
         finally
         {
             DailyNotification.Scheduler = before;
+            var store = Profile.Current;
+            Profile.Current = null!;
+            store.Dispose();
+            try { Directory.Delete(dir, true); } catch (IOException) { }
+        }
+    }
+
+    private sealed class CannedFetcher : ITextFetcher
+    {
+        public readonly List<string> Asked = new();
+        public FetchResult Answer;
+        public bool HasNetwork => true;
+        public Task<FetchResult> Fetch(string url) { Asked.Add(url); return Task.FromResult(Answer); }
+    }
+
+    [Theory]
+    // configured address, fetch answer -> notice shown
+    [InlineData(null, false, "", Consent.BuiltInText)]
+    [InlineData("https://vaultbreak.example/notice.txt", true, "We only count the levels you finish.", "We only count the levels you finish.")]
+    [InlineData("https://vaultbreak.example/notice.txt", false, "", Consent.BuiltInText)]
+    [InlineData("https://vaultbreak.example/notice.txt", true, "<html><head></head></html>", Consent.BuiltInText)]
+    public void TheConsentNoticeIsFetchedOnlyFromAConfiguredAddressAndFallsBackToTheBuiltInText(string? address, bool ok, string text, string shown)
+    {
+        var dir = Directory.CreateTempSubdirectory("vb-menu-").FullName;
+        Profile.Current = ProfileStore.Open(dir);
+        var fetcher = new CannedFetcher { Answer = new FetchResult(ok, text, ok ? "" : "timed out") };
+        var (beforeFetcher, beforeAddress) = (Consent.Fetcher, Consent.ConfiguredTextAddress);
+        // The host installs a real fetcher only when an address is configured.
+        Consent.Fetcher = address != null ? fetcher : new OfflineTextFetcher();
+        Consent.ConfiguredTextAddress = address;
+        Consent.firstRunOnly = true;
+        try
+        {
+            using var rt = new Runtime(seed: 1, deterministic: true);
+            rt.Scenes.Register(1, "MainMenu", new MainMenuSceneBuilder());
+            rt.Scenes.StartWith(1);
+            new HeadlessLoop(rt).Step(5);
+            var consent = rt.Scene!.FindComponent<Consent>()!;
+            Assert.Equal(shown, consent.mText!.Text);
+            Assert.True(consent.AcceptButton!.ActiveSelf);
+            Assert.Equal(address == null ? Array.Empty<string>() : new[] { address }, fetcher.Asked);
+        }
+        finally
+        {
+            (Consent.Fetcher, Consent.ConfiguredTextAddress) = (beforeFetcher, beforeAddress);
+            Consent.firstRunOnly = true;
             var store = Profile.Current;
             Profile.Current = null!;
             store.Dispose();
