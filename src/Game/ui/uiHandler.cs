@@ -350,6 +350,7 @@ public class uiHandler : Component
 
     public void showLevelCompleteDialogue()
     {
+        EndTutorial();
         PlayGameplayMusic(false);
         soundHandler?.playLevelComplete();
         AwardLevel();
@@ -363,6 +364,7 @@ public class uiHandler : Component
 
     public void showToBeContinuedDialogue()
     {
+        EndTutorial();
         PlayGameplayMusic(false);
         soundHandler?.playLevelComplete();
         AwardLevel();
@@ -434,11 +436,18 @@ public class uiHandler : Component
 
     void OpenFailDialog(string line)
     {
+        EndTutorial();
         hideControls();
         levelFailText.Text = line;
         levelFailDialogue.SetActive(true);
         CallLater(DisplayADAndLogEventLevelFail, 1.5f);
         StartRoutine(nameof(timeScale), timeScale());
+    }
+
+    // A result ends the lesson: its bar and skip button must not stay over the dialog.
+    void EndTutorial()
+    {
+        if (tutorialObj != null && tutorialObj.ActiveSelf) tutorialObj.SetActive(false);
     }
 
     // Result freeze: a dialog button pressed since the last freeze cancels this one.

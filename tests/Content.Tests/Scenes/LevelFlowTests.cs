@@ -60,9 +60,28 @@ public class LevelFlowTests
         run.Player.ApplyDamage(1e6f);
         Assert.True(run.Until(() => run.Ui.levelFailDialogue.ActiveSelf, 600));
         var tutorial = run.Ui.tutorialObj.GetComponent<Tutorial>()!;
-        Assert.True(run.Until(() => !tutorial.tutorialBar.ActiveSelf, 5000), "the tutorial never finished");
+        Assert.True(run.Until(() => !tutorial.tutorialBar.ActiveInHierarchy, 5000), "the tutorial never ended");
+        run.Step(600);
         Assert.False(run.Ui.ControlsShown);
         Assert.All(run.Ui.controls, c => Assert.False(c.ActiveSelf));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AResultDialogEndsARunningTutorialAtOnce(bool won)
+    {
+        using var run = new PlayedLevel(0);
+        run.ConfirmObjective();
+        run.Step(60);
+        var tutorial = run.Ui.tutorialObj.GetComponent<Tutorial>()!;
+        Assert.True(tutorial.tutorialBar.ActiveInHierarchy, "the tutorial is not running");
+        if (won) run.Ui.showLevelCompleteDialogue();
+        else run.Player.ApplyDamage(1e6f);
+        var dialog = won ? run.Ui.levelCompleteDialogue : run.Ui.levelFailDialogue;
+        Assert.True(run.Until(() => dialog.ActiveSelf, 600));
+        Assert.False(tutorial.tutorialBar.ActiveInHierarchy);
+        Assert.False(tutorial.tutorialSkipButton.ActiveInHierarchy);
     }
 
     [Fact]
