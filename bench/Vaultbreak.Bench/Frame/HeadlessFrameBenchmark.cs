@@ -10,7 +10,7 @@ namespace Vaultbreak.Bench.Frame;
 public sealed class HeadlessFrameBenchmark : IBenchmark
 {
     public string Name => "frame-headless";
-    public string Description => "busiest level, bot + every NPC engaged, fixed 1/60 s: phases, ticks/s, bytes/frame, GCs [--frames N --warmup N --level L --soak-minutes M --trace-allocations --allocations-by-component]";
+    public string Description => "busiest level, bot + every NPC engaged, fixed 1/60 s: phases, ticks/s, bytes/frame, GCs [--frames N --warmup N --level L --soak-minutes M --trace-allocations --allocations-by-component --no-cold --game PATH]";
 
     public int Run(string[] args)
     {
@@ -41,6 +41,7 @@ public sealed class HeadlessFrameBenchmark : IBenchmark
         sampler?.Print(o);
 
         if (Array.IndexOf(args, "--allocations-by-component") >= 0) ByComponent(o, level, seed, warmup, frames);
+        if (Array.IndexOf(args, "--no-cold") < 0) Cold(o, level, seed, BenchArgs.Text(args, "--game", DefaultGame()));
 
         if (soakMinutes > 0)
         {
@@ -54,6 +55,39 @@ public sealed class HeadlessFrameBenchmark : IBenchmark
         }
         rt.Dispose();
         return 0;
+    }
+
+    // The release game next to this checkout, as `dotnet build -c Release` leaves it (precompiled).
+    private static string DefaultGame() =>
+        Path.GetFullPath(Path.Combine(AppContext.BaseDirectory, "..", "..", "..", "..", "..", "src", "Desktop", "bin", "Release", "net10.0", "Vaultbreak"));
+
+    // A fresh game process, as a player starts it: its own report's start-up and ticks per second, JIT warm-up included.
+    private static void Cold(TextWriter o, int level, int seed, string game)
+    {
+        if (!File.Exists(game)) { o.WriteLine($"  cold process: {game} not found (build src/Desktop in Release, or pass --game PATH)"); return; }
+        string dir = Path.Combine(Path.GetTempPath(), "vaultbreak-bench-cold-" + Environment.ProcessId);
+        Directory.CreateDirectory(dir);
+        try
+        {
+            for (int round = 0; round < 3; round++)
+            {
+                string report = Path.Combine(dir, "report.json");
+                var psi = new System.Diagnostics.ProcessStartInfo(game)
+                {
+                    ArgumentList = { "--headless", "--autoplay", "--level", level.ToString(System.Globalization.CultureInfo.InvariantCulture), "--seed", seed.ToString(System.Globalization.CultureInfo.InvariantCulture), "--quit-after", "20", "--report", report, "--profile-dir", Path.Combine(dir, "profile") },
+                    RedirectStandardOutput = true, RedirectStandardError = true,
+                };
+                using var p = System.Diagnostics.Process.Start(psi)!;
+                p.StandardOutput.ReadToEnd(); p.StandardError.ReadToEnd();
+                p.WaitForExit();
+                using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllText(report));
+                var r = doc.RootElement;
+                long ticks = r.GetProperty("frames").GetInt64();
+                double wall = r.GetProperty("wallSeconds").GetDouble();
+                o.WriteLine($"  cold process {round + 1}: start-up to the first tick {r.GetProperty("startupSeconds").GetDouble():0.000} s (target <= 0.7 s); {ticks} ticks in {wall:0.000} s: {ticks / wall:0} ticks per second (target >= 1,000)");
+            }
+        }
+        finally { Directory.Delete(dir, recursive: true); }
     }
 
     // The same run again with the engine's probe on: which callbacks, routines and calls allocated.

@@ -33,7 +33,7 @@ public sealed class NpcScalingBenchmark : IBenchmark
         // duellist has nobody to fight and costs less than its share.
         int unit = layout == ArenaScene.Layout.Duel ? 2 : 1;
         var baseline = Best(unit, frames, warmup, layout, rounds, out int baseRoutines);
-        o.WriteLine($"  {"NPCs",6} {"median ms",10} {"p99 ms",9} {"mean ms",9} {"us/NPC raw",11} {$"us/NPC over {unit}",14} {"B/frame",8} {"gen0",5} {"routines",9}");
+        o.WriteLine($"  {"NPCs",6} {"median ms",10} {"p99 ms",9} {"mean ms",9} {"cpu ms",8} {"cpu us/NPC",11} {$"cpu us/NPC over {unit}",18} {"B/frame",8} {"gen0",5} {"routines",9}");
         Row(o, unit, unit, baseline, baseline, baseRoutines);
         foreach (int n in counts)
         {
@@ -44,15 +44,16 @@ public sealed class NpcScalingBenchmark : IBenchmark
         return 0;
     }
 
+    // Per NPC from the main thread's processor time: the wall clock also counts the waits other load imposes.
     private static void Row(TextWriter o, int n, int unit, PhaseSamples s, PhaseSamples baseline, int routines)
     {
-        double mean = s.Mean(5);
-        double raw = mean * 1000 / n;
-        string over = n > unit ? $"{(mean - baseline.Mean(5)) * 1000 / (n - unit),14:0.00}" : $"{"-",14}";
-        o.WriteLine($"  {n,6} {s.Median(5),10:0.000} {s.P99(5),9:0.000} {mean,9:0.000} {raw,11:0.00} {over} {s.TotalBytes / (double)s.Count,8:0} {s.Gcs[0],5} {routines,9}");
+        double cpu = s.ThreadCpuMsPerFrame;
+        double raw = cpu * 1000 / n;
+        string over = n > unit ? $"{(cpu - baseline.ThreadCpuMsPerFrame) * 1000 / (n - unit),18:0.00}" : $"{"-",18}";
+        o.WriteLine($"  {n,6} {s.Median(5),10:0.000} {s.P99(5),9:0.000} {s.Mean(5),9:0.000} {cpu,8:0.000} {raw,11:0.00} {over} {s.TotalBytes / (double)s.Count,8:0} {s.Gcs[0],5} {routines,9}");
     }
 
-    // The round with the lowest mean frame: the one other load on the machine disturbed least (a
+    // The round with the least processor time per frame: the one other load on the machine disturbed least (a
     // count's own cost does not vary between rounds; the seed and the arena are the same).
     private static PhaseSamples Best(int n, int frames, int warmup, ArenaScene.Layout layout, int rounds, out int routines)
     {
@@ -60,7 +61,7 @@ public sealed class NpcScalingBenchmark : IBenchmark
         for (int r = 1; r < rounds; r++)
         {
             var s = Measure(n, frames, warmup, layout, out int running);
-            if (s.Mean(5) < best.Mean(5)) { best = s; routines = running; }
+            if (s.ThreadCpuMsPerFrame < best.ThreadCpuMsPerFrame) { best = s; routines = running; }
         }
         return best;
     }

@@ -17,6 +17,7 @@ public sealed class PhaseSamples
     private long _start, _allocStart;
     private readonly int[] _gcStart = new int[3];
     private long _wallTicks;
+    private double _threadCpuMs;
 
     public PhaseSamples(int capacity)
     {
@@ -28,6 +29,8 @@ public sealed class PhaseSamples
     public int Count => _count;
     public long[] Gcs { get; } = new long[3];
     public double WallSeconds => _wallTicks / (double)Stopwatch.Frequency;
+    /// <summary>The main thread's processor time per frame, which other load on the machine moves far less than the wall clock.</summary>
+    public double ThreadCpuMsPerFrame => _count == 0 ? 0 : _threadCpuMs / _count;
     public long TotalBytes { get; private set; }
 
     public void Begin()
@@ -40,11 +43,14 @@ public sealed class PhaseSamples
     public void Frame(Runtime rt, float dt)
     {
         long a0 = GC.GetAllocatedBytesForCurrentThread();
+        double c0 = CpuTime.ThreadMs();
         long t0 = Stopwatch.GetTimestamp();
         rt.RunFrame(dt);
         long t1 = Stopwatch.GetTimestamp();
+        double c1 = CpuTime.ThreadMs();
         long a1 = GC.GetAllocatedBytesForCurrentThread();
         if (_count == _bytes.Length) return;
+        _threadCpuMs += c1 - c0;
         var t = rt.Timings;
         int i = _count++;
         _ms[0][i] = t.PhysicsMs; _ms[1][i] = t.FrameMs; _ms[2][i] = t.RoutinesMs; _ms[3][i] = t.LateMs; _ms[4][i] = t.RenderMs;

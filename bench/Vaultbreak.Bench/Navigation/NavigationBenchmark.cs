@@ -36,21 +36,25 @@ public sealed class NavigationBenchmark : IBenchmark
             if (mesh.SamplePosition(guess, 0.5f, out var p)) points[i++] = p;
         }
         var path = new NavPath();
-        for (int i = 0; i < 200; i++) mesh.FindPath(points[i % 512], points[(i * 7 + 3) % 512], path);
+        // Warm-up long enough for the JIT's tiers to settle before anything is timed.
+        for (int i = 0; i < 5_000; i++) mesh.FindPath(points[i % 512], points[(i * 7 + 3) % 512], path);
         const int queries = 20_000;
         long corners = 0, partial = 0;
+        var each = new double[queries];
         long bytes = GC.GetAllocatedBytesForCurrentThread();
         sw.Restart();
         for (int i = 0; i < queries; i++)
         {
+            long t0 = Stopwatch.GetTimestamp();
             mesh.FindPath(points[i % 512], points[(i * 7 + 3) % 512], path);
+            each[i] = Stopwatch.GetElapsedTime(t0).TotalMicroseconds;
             corners += path.CornerCount;
             if (path.Status == NavPathStatus.Partial) partial++;
         }
         sw.Stop();
         bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
-        Console.WriteLine($"paths: {queries / sw.Elapsed.TotalSeconds:0} queries/s ({sw.Elapsed.TotalMicroseconds / queries:0.0} us each), " +
-                          $"{(double)bytes / queries:0.00} bytes/query, {corners / (double)queries:0.0} corners avg, {partial} partial");
+        Console.WriteLine($"paths: median {Frame.PhaseSamples.Percentile(each, queries, 0.5):0.0} us, p99 {Frame.PhaseSamples.Percentile(each, queries, 0.99):0.0} us after warm-up; " +
+                          $"{queries / sw.Elapsed.TotalSeconds:0} queries/s, {(double)bytes / queries:0.00} bytes/query, {corners / (double)queries:0.0} corners avg, {partial} partial");
 
         RunTrips(mesh, points, 200);
         RunAgents(mesh, points, args.Length > 0 ? int.Parse(args[0]) : 1000);

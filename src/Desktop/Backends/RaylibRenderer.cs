@@ -95,6 +95,7 @@ public sealed unsafe class RaylibRenderer : ISceneRenderer, IDisposable
     /// <summary>Milliseconds the last static rebuild (merge and light bake) took.</summary>
     public double StaticBuildMs => _static.LastBuildMs;
     public (int Merged, int Baked) StaticVertices => (_static.MergedVertices, _static.BakedVertices);
+    public int StaticRebuilds => _static.Rebuilds;
     /// <summary>Where baked static lighting is kept between runs; null bakes at every level load.</summary>
     internal BakeCache? BakeCache { get => _static.Cache; set => _static.Cache = value; }
     /// <summary>Invoked after the 3-D view and the 2-D list, before the frame is shown.</summary>

@@ -38,6 +38,8 @@ internal sealed class StaticBatches
     public double LastBuildMs { get; private set; }
     /// <summary>Vertices of the last rebuild's batches as merged, and after the bake split them where the light bends.</summary>
     public int MergedVertices { get; private set; }
+    /// <summary>How many times the batches were rebuilt (a level load is one; more mean the static set changed in play).</summary>
+    public int Rebuilds { get; private set; }
     public int BakedVertices { get; private set; }
 
     public IReadOnlyList<Batch> All => _batches;
@@ -64,6 +66,7 @@ internal sealed class StaticBatches
         _batches.Clear();
         if (count == 0) return true;
         long started = System.Diagnostics.Stopwatch.GetTimestamp();
+        Rebuilds++;
         MergedVertices = BakedVertices = 0;
         CollectLamps(lights);
         var bakeSky = new BakeSky(Rgb(sky.Ambient), Vector3.Normalize(sky.MoonDirection), Rgb(sky.MoonColor) * sky.MoonIntensity);

@@ -47,6 +47,8 @@ public static class TestSceneBuilder
         lampLight.Color = new Color(1f, 0.85f, 0.6f);
         lampLight.Intensity = 1.6f;
         lampLight.Range = 12f;
+        // Hangs still: its light is baked into the floor and the back wall, and the flash adds to it while it shines.
+        lampLight.Fixed = true;
 
         // The held gun: first-person layer, so it draws over the world.
         var gun = s.CreateObject("Gun", camObj.Transform);

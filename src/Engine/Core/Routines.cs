@@ -42,6 +42,10 @@ internal sealed class RoutineState
     internal Func<bool>? Until;
     internal float PendingSeconds;
     internal bool IsRunning;
+    // Start order: routines due in the same pass resume in the order they were started.
+    internal long Order;
+    // Counts the waits handed to the scheduler's queues; a queued entry from an older wait is stale.
+    internal int Placed;
 }
 
 /// <summary>What a routine may yield: <c>yield return Wait.Seconds(2f)</c>. Yielding null waits one frame.</summary>
@@ -80,11 +84,29 @@ public static class Wait
     }
 }
 
-/// <summary>Runs a scene's timed routines; resuming them allocates nothing.</summary>
+/// <summary>
+/// Runs a scene's timed routines; resuming them allocates nothing. A routine waiting for a time sits
+/// in a queue ordered by its wake time and costs nothing until it is due; only waits that must be
+/// looked at every frame (the next frame, a condition, another routine) are visited each frame.
+/// Routines due in the same pass resume in the order they were started.
+/// </summary>
 public sealed class RoutineScheduler
 {
+    // One wait of one routine, as queued; stale once the routine has moved on to another wait or ended.
+    private readonly record struct Entry(RoutineState State, int Run, int Placed)
+    {
+        public bool Live => State.Run == Run && State.Placed == Placed && State.IsRunning;
+    }
+
+    private static readonly Comparison<Entry> ByStartOrder = (a, b) => a.State.Order.CompareTo(b.State.Order);
+
     private readonly Scene _scene;
     private readonly List<RoutineState> _running = new();
+    private List<Entry> _polled = new(), _polledTaken = new();
+    private List<Entry> _physics = new(), _physicsTaken = new();
+    private readonly PriorityQueue<Entry, double> _gameTimers = new(), _realTimers = new();
+    private readonly List<Entry> _notYet = new();
+    private long _sequence;
     // Ended routines' bookkeeping, handed out again: starting a routine allocates only its iterator.
     private readonly Stack<RoutineState> _free = new();
     private bool _iterating;
@@ -107,6 +129,7 @@ public sealed class RoutineScheduler
         r.Owner = owner; r.Name = name; r.Body = body; r.IsRunning = true;
         r.Kind = WaitKind.NextFrame; r.HasWaitingOn = false; r.WaitingOn = default; r.Until = null;
         r.YieldFrame = 0;
+        r.Order = ++_sequence;
         _running.Add(r);
         var handle = new Routine(r);
         Advance(r);
@@ -145,37 +168,89 @@ public sealed class RoutineScheduler
         var clock = _scene.Runtime.Clock;
         long frame = clock.FrameCount;
         _iterating = true;
-        int n = _running.Count;
-        for (int i = 0; i < n; i++)
+        // This pass's candidates: every polled wait, and the timers that are due. Waits placed while
+        // the pass runs go to the fresh lists and wait for the next frame.
+        (_polledTaken, _polled) = (_polled, _polledTaken);
+        TakeDue(_gameTimers, clock.GameTimeExact, frame);
+        TakeDue(_realTimers, clock.RealTimeExact, frame);
+        var candidates = _polledTaken;
+        candidates.Sort(ByStartOrder);
+        for (int i = 0; i < candidates.Count; i++)
         {
-            var r = _running[i];
-            if (!r.IsRunning || r.YieldFrame >= frame) continue;
-            bool due = r.Kind switch
+            var e = candidates[i];
+            if (!e.Live) continue;
+            var r = e.State;
+            bool due = r.YieldFrame < frame && r.Kind switch
             {
                 WaitKind.NextFrame => true,
-                WaitKind.GameSeconds => clock.GameTimeExact >= r.WakeAt,
-                WaitKind.RealSeconds => clock.RealTimeExact >= r.WakeAt,
+                WaitKind.GameSeconds or WaitKind.RealSeconds => true,
                 WaitKind.Routine => !r.HasWaitingOn || !r.WaitingOn.IsRunning,
                 WaitKind.Until => SafeUntil(r),
                 _ => false,
             };
             if (due) Advance(r);
+            // Still waiting on the same thing: back in its queue for the next frame.
+            else if (e.Live) Requeue(e);
         }
+        candidates.Clear();
         _iterating = false;
         Compact();
+    }
+
+    // Moves the timers due by now into this pass's candidates; one that began its wait this very frame waits for the next.
+    private void TakeDue(PriorityQueue<Entry, double> timers, double now, long frame)
+    {
+        while (timers.TryPeek(out var e, out double at) && at <= now)
+        {
+            timers.Dequeue();
+            if (!e.Live) continue;
+            if (e.State.YieldFrame >= frame) _notYet.Add(e);
+            else _polledTaken.Add(e);
+        }
+        foreach (var e in _notYet) timers.Enqueue(e, e.State.WakeAt);
+        _notYet.Clear();
+    }
+
+    // Stopped routines leave their timers queued until due; a routine stopped and restarted every
+    // frame with a long wait would pile them up, so the queue sheds them once they outnumber the living.
+    private void Prune(PriorityQueue<Entry, double> timers)
+    {
+        if (timers.Count < 256 || timers.Count < 4 * _running.Count) return;
+        foreach (var (e, _) in timers.UnorderedItems) if (e.Live) _notYet.Add(e);
+        timers.Clear();
+        foreach (var e in _notYet) timers.Enqueue(e, e.State.WakeAt);
+        _notYet.Clear();
     }
 
     internal void ResumePhysics()
     {
         _iterating = true;
-        int n = _running.Count;
-        for (int i = 0; i < n; i++)
+        (_physicsTaken, _physics) = (_physics, _physicsTaken);
+        var candidates = _physicsTaken;
+        candidates.Sort(ByStartOrder);
+        for (int i = 0; i < candidates.Count; i++)
         {
-            var r = _running[i];
-            if (r.IsRunning && r.Kind == WaitKind.PhysicsStep) Advance(r);
+            var e = candidates[i];
+            if (e.Live && e.State.Kind == WaitKind.PhysicsStep) Advance(e.State);
         }
+        candidates.Clear();
         _iterating = false;
         Compact();
+    }
+
+    // Queues the routine's new wait where it will be looked at: a time queue, the physics list or the every-frame list.
+    private void Place(RoutineState r) => Requeue(new Entry(r, r.Run, ++r.Placed));
+
+    private void Requeue(Entry e)
+    {
+        var r = e.State;
+        switch (r.Kind)
+        {
+            case WaitKind.GameSeconds: Prune(_gameTimers); _gameTimers.Enqueue(e, r.WakeAt); break;
+            case WaitKind.RealSeconds: Prune(_realTimers); _realTimers.Enqueue(e, r.WakeAt); break;
+            case WaitKind.PhysicsStep: _physics.Add(e); break;
+            default: _polled.Add(e); break;
+        }
     }
 
     private bool SafeUntil(RoutineState r)
@@ -228,6 +303,7 @@ public sealed class RoutineScheduler
                 if (r.Kind == WaitKind.GameSeconds) r.WakeAt = clock.GameTimeExact + r.PendingSeconds;
                 else if (r.Kind == WaitKind.RealSeconds) r.WakeAt = clock.RealTimeExact + r.PendingSeconds;
                 r.YieldFrame = clock.FrameCount;
+                Place(r);
                 return;
             }
         }

@@ -69,11 +69,11 @@ public sealed class Runtime : IDisposable
     private FrameStage[] BuildStages() =>
     [
         new("engine: frame-start hooks", null, _ => RunHooks(starting: true), NeedsScene: false),
-        new("engine: physics steps", FrameStageTime.Physics, s => { s.FlushStarts(); RunPhysics(s); }),
-        new("engine: every-frame", FrameStageTime.Frame, s => { s.FlushStarts(); s.Lifecycle.Run(Phase.Frame); }),
-        new("engine: routines, delayed calls, timed destroys", FrameStageTime.Routines,
-            s => { s.Routines.ResumeFrame(); s.Calls.RunDue(); s.DueTimedDestroys(); }),
-        new("engine: late-in-frame", FrameStageTime.Late, s => { s.FlushStarts(); s.Lifecycle.Run(Phase.Late); }),
+        // These four name what allocates per component and routine themselves; probing them whole would count it twice.
+        new(null, FrameStageTime.Physics, s => { s.FlushStarts(); RunPhysics(s); }),
+        new(null, FrameStageTime.Frame, s => { s.FlushStarts(); s.Lifecycle.Run(Phase.Frame); }),
+        new(null, FrameStageTime.Routines, s => { s.Routines.ResumeFrame(); s.Calls.RunDue(); s.DueTimedDestroys(); }),
+        new(null, FrameStageTime.Late, s => { s.FlushStarts(); s.Lifecycle.Run(Phase.Late); }),
         new("engine: interface and drawing (interface callbacks included)", FrameStageTime.Render, Draw),
         new("engine: frame-end hooks (sound, input)", null, _ => RunHooks(starting: false), NeedsScene: false),
         new("engine: end of frame (destroys, scene loads)", null, s => { s?.EndOfFrame(); Scenes.EndOfFrame(); }, NeedsScene: false),
@@ -93,9 +93,9 @@ public sealed class Runtime : IDisposable
     private void RunStage(FrameStage stage, Scene? scene)
     {
         long started = stage.Time != null ? Timings.Now() : 0;
-        long probe = AllocationProbe.Start();
+        long probe = stage.Name != null ? AllocationProbe.Start() : 0;
         stage.Run(scene!);
-        AllocationProbe.StopEngine(probe, stage.Name);
+        if (stage.Name != null) AllocationProbe.StopEngine(probe, stage.Name);
         if (stage.Time is { } slot) Timings.Record(slot, started);
     }
 
@@ -158,8 +158,8 @@ public sealed class Runtime : IDisposable
 /// <summary>The stages whose time the harness reads.</summary>
 public enum FrameStageTime { Physics, Frame, Routines, Late, Render }
 
-/// <summary>One stage of the frame: its name (for the allocation probe), its timing slot, its work.</summary>
-internal readonly record struct FrameStage(string Name, FrameStageTime? Time, Action<Scene> Run, bool NeedsScene = true);
+/// <summary>One stage of the frame: its name for the allocation probe (null: not probed as a whole), its timing slot, its work.</summary>
+internal readonly record struct FrameStage(string? Name, FrameStageTime? Time, Action<Scene> Run, bool NeedsScene = true);
 
 /// <summary>Stage times of the last frame in milliseconds, kept only while enabled.</summary>
 public sealed class FrameTimings

@@ -54,6 +54,42 @@ public class TimeAndRoutineTests
         Assert.InRange(c.DoneAtFrame!.Value - start, 59, 61);
     }
 
+    private sealed class Sequencer : Component
+    {
+        public readonly List<string> Order = new();
+        public IEnumerator After(string name, float s) { yield return Wait.Seconds(s); Order.Add(name); }
+        public IEnumerator EveryFrame(string name) { yield return null; Order.Add(name); }
+    }
+
+    [Fact]
+    public void RoutinesDueInTheSameFrameResumeInTheOrderTheyWereStartedWhateverTheirWakeTimes()
+    {
+        using var w = new TestWorld();
+        var c = w.Scene.CreateObject("S").AddComponent<Sequencer>();
+        w.Step();
+        // All three fall due in the same frame, the later-started ones with the earlier wake times.
+        c.StartRoutine("a", c.After("a", 0.030f));
+        c.StartRoutine("b", c.After("b", 0.020f));
+        c.StartRoutine("c", c.EveryFrame("c"));
+        w.Loop.FrameTime = 0.05f;
+        w.Step();
+        Assert.Equal(new[] { "a", "b", "c" }, c.Order);
+    }
+
+    [Fact]
+    public void AStoppedTimedWaitNeverWakesTheRoutineThatTakesItsPlace()
+    {
+        var (w, c) = Setup();
+        using var _ = w;
+        c.StartRoutine("wait", c.GameWait(0.5f));
+        c.StopRoutine("wait");
+        // Same bookkeeping handed out again, now for a longer wait: the old half-second entry must not wake it.
+        c.StartRoutine("wait", c.GameWait(2f));
+        long start = w.Clock.FrameCount;
+        w.Loop.StepUntil(() => c.DoneAtFrame != null, 1000);
+        Assert.InRange(c.DoneAtFrame!.Value - start, 119, 121);
+    }
+
     [Theory]
     [InlineData(0.02f, 1f / 60f, 60, 50)]
     [InlineData(0.005f, 1f / 60f, 60, 200)]
