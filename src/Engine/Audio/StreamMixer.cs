@@ -218,6 +218,16 @@ public sealed class StreamMixer : IAudioOutput
         if (s.Paused && s.Gain <= 0f) { s.Pan = s.TargetPan; return false; }
 
         float g0 = s.Gain, g1 = endGain;
+        if (g0 <= 0f && g1 <= 0f && !s.Paused)
+        {
+            // Silent (a fight layer waiting for a fight): keep its place in the beat without mixing it.
+            double moved = s.Position + (double)s.Rate * clip.SampleRate / SampleRate * n;
+            if (moved >= clipFrames && !s.Loop) { s.State = SlotState.Ended; if (!s.Seen) Release(ref s); return false; }
+            s.Position = moved % clipFrames;
+            s.Pan = s.TargetPan;
+            if (s.State == SlotState.FadingOut && (s.FadeFrames -= n) <= 0) { s.State = SlotState.Ended; if (!s.Seen) Release(ref s); }
+            return false;
+        }
         float p0 = s.Pan, p1 = s.TargetPan;
         double step = (double)s.Rate * clip.SampleRate / SampleRate;
         if (s.Paused) step = 0;

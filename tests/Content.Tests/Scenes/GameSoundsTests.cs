@@ -9,9 +9,9 @@ using Vaultbreak.Game.state;
 
 namespace Vaultbreak.Content.Tests.Scenes;
 
-/// <summary>The gameplay music in the built scene: the act's loop, and the fight layer that follows the guards.</summary>
+/// <summary>The gameplay scene's sound: the act's loop, the fight layer that follows the guards, and the voice lines' subtitles.</summary>
 [Collection("static game state")]
-public class GameMusicTests
+public class GameSoundsTests
 {
     private static readonly PreparedLevels Shipped = PreparedLevels.Prepare();
 
@@ -88,5 +88,23 @@ public class GameMusicTests
         // Nothing here ever needed a sample: a headless run makes no sound.
         Assert.False(sounds.gp.Clip!.IsReady || layer.Clip!.IsReady, "a headless scene made its music");
         Assert.Empty(rt.Log.Errors);
+    }
+
+    [Fact]
+    public void A_voice_line_puts_up_who_says_it_and_takes_it_down_after()
+    {
+        var (rt, loop, sounds, _) = Start(2);
+        var subtitles = rt.Scene!.FindComponent<Subtitles>()!;
+        Assert.Null(subtitles.Showing);
+        sounds.playouchDontShootMe();
+        loop.Step();
+        Assert.Equal("Zorelle: Ouch! Don't shoot me!", subtitles.Showing);
+        // Said again before it ended: the new line replaces it and keeps it up for its full length.
+        loop.StepSeconds(0.5f);
+        sounds.playYouwantmetodie();
+        loop.Step();
+        Assert.Equal("Vantor: You want me dead?", subtitles.Showing);
+        loop.StepSeconds(sounds.Youwantmetodie!.Clip!.Length + Subtitles.LingerSeconds + 0.1f);
+        Assert.Null(subtitles.Showing);
     }
 }
