@@ -107,4 +107,17 @@ public class GameSoundsTests
         loop.StepSeconds(sounds.Youwantmetodie!.Clip!.Length + Subtitles.LingerSeconds + 0.1f);
         Assert.Null(subtitles.Showing);
     }
+
+    [Fact]
+    public void The_chosen_level_puts_the_listener_in_its_room()
+    {
+        var (hallRt, _, _, _) = Start(0);
+        var hall = hallRt.Scene!.Service<Vaultbreak.Engine.Audio.SceneAudio>().Room;
+        var (officeRt, _, _, _) = Start(2);
+        var office = officeRt.Scene!.Service<Vaultbreak.Engine.Audio.SceneAudio>().Room;
+        Assert.Equal(Shipped.Levels[0].Room, hall);
+        Assert.Equal(Shipped.Levels[2].Room, office);
+        // The marble banking hall rings; the carpeted offices are dry.
+        Assert.True(hall.Size > office.Size && hall.Damping < office.Damping);
+    }
 }
