@@ -28,7 +28,7 @@ public sealed class AudioSource : Component
     public bool Mute;
     /// <summary>Playback speed is the pitch times the game's time scale (held while paused).</summary>
     public bool FollowTimeScale;
-    /// <summary>Share sent to the room's reverb, 0 to 1; below 0 it follows <see cref="SpatialBlend"/> (sounds in the world are in the room).</summary>
+    /// <summary>Share sent to the room's reverb, 0 to 1; below 0 it is worked out (sounds in the world and on the listener's own body are in the room).</summary>
     public float RoomSend = -1f;
 
     private static long _nextVoiceId;
@@ -152,9 +152,8 @@ public sealed class AudioSource : Component
     }
 
     /// <summary>Adds this source's voices with the gain and pan worked out by the mixer.</summary>
-    internal void CollectVoices(List<VoiceState> into, float gain, float pan, float timeScale, float muffle)
+    internal void CollectVoices(List<VoiceState> into, float gain, float pan, float timeScale, float muffle, float room)
     {
-        float room = RoomSend >= 0f ? RoomSend : MathX.Clamp01(SpatialBlend);
         if (!HasVoices) return;
         float pitch = Pitch < 0f ? 0f : Pitch;
         float rate = FollowTimeScale ? pitch * timeScale : pitch;

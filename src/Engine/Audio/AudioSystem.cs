@@ -84,10 +84,12 @@ public sealed class AudioSystem : IFrameHook
         bool hasListener = listener != null && listener.IsActiveAndEnabled;
         Vector3 earPos = default;
         Quaternion earInv = Quaternion.Identity;
+        Transform? body = null;
         if (hasListener)
         {
             earPos = listener!.Transform.Position;
             earInv = Quaternion.Inverse(listener.Transform.Rotation);
+            body = listener.Transform.Root;
         }
         float master = Muted ? 0f : MasterVolume;
         var sources = audio.Sources;
@@ -109,7 +111,7 @@ public sealed class AudioSystem : IFrameHook
             else blend = 0f;
             float gain = master * (1f + (attenuation - 1f) * blend);
             float pan = Math.Clamp(s.PanStereo + (pan3D - s.PanStereo) * blend, -1f, 1f);
-            s.CollectVoices(_voices, gain, pan, timeScale, muffle);
+            s.CollectVoices(_voices, gain, pan, timeScale, muffle, RoomSendOf(s, blend, body));
         }
     }
 
@@ -119,6 +121,17 @@ public sealed class AudioSystem : IFrameHook
         if (distance <= min) return 1f;
         if (distance >= max || max <= min) return 0f;
         return 1f - (distance - min) / (max - min);
+    }
+
+    /// <summary>
+    /// A source's share of the room: as set, or else its positional share, where the listener's own body
+    /// (the player's gun, steps and breath, flat as they are) counts as in the room and the interface and music do not.
+    /// </summary>
+    private static float RoomSendOf(AudioSource s, float blend, Transform? body)
+    {
+        if (s.RoomSend >= 0f) return MathX.Clamp01(s.RoomSend);
+        if (blend >= 1f || body == null) return blend;
+        return s.Transform.Root == body ? 1f : blend;
     }
 
     /// <summary>Air and walls take the top off distant sounds: clear within 8 m, dull from 8 to 48 m on.</summary>

@@ -70,8 +70,6 @@ public static class PlayerBuilder
         mover.Radius = 0.35f;
         mover.Height = 1.8f;
         var source = player.AddComponent<AudioSource>();
-        // Steps, jumps and breath: the room answers them a little.
-        source.RoomSend = 0.5f;
         // Ahead of the input controller, so a key press reaches this frame's movement.
         var desktop = player.AddComponent<DesktopControls>();
         var input = player.AddComponent<InputControl>();

@@ -41,8 +41,6 @@ public static class GunBuilder
         setup ??= new GunSetup();
         var sources = holder.GetComponents<AudioSource>();
         for (int i = sources.Count; i < 2; i++) holder.AddComponent<AudioSource>();
-        // The player's own shots are heard in the room they are fired in.
-        foreach (var s in holder.GetComponents<AudioSource>()) s.RoomSend = 1f;
         var camAnim = camera.GetComponent<ClipAnimation>() ?? camera.AddComponent<ClipAnimation>();
         camAnim.PlayAutomatically = false;
         foreach (var clip in GunClips.Camera()) if (camAnim[clip.Name] == null) camAnim.AddClip(clip);

@@ -21,13 +21,15 @@ public class RoomAndDistanceTests
     [InlineData(1f, 28f, 0.5f, 1f)]  // across a hall: half dulled
     [InlineData(1f, 90f, 0.9f, 1f)]  // far away: a thud
     [InlineData(0f, 90f, 0f, 0f)]    // flat (interface, music): neither
-    public void Distance_dulls_sounds_in_the_world_and_puts_them_in_the_room(float blend, float metres, float muffle, float room)
+    [InlineData(0f, 0.5f, 0f, 1f, true)]  // flat but on the listener's own body (the player's gun): in the room
+    public void Distance_dulls_sounds_in_the_world_and_puts_them_in_the_room(float blend, float metres, float muffle, float room, bool onBody = false)
     {
         AudioSource src = null!;
         var w = new MediaWorld(s =>
         {
-            s.CreateObject("Ears").AddComponent<AudioListener>();
-            var o = s.CreateObject("Gun");
+            var body = s.CreateObject("Player");
+            s.CreateObject("Ears", body.Transform).AddComponent<AudioListener>();
+            var o = s.CreateObject("Gun", onBody ? body.Transform : null);
             o.Transform.Position = new Vector3(0f, 0f, metres);
             src = o.AddComponent<AudioSource>();
             src.Clip = AudioTestClips.Constant(1f);

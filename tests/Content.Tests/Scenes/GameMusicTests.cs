@@ -11,7 +11,7 @@ namespace Vaultbreak.Content.Tests.Scenes;
 
 /// <summary>The gameplay scene's sound: the act's loop, the fight layer that follows the guards, and the voice lines' subtitles.</summary>
 [Collection("static game state")]
-public class GameSoundsTests
+public class GameMusicTests
 {
     private static readonly PreparedLevels Shipped = PreparedLevels.Prepare();
 
@@ -50,6 +50,8 @@ public class GameSoundsTests
     public void The_fight_layer_rises_with_engaged_guards_follows_pause_and_falls_after_the_fight()
     {
         var (rt, loop, sounds, fight) = Start(1);
+        // The clips are shared by the whole run: another test may already have asked for their samples.
+        bool madeBefore = sounds.gp!.Clip!.IsReady || fight.layer!.Clip!.IsReady;
         // The objective is confirmed as a player would: the HUD starts the music.
         loop.StepSeconds(4f);
         rt.Scene!.FindComponent<Vaultbreak.Game.ui.uiHandler>()!.okButtonClicked();
@@ -86,7 +88,7 @@ public class GameSoundsTests
         Assert.True(layer.IsPlaying && sounds.gp.IsPlaying, "the silent layer keeps its place in the beat");
 
         // Nothing here ever needed a sample: a headless run makes no sound.
-        Assert.False(sounds.gp.Clip!.IsReady || layer.Clip!.IsReady, "a headless scene made its music");
+        if (!madeBefore) Assert.False(sounds.gp.Clip!.IsReady || layer.Clip!.IsReady, "a headless scene made its music");
         Assert.Empty(rt.Log.Errors);
     }
 
