@@ -1,13 +1,14 @@
-using System.Numerics;
 using Vaultbreak.Content.Sounds;
-using Vaultbreak.Content.Sounds.Voice;
-using Vaultbreak.Engine.Rendering;
-using Vaultbreak.Engine.UI;
+using Vaultbreak.Content.Templates;
 using Vaultbreak.Engine.Audio;
 using Vaultbreak.Engine.Core;
 using Vaultbreak.Game.audio;
 using Vaultbreak.Game.state;
 using Vaultbreak.Game.weapons;
+using System.Numerics;
+using Vaultbreak.Content.Sounds.Voice;
+using Vaultbreak.Engine.Rendering;
+using Vaultbreak.Engine.UI;
 
 namespace Vaultbreak.Content.Scenes;
 
