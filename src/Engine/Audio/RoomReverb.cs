@@ -55,11 +55,12 @@ public sealed class RoomReverb
     {
         room = room.Clamped();
         Room = room;
-        _feedback = 0.62f + 0.34f * room.Size;
-        _damp = 0.1f + 0.75f * room.Damping;
+        // Steel keeps its highs and rings on a little longer than stone of the same size.
+        _feedback = MathF.Min(0.97f, 0.62f + 0.34f * room.Size + 0.04f * room.Metallic);
+        _damp = (0.1f + 0.75f * room.Damping) * (1f - 0.5f * room.Metallic);
         _metal = room.Metallic;
         // Bigger rooms are heard more; a dead room barely at all.
-        _wet = room.Size <= 0f ? 0f : 0.12f + 0.3f * room.Size * (1f - 0.5f * room.Damping);
+        _wet = room.Size <= 0f ? 0f : 0.12f + 0.3f * room.Size * (1f - 0.5f * room.Damping) + 0.1f * room.Metallic;
     }
 
     /// <summary>Adds the room's answer to <paramref name="input"/> (mono sends) into the interleaved stereo output.</summary>
@@ -69,7 +70,7 @@ public sealed class RoomReverb
         for (int i = 0; i < input.Length; i++)
         {
             float x = input[i] * 0.2f;
-            if (_metal > 0f) x += (_ringA.Process(x, 0.82f * _metal, 0.05f) + _ringB.Process(x, 0.78f * _metal, 0.05f)) * _metal;
+            if (_metal > 0f) x += (_ringA.Process(x, 0.92f * _metal, 0.02f) + _ringB.Process(x, 0.9f * _metal, 0.02f)) * _metal;
             float l = 0f, r = 0f;
             for (int c = 0; c < _left.Length; c++)
             {
