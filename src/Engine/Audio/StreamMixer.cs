@@ -130,6 +130,7 @@ public sealed class StreamMixer : IAudioOutput
                     if (MixSlot(ref s, block, n, bus)) sounding++;
                 }
                 _reverb.Process(bus, block);
+                Limit(block);
             }
             SoundingVoices = sounding;
             Interlocked.Add(ref _framesRendered, frames);
@@ -140,6 +141,27 @@ public sealed class StreamMixer : IAudioOutput
             Failure = e;
             stereo.Clear();
         }
+    }
+
+    /// <summary>The loudest the mix may reach; a pile-up of gunfire is turned down to it instead of clipping.</summary>
+    public const float Ceiling = 0.95f;
+    private const float LimiterReleaseSeconds = 0.12f;
+    private float _limiterGain = 1f;
+
+    // Peaks set the gain at once; it comes back up smoothly, so a burst ducks the mix rather than crackling.
+    private void Limit(Span<float> block)
+    {
+        float release = 1f - MathF.Exp(-1f / (LimiterReleaseSeconds * SampleRate));
+        float gain = _limiterGain;
+        for (int i = 0; i < block.Length; i += 2)
+        {
+            float peak = MathF.Max(MathF.Abs(block[i]), MathF.Abs(block[i + 1]));
+            gain += (1f - gain) * release;
+            if (peak * gain > Ceiling) gain = Ceiling / peak;
+            block[i] *= gain;
+            block[i + 1] *= gain;
+        }
+        _limiterGain = gain;
     }
 
     private void TakeList()

@@ -203,4 +203,18 @@ public class StreamMixerTests
         Assert.True(Level(0.9f, high: true) < 0.3f, "the top got through");
         Assert.Equal(0.5f, Level(0.9f, high: false), 2);
     }
+
+    [Fact]
+    public void A_pile_up_is_held_under_the_ceiling_and_the_mix_comes_back_up_after_it()
+    {
+        var mixer = new StreamMixer(Rate);
+        var loud = AudioTestClips.Constant(0.3f, 0.8f, Rate);
+        var bed = AudioTestClips.Constant(2f, 0.2f, Rate);
+        mixer.Submit(new[] { Voice(1, bed, loop: true), Voice(2, loud), Voice(3, loud) });
+        var heard = Render(mixer, 1.2f);
+        Assert.True(heard.Max() <= StreamMixer.Ceiling + 1e-4f, $"peak {heard.Max()}");
+        // Three voices summing to 1.8 are held at the ceiling, and the bed is at its own level again once they end.
+        Assert.Equal(StreamMixer.Ceiling, heard[(int)(0.2f * Rate)], 2);
+        Assert.Equal(0.2f, heard[^1], 2);
+    }
 }
