@@ -9,6 +9,15 @@ internal static class GameProcess
 
     public static (int code, string stderr) Run(string stateDir, IDictionary<string, string>? env, params string[] args)
     {
+        using var p = Process.Start(StartInfo(stateDir, env, args))!;
+        var stderr = p.StandardError.ReadToEndAsync();
+        _ = p.StandardOutput.ReadToEndAsync();
+        if (!p.WaitForExit(60_000)) { p.Kill(); throw new TimeoutException("the game did not quit on time"); }
+        return (p.ExitCode, stderr.Result);
+    }
+
+    private static ProcessStartInfo StartInfo(string stateDir, IDictionary<string, string>? env, string[] args)
+    {
         var exe = Path.Combine(AppContext.BaseDirectory, "Vaultbreak.dll");
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
         psi.ArgumentList.Add(exe);
@@ -17,11 +26,16 @@ internal static class GameProcess
         psi.ArgumentList.Add(Path.Combine(stateDir, "profile"));
         psi.Environment["XDG_STATE_HOME"] = stateDir;
         if (env != null) foreach (var (k, v) in env) psi.Environment[k] = v;
-        using var p = Process.Start(psi)!;
-        var stderr = p.StandardError.ReadToEndAsync();
+        return psi;
+    }
+
+    /// <summary>Starts the built game and leaves it running; the caller waits for it or ends it.</summary>
+    public static Process Start(string stateDir, IDictionary<string, string>? env, params string[] args)
+    {
+        var p = Process.Start(StartInfo(stateDir, env, args))!;
+        _ = p.StandardError.ReadToEndAsync();
         _ = p.StandardOutput.ReadToEndAsync();
-        if (!p.WaitForExit(60_000)) { p.Kill(); throw new TimeoutException("the game did not quit on time"); }
-        return (p.ExitCode, stderr.Result);
+        return p;
     }
 
     /// <summary>The program's full path when it is on the PATH.</summary>

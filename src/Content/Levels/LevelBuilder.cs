@@ -28,6 +28,8 @@ public static class LevelBuilder
         var layout = root.AddComponent<LevelLayout>();
         layout.Data = level;
         layout.NavMesh = geometry.NavMesh;
+        // Switching the layout on puts the listener in its room.
+        root.AddComponent<Vaultbreak.Engine.Audio.RoomSound>().Room = level.Room;
         var c = new Transform[ChildNames.Length];
         for (int i = 0; i < c.Length; i++) c[i] = scene.CreateObject(ChildNames[i], root.Transform).Transform;
 

@@ -23,6 +23,8 @@ public sealed class LevelData
     public Color Ambient = new(0.18f, 0.19f, 0.24f);
     public Color FogColor = new(0.05f, 0.06f, 0.09f);
     public float FogDensity;
+    /// <summary>How the space sounds: the "room" line's size, damping and metal, each 0 to 1.</summary>
+    public Vaultbreak.Engine.Audio.RoomAcoustics Room = Vaultbreak.Engine.Audio.RoomAcoustics.Default;
     public IntroFlight? Intro;
     /// <summary>Set when the file failed to load and this is a stand-in.</summary>
     public string? LoadError;

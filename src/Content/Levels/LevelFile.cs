@@ -69,6 +69,10 @@ public static class LevelFile
                     level.FogDensity = line.Float("fog", 0f);
                     if (level.FogDensity < 0f) throw line.Fail("fog", "fog density cannot be negative");
                     break;
+                case "room":
+                    level.Room = new Vaultbreak.Engine.Audio.RoomAcoustics(
+                        Share(line, "size", RoomDefaults.Size), Share(line, "damping", RoomDefaults.Damping), Share(line, "metal", 0f));
+                    break;
                 case "start":
                     sawStart = true;
                     level.StartPosition = line.Vec3("pos");
@@ -209,5 +213,15 @@ public static class LevelFile
             throw new LevelFileException(level.FileName, level.HeaderLine, "kills", spawned == 0
                 ? $"the total is {level.Kills} but the level holds only {level.Guards.Count} guards"
                 : $"the total is {level.Kills} but the level holds only {level.Guards.Count} guards and its spawners make {spawned}");
+    }
+
+    private static readonly Vaultbreak.Engine.Audio.RoomAcoustics RoomDefaults = Vaultbreak.Engine.Audio.RoomAcoustics.Default;
+
+    // A share from none (0) to all (1): room size, damping and metal.
+    private static float Share(LevelLine line, string key, float fallback)
+    {
+        float v = line.Float(key, fallback);
+        if (!(v >= 0f && v <= 1f)) throw line.Fail(key, $"must be from 0 to 1, not {v.ToString(System.Globalization.CultureInfo.InvariantCulture)}");
+        return v;
     }
 }

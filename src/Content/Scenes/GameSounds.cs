@@ -5,6 +5,10 @@ using Vaultbreak.Engine.Core;
 using Vaultbreak.Game.audio;
 using Vaultbreak.Game.state;
 using Vaultbreak.Game.weapons;
+using System.Numerics;
+using Vaultbreak.Content.Sounds.Voice;
+using Vaultbreak.Engine.Rendering;
+using Vaultbreak.Engine.UI;
 
 namespace Vaultbreak.Content.Scenes;
 
@@ -89,6 +93,34 @@ public static class GameSounds
         m.whatrudoing = Source("What", SoundCatalogue.whatrudoing);
         m.ySoSerious = Source("Long Faces", SoundCatalogue.ySoSerious);
         m.Youwantmetodie = Source("Want Me Dead", SoundCatalogue.Youwantmetodie);
+        var subtitles = SubtitleCanvas(scene, o);
+        foreach (var line in new[] { m.SoMuchFun, m.LetsGoPudding, m.ySoSerious, m.whatrudoing, m.ouchDontShootMe, m.Youwantmetodie })
+            if (line?.Clip != null && VoiceScript.Lines.TryGetValue(line.Clip.Name, out var said)) subtitles.Watch(line, said.Speaker, said.Words);
         return m;
+    }
+
+    /// <summary>A canvas of its own above the HUD with one caption strip low in the middle of the screen.</summary>
+    private static Subtitles SubtitleCanvas(Scene scene, SceneObject owner)
+    {
+        var canvasObj = scene.CreateObject("Subtitles", owner.Transform);
+        canvasObj.AddComponent<UiRect>();
+        canvasObj.AddComponent<Canvas>().SortOrder = 50;
+        var panel = scene.CreateObject("Subtitle Panel", canvasObj.Transform);
+        var pr = panel.AddComponent<UiRect>();
+        pr.SetAnchors(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f));
+        pr.Pivot = new Vector2(0.5f, 0f);
+        pr.AnchoredPosition = new Vector2(0f, 150f);
+        pr.SizeDelta = new Vector2(820f, 48f);
+        panel.AddComponent<UiImage>().Color = new Color(0f, 0f, 0f, 0.65f);
+        var line = scene.CreateObject("Subtitle Text", panel.Transform);
+        line.AddComponent<UiRect>().Stretch();
+        var text = line.AddComponent<UiText>();
+        text.FontSize = 28f;
+        text.Color = new Color(1f, 1f, 0.92f);
+        text.Alignment = TextAlign.MiddleCenter;
+        var subtitles = canvasObj.AddComponent<Subtitles>();
+        subtitles.text = text;
+        subtitles.panel = panel;
+        return subtitles;
     }
 }

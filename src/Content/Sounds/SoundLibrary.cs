@@ -51,13 +51,13 @@ public sealed class SoundLibrary
         return clip != null;
     }
 
-    /// <summary>Generates every catalogue clip across the thread pool; safe to call while others call <see cref="Get"/>.</summary>
+    /// <summary>Makes every catalogue clip's samples across the thread pool; safe to call while others call <see cref="Get"/>.</summary>
     public Task PreloadAsync(CancellationToken cancel = default) =>
         Task.Run(() => Parallel.ForEach(
             // Longest first, so the music loops do not finish last on one core.
             SoundCatalogue.All.OrderByDescending(e => e.Kind == SoundKind.Music),
             new ParallelOptions { CancellationToken = cancel },
-            e => Get(e.Name)), cancel);
+            e => _ = Get(e.Name).Samples), cancel);
 
     private AudioClip Make(string name)
     {

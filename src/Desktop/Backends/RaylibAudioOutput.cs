@@ -59,6 +59,8 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
         if (_ready) _mixer.Submit(voices);
     }
 
+    public void SetRoom(RoomAcoustics room) => _mixer.SetRoom(room);
+
     // Runs on the device's thread with the library's audio lock held: no library calls in here, and no
     // exception may leave (the mixer turns its own faults into silence).
     [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]

@@ -28,6 +28,8 @@ public sealed class AudioSource : Component
     public bool Mute;
     /// <summary>Playback speed is the pitch times the game's time scale (held while paused).</summary>
     public bool FollowTimeScale;
+    /// <summary>Share sent to the room's reverb, 0 to 1; below 0 it is worked out (sounds in the world and on the listener's own body are in the room).</summary>
+    public float RoomSend = -1f;
 
     private static long _nextVoiceId;
 
@@ -150,7 +152,7 @@ public sealed class AudioSource : Component
     }
 
     /// <summary>Adds this source's voices with the gain and pan worked out by the mixer.</summary>
-    internal void CollectVoices(List<VoiceState> into, float gain, float pan, float timeScale)
+    internal void CollectVoices(List<VoiceState> into, float gain, float pan, float timeScale, float muffle, float room)
     {
         if (!HasVoices) return;
         float pitch = Pitch < 0f ? 0f : Pitch;
@@ -161,7 +163,7 @@ public sealed class AudioSource : Component
             into.Add(new VoiceState
             {
                 Id = _mainId, Clip = _mainClip, Position = _mainPosition, Gain = g * Volume, Pan = pan,
-                Pitch = pitch, Rate = rate, Loop = Loop, Paused = held, SpatialBlend = SpatialBlend,
+                Pitch = pitch, Rate = rate, Loop = Loop, Paused = held, SpatialBlend = SpatialBlend, RoomSend = room, Muffle = muffle,
             });
         for (int i = 0; i < _oneShots.Count; i++)
         {
@@ -169,7 +171,7 @@ public sealed class AudioSource : Component
             into.Add(new VoiceState
             {
                 Id = v.Id, Clip = v.Clip, Position = v.Position, Gain = g * Volume * v.VolumeScale, Pan = pan,
-                Pitch = pitch, Rate = rate, Loop = false, Paused = held, SpatialBlend = SpatialBlend,
+                Pitch = pitch, Rate = rate, Loop = false, Paused = held, SpatialBlend = SpatialBlend, RoomSend = room, Muffle = muffle,
             });
         }
     }

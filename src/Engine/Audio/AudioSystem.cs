@@ -16,13 +16,14 @@ public sealed class AudioSystem : IFrameHook
     private readonly List<VoiceState> _voices = new();
     private IAudioOutput _output;
     private bool _reportedSilent;
+    private RoomAcoustics? _room;
 
     private AudioSystem(IAudioOutput output) => _output = output;
 
     public IAudioOutput Output
     {
         get => _output;
-        set { _output = value ?? new NullAudioOutput(); _reportedSilent = false; }
+        set { _output = value ?? new NullAudioOutput(); _reportedSilent = false; _room = null; }
     }
 
     public float MasterVolume { get; set; } = 1f;
@@ -64,7 +65,11 @@ public sealed class AudioSystem : IFrameHook
         _voices.Clear();
         var scene = runtime.Scene;
         var audio = scene?.TryService<SceneAudio>();
-        if (audio != null) Collect(audio, runtime.Clock.TimeScale);
+        if (audio != null)
+        {
+            Collect(audio, runtime.Clock.TimeScale);
+            if (audio.Room != _room) { _room = audio.Room; _output.SetRoom(audio.Room); }
+        }
         if (!_output.IsAvailable && !_reportedSilent && _output is not NullAudioOutput)
         {
             _reportedSilent = true;
@@ -79,10 +84,12 @@ public sealed class AudioSystem : IFrameHook
         bool hasListener = listener != null && listener.IsActiveAndEnabled;
         Vector3 earPos = default;
         Quaternion earInv = Quaternion.Identity;
+        Transform? body = null;
         if (hasListener)
         {
             earPos = listener!.Transform.Position;
             earInv = Quaternion.Inverse(listener.Transform.Rotation);
+            body = listener.Transform.Root;
         }
         float master = Muted ? 0f : MasterVolume;
         var sources = audio.Sources;
@@ -92,17 +99,19 @@ public sealed class AudioSystem : IFrameHook
             // Most sources are silent most of the time (a guard's voice between shots): no sums for them.
             if (!s.HasVoices) continue;
             float blend = MathX.Clamp01(s.SpatialBlend);
-            float attenuation = 1f, pan3D = 0f;
+            float attenuation = 1f, pan3D = 0f, muffle = 0f;
             if (hasListener && blend > 0f)
             {
                 var offset = s.Transform.Position - earPos;
-                attenuation = LinearRollOff(offset.Length(), s.MinDistance, s.MaxDistance);
+                float distance = offset.Length();
+                attenuation = LinearRollOff(distance, s.MinDistance, s.MaxDistance);
                 pan3D = PanFor(Vector3.Transform(offset, earInv));
+                muffle = blend * MuffleAt(distance);
             }
             else blend = 0f;
             float gain = master * (1f + (attenuation - 1f) * blend);
             float pan = Math.Clamp(s.PanStereo + (pan3D - s.PanStereo) * blend, -1f, 1f);
-            s.CollectVoices(_voices, gain, pan, timeScale);
+            s.CollectVoices(_voices, gain, pan, timeScale, muffle, RoomSendOf(s, blend, body));
         }
     }
 
@@ -113,6 +122,20 @@ public sealed class AudioSystem : IFrameHook
         if (distance >= max || max <= min) return 0f;
         return 1f - (distance - min) / (max - min);
     }
+
+    /// <summary>
+    /// A source's share of the room: as set, or else its positional share, where the listener's own body
+    /// (the player's gun, steps and breath, flat as they are) counts as in the room and the interface and music do not.
+    /// </summary>
+    private static float RoomSendOf(AudioSource s, float blend, Transform? body)
+    {
+        if (s.RoomSend >= 0f) return MathX.Clamp01(s.RoomSend);
+        if (blend >= 1f || body == null) return blend;
+        return s.Transform.Root == body ? 1f : blend;
+    }
+
+    /// <summary>Air and walls take the top off distant sounds: clear within 8 m, dull from 8 to 48 m on.</summary>
+    public static float MuffleAt(float distance) => Math.Clamp((distance - 8f) / 40f, 0f, 0.9f);
 
     /// <summary>Left-right pan of a listener-relative offset: its sideways share on the ground plane.</summary>
     public static float PanFor(Vector3 local)

@@ -10,6 +10,9 @@ public sealed class SceneAudio
 
     public int SourceCount => Sources.Count;
 
+    /// <summary>The room the listener is in; the level space sets it (menus have none).</summary>
+    public RoomAcoustics Room { get; set; } = RoomAcoustics.None;
+
     public AudioListener? Listener => Listeners.Count > 0 ? Listeners[^1] : null;
 
     public static SceneAudio Of(Scene scene)

@@ -41,6 +41,7 @@ public sealed class StreamMixer : IAudioOutput
         public bool Loop, Paused;
         public float WaitedSeconds;
         public int FadeFrames;
+        public float RoomSend, Muffle;
         public FilterState Filter;
     }
 
@@ -56,11 +57,28 @@ public sealed class StreamMixer : IAudioOutput
     private int _listCount;
     private readonly Slot[] _slots = new Slot[MaxVoices];
 
+    // Renders run in blocks this long so the room bus needs no allocation.
+    private const int BlockFrames = 1024;
+    private readonly float[] _roomBus = new float[BlockFrames];
+    private readonly RoomReverb _reverb;
+    private RoomAcoustics _pendingRoom = RoomAcoustics.None;
+    private bool _roomChanged = true;
+
     public StreamMixer(int sampleRate = 48000)
     {
         if (sampleRate < 8000) throw new ArgumentOutOfRangeException(nameof(sampleRate));
         SampleRate = sampleRate;
+        _reverb = new RoomReverb(sampleRate);
     }
+
+    /// <summary>The room the listener is in (main thread); the device hears it from its next render.</summary>
+    public void SetRoom(RoomAcoustics room)
+    {
+        lock (_gate) { _pendingRoom = room; _roomChanged = true; _hasPending = true; }
+    }
+
+    /// <summary>The room the device renders with.</summary>
+    public RoomAcoustics Room => _reverb.Room;
 
     public int SampleRate { get; }
     public bool IsAvailable => true;
@@ -98,11 +116,21 @@ public sealed class StreamMixer : IAudioOutput
             TakeList();
             int frames = stereo.Length / 2;
             int sounding = 0;
-            for (int i = 0; i < _slots.Length; i++)
+            for (int at = 0; at < frames; at += BlockFrames)
             {
-                ref var s = ref _slots[i];
-                if (s.State is SlotState.Free or SlotState.Ended) continue;
-                if (MixSlot(ref s, stereo, frames)) sounding++;
+                int n = Math.Min(BlockFrames, frames - at);
+                var block = stereo.Slice(at * 2, n * 2);
+                var bus = _roomBus.AsSpan(0, n);
+                bus.Clear();
+                sounding = 0;
+                for (int i = 0; i < _slots.Length; i++)
+                {
+                    ref var s = ref _slots[i];
+                    if (s.State is SlotState.Free or SlotState.Ended) continue;
+                    if (MixSlot(ref s, block, n, bus)) sounding++;
+                }
+                _reverb.Process(bus, block);
+                Limit(block);
             }
             SoundingVoices = sounding;
             Interlocked.Add(ref _framesRendered, frames);
@@ -115,6 +143,27 @@ public sealed class StreamMixer : IAudioOutput
         }
     }
 
+    /// <summary>The loudest the mix may reach; a pile-up of gunfire is turned down to it instead of clipping.</summary>
+    public const float Ceiling = 0.95f;
+    private const float LimiterReleaseSeconds = 0.12f;
+    private float _limiterGain = 1f;
+
+    // Peaks set the gain at once; it comes back up smoothly, so a burst ducks the mix rather than crackling.
+    private void Limit(Span<float> block)
+    {
+        float release = 1f - MathF.Exp(-1f / (LimiterReleaseSeconds * SampleRate));
+        float gain = _limiterGain;
+        for (int i = 0; i < block.Length; i += 2)
+        {
+            float peak = MathF.Max(MathF.Abs(block[i]), MathF.Abs(block[i + 1]));
+            gain += (1f - gain) * release;
+            if (peak * gain > Ceiling) gain = Ceiling / peak;
+            block[i] *= gain;
+            block[i + 1] *= gain;
+        }
+        _limiterGain = gain;
+    }
+
     private void TakeList()
     {
         if (!_hasPending) return;
@@ -125,6 +174,7 @@ public sealed class StreamMixer : IAudioOutput
             (_list, _pending) = (_pending, _list);
             _listCount = _pendingCount;
             _hasPending = false;
+            if (_roomChanged) { _reverb.Set(_pendingRoom); _roomChanged = false; }
         }
         finally { Monitor.Exit(_gate); }
         Reconcile();
@@ -153,6 +203,8 @@ public sealed class StreamMixer : IAudioOutput
             s.Rate = float.IsFinite(voice.Rate) ? Math.Max(0f, voice.Rate) : 1f;
             s.Loop = voice.Loop;
             s.Paused = voice.Paused || s.Rate < AudioSystem.MinimumRate;
+            s.RoomSend = Math.Clamp(voice.RoomSend, 0f, 1f);
+            s.Muffle = Math.Clamp(voice.Muffle, 0f, 1f);
         }
         for (int i = 0; i < _slots.Length; i++)
         {
@@ -198,7 +250,7 @@ public sealed class StreamMixer : IAudioOutput
     private static void Release(ref Slot s) { s.Clip = null!; s.State = SlotState.Free; }
 
     /// <summary>Mixes one voice into the output; false when it made no sound.</summary>
-    private bool MixSlot(ref Slot s, Span<float> output, int frames)
+    private bool MixSlot(ref Slot s, Span<float> output, int frames, Span<float> roomBus)
     {
         var clip = s.Clip;
         if (!clip.TryGetSamples(out var src))
@@ -218,12 +270,28 @@ public sealed class StreamMixer : IAudioOutput
         if (s.Paused && s.Gain <= 0f) { s.Pan = s.TargetPan; return false; }
 
         float g0 = s.Gain, g1 = endGain;
+        if (g0 <= 0f && g1 <= 0f && !s.Paused)
+        {
+            // Silent (a fight layer waiting for a fight): keep its place in the beat without mixing it.
+            double moved = s.Position + (double)s.Rate * clip.SampleRate / SampleRate * n;
+            if (moved >= clipFrames && !s.Loop) { s.State = SlotState.Ended; if (!s.Seen) Release(ref s); return false; }
+            s.Position = moved % clipFrames;
+            s.Pan = s.TargetPan;
+            if (s.State == SlotState.FadingOut && (s.FadeFrames -= n) <= 0) { s.State = SlotState.Ended; if (!s.Seen) Release(ref s); }
+            return false;
+        }
         float p0 = s.Pan, p1 = s.TargetPan;
         double step = (double)s.Rate * clip.SampleRate / SampleRate;
         if (s.Paused) step = 0;
         double pos = s.Position;
         bool stereoClip = clip.Channels == 2;
         float inv = 1f / n;
+        // Distance takes the top off first: a one-pole low-pass that closes as the voice is muffled.
+        bool muffled = s.Muffle > 0.01f;
+        float fc = 16000f * (1f - s.Muffle) * (1f - s.Muffle) + 700f;
+        float k = muffled ? 1f - MathF.Exp(-2f * MathF.PI * fc / SampleRate) : 1f;
+        float fl = s.Filter.L, fr = s.Filter.R;
+        float send = s.RoomSend;
         int i = 0;
         for (; i < n; i++)
         {
@@ -243,13 +311,16 @@ public sealed class StreamMixer : IAudioOutput
                 r = src[f * 2 + 1] + (src[next * 2 + 1] - src[f * 2 + 1]) * frac;
             }
             else l = r = src[f] + (src[next] - src[f]) * frac;
+            if (muffled) { fl += (l - fl) * k; fr += (r - fr) * k; l = fl; r = fr; }
             float t = (i + 1) * inv;
             float g = g0 + (g1 - g0) * t;
             float pan = p0 + (p1 - p0) * t;
             output[i * 2] += l * g * (pan > 0f ? 1f - pan : 1f);
             output[i * 2 + 1] += r * g * (pan < 0f ? 1f + pan : 1f);
+            if (send > 0f) roomBus[i] += (l + r) * 0.5f * g * send;
             pos += step;
         }
+        s.Filter.L = fl; s.Filter.R = fr;
         s.Position = pos;
         s.Gain = g1;
         s.Pan = p1;

@@ -24,6 +24,10 @@ public struct VoiceState
     public bool Paused;
     /// <summary>0 for a 2-D voice, 1 for a fully positional one (informational; gain and pan already include it).</summary>
     public float SpatialBlend;
+    /// <summary>How much of the voice goes to the room's reverb, 0 to 1.</summary>
+    public float RoomSend;
+    /// <summary>How far distance has dulled it, 0 clear to 1 a distant thud.</summary>
+    public float Muffle;
 }
 
 /// <summary>
@@ -36,6 +40,8 @@ public interface IAudioOutput
     /// <summary>False when there is no device: the game runs silent.</summary>
     bool IsAvailable { get; }
     void Submit(IReadOnlyList<VoiceState> voices);
+    /// <summary>The room the listener is in now; outputs without a room reverb ignore it.</summary>
+    void SetRoom(RoomAcoustics room) { }
 }
 
 /// <summary>Silent output for headless runs and machines without a sound device.</summary>

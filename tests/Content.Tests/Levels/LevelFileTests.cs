@@ -26,6 +26,14 @@ public class LevelFileTests
         Assert.Equal(2, level.Routes[0].Points.Length);
     }
 
+    [Fact]
+    public void RoomLineSetsHowTheSpaceSoundsAndItsAbsenceAMiddlingRoom()
+    {
+        var vault = LevelFile.Parse("level03.lvl", Minimal + "\nroom size=0.5 damping=0.15 metal=0.8");
+        Assert.Equal(new Vaultbreak.Engine.Audio.RoomAcoustics(0.5f, 0.15f, 0.8f), vault.Room);
+        Assert.Equal(Vaultbreak.Engine.Audio.RoomAcoustics.Default, LevelFile.Parse("level03.lvl", Minimal).Room);
+    }
+
     // Each case replaces one line of the minimal file and names the line and field the error must point at.
     [Theory]
     [InlineData(6, "guard kind=cop pos=1,0 yaw=90 route=a", "pos", "3 numbers")]
@@ -43,6 +51,8 @@ public class LevelFileTests
     [InlineData(1, "level index=2 title=Test objective=x kills=3", "kills", "only 1 guards")]
     [InlineData(1, "level index=20 title=Test objective=x kills=1", "index", "0 to 17")]
     [InlineData(5, "route name=a points=0,0,0", "points", "two points")]
+    [InlineData(4, "room size=1.5", "size", "0 to 1")]
+    [InlineData(4, "room size=0.5 damping=-0.1", "damping", "0 to 1")]
     public void BadLineNamesFileLineAndField(int line, string replacement, string field, string problem)
     {
         var lines = Minimal.Split('\n');

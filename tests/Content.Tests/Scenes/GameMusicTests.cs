@@ -9,7 +9,7 @@ using Vaultbreak.Game.state;
 
 namespace Vaultbreak.Content.Tests.Scenes;
 
-/// <summary>The gameplay music in the built scene: the act's loop, and the fight layer that follows the guards.</summary>
+/// <summary>The gameplay scene's sound: the act's loop, the fight layer that follows the guards, and the voice lines' subtitles.</summary>
 [Collection("static game state")]
 public class GameMusicTests
 {
@@ -90,5 +90,36 @@ public class GameMusicTests
         // Nothing here ever needed a sample: a headless run makes no sound.
         if (!madeBefore) Assert.False(sounds.gp.Clip!.IsReady || layer.Clip!.IsReady, "a headless scene made its music");
         Assert.Empty(rt.Log.Errors);
+    }
+
+    [Fact]
+    public void A_voice_line_puts_up_who_says_it_and_takes_it_down_after()
+    {
+        var (rt, loop, sounds, _) = Start(2);
+        var subtitles = rt.Scene!.FindComponent<Subtitles>()!;
+        Assert.Null(subtitles.Showing);
+        sounds.playouchDontShootMe();
+        loop.Step();
+        Assert.Equal("Zorelle: Ouch! Don't shoot me!", subtitles.Showing);
+        // Said again before it ended: the new line replaces it and keeps it up for its full length.
+        loop.StepSeconds(0.5f);
+        sounds.playYouwantmetodie();
+        loop.Step();
+        Assert.Equal("Vantor: You want me dead?", subtitles.Showing);
+        loop.StepSeconds(sounds.Youwantmetodie!.Clip!.Length + Subtitles.LingerSeconds + 0.1f);
+        Assert.Null(subtitles.Showing);
+    }
+
+    [Fact]
+    public void The_chosen_level_puts_the_listener_in_its_room()
+    {
+        var (hallRt, _, _, _) = Start(0);
+        var hall = hallRt.Scene!.Service<Vaultbreak.Engine.Audio.SceneAudio>().Room;
+        var (officeRt, _, _, _) = Start(2);
+        var office = officeRt.Scene!.Service<Vaultbreak.Engine.Audio.SceneAudio>().Room;
+        Assert.Equal(Shipped.Levels[0].Room, hall);
+        Assert.Equal(Shipped.Levels[2].Room, office);
+        // The marble banking hall rings; the carpeted offices are dry.
+        Assert.True(hall.Size > office.Size && hall.Damping < office.Damping);
     }
 }

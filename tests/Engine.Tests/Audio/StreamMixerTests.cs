@@ -161,4 +161,60 @@ public class StreamMixerTests
         Assert.Equal(0.5f, Render(mixer, 0.1f)[^1], 3);
         Assert.Null(mixer.Failure);
     }
+
+    /// <summary>Level of the tail: RMS of the left channel from 0.15 s to 0.45 s after a 20 ms burst.</summary>
+    private static float TailAfterBurst(RoomAcoustics room, float send)
+    {
+        var mixer = new StreamMixer(Rate);
+        mixer.SetRoom(room);
+        var burst = AudioTestClips.Constant(0.02f, 0.8f, Rate);
+        mixer.Submit(new[] { Voice(1, burst) with { RoomSend = send } });
+        var heard = Render(mixer, 0.5f);
+        var tail = heard.AsSpan((int)(0.15f * Rate), (int)(0.3f * Rate));
+        double sum = 0;
+        foreach (var v in tail) sum += v * v;
+        return (float)Math.Sqrt(sum / tail.Length);
+    }
+
+    [Fact]
+    public void A_hall_rings_longer_than_an_office_and_a_dry_voice_or_no_room_does_not_ring()
+    {
+        var hall = new RoomAcoustics(0.85f, 0.15f, 0f);
+        var office = new RoomAcoustics(0.3f, 0.8f, 0f);
+        float inHall = TailAfterBurst(hall, 1f), inOffice = TailAfterBurst(office, 1f);
+        Assert.True(inHall > 2f * inOffice && inOffice > 0f, $"hall {inHall}, office {inOffice}");
+        Assert.Equal(0f, TailAfterBurst(hall, 0f));
+        Assert.Equal(0f, TailAfterBurst(RoomAcoustics.None, 1f));
+    }
+
+    [Fact]
+    public void A_muffled_voice_loses_its_top_but_keeps_its_body()
+    {
+        float Level(float muffle, bool high)
+        {
+            var mixer = new StreamMixer(Rate);
+            // A tone at the top of the band (alternate samples) or a steady level (the lowest of lows).
+            var samples = Enumerable.Range(0, Rate).Select(i => high ? (i % 2 == 0 ? 0.5f : -0.5f) : 0.5f).ToArray();
+            mixer.Submit(new[] { Voice(1, new AudioClip("tone", samples, 1, Rate)) with { Muffle = muffle } });
+            var heard = Render(mixer, 0.2f);
+            return heard.Skip(Rate / 10).Select(MathF.Abs).Max();
+        }
+        Assert.Equal(0.5f, Level(0f, high: true), 2);
+        Assert.True(Level(0.9f, high: true) < 0.3f, "the top got through");
+        Assert.Equal(0.5f, Level(0.9f, high: false), 2);
+    }
+
+    [Fact]
+    public void A_pile_up_is_held_under_the_ceiling_and_the_mix_comes_back_up_after_it()
+    {
+        var mixer = new StreamMixer(Rate);
+        var loud = AudioTestClips.Constant(0.3f, 0.8f, Rate);
+        var bed = AudioTestClips.Constant(2f, 0.2f, Rate);
+        mixer.Submit(new[] { Voice(1, bed, loop: true), Voice(2, loud), Voice(3, loud) });
+        var heard = Render(mixer, 1.2f);
+        Assert.True(heard.Max() <= StreamMixer.Ceiling + 1e-4f, $"peak {heard.Max()}");
+        // Three voices summing to 1.8 are held at the ceiling, and the bed is at its own level again once they end.
+        Assert.Equal(StreamMixer.Ceiling, heard[(int)(0.2f * Rate)], 2);
+        Assert.Equal(0.2f, heard[^1], 2);
+    }
 }
