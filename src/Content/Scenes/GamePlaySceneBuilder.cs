@@ -91,6 +91,7 @@ public sealed class GamePlaySceneBuilder : ISceneBuilder
     {
         var zorelle = PartnerBuilder.Create(parent.Object.Scene!, p.Position, p.Yaw, player, PartnerSoundSet());
         zorelle.AddComponent<ZorelleActiveFlag>();
+        zorelle.AddComponent<PartnerPersonalSpace>();
         zorelle.Transform.SetParent(parent, true);
         return zorelle;
     }
