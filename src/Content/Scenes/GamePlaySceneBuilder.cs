@@ -81,6 +81,7 @@ public sealed class GamePlaySceneBuilder : ISceneBuilder
         game.weapons = rig.WeaponHolder;
         game.levelLoadFadeObj = FadeTemplate();
         BuildIntro(scene, game, levels.Levels[0]);
+        CutSceneStages.Build(scene, game);
         if (rig.Camera.GetComponent<Camera>() is { } camera)
             camera.ClearColor = levels.Levels[Math.Clamp(MyGameConstants.currentLevel, 0, levels.Levels.Length - 1)].FogColor;
         if (scene.Runtime.TryService<ContentStart>() is { Autoplay: true }) AddBot(scene, rig, hud.Ui);
@@ -115,32 +116,34 @@ public sealed class GamePlaySceneBuilder : ISceneBuilder
     }
 
     /// <summary>
-    /// The first level's intro: the intro object carries the extra camera and flies it over the hall.
-    /// The level controller switches both on and the intro off again at once, so the camera object
-    /// stays switched on but draws nothing once the intro is over.
+    /// The first level's intro: the extra camera flies over the hall on its own clip while the intro
+    /// object is switched off again at once, as the level controller does; when the fly-over ends the
+    /// controller stops the camera drawing and opens the objective.
     /// </summary>
     private static void BuildIntro(Scene scene, GameHandler game, LevelData first)
     {
         var intro = scene.CreateObject("Level 1 Intro");
-        var extra = scene.CreateObject("Extra Camera", intro.Transform);
+        intro.SetActive(false);
+        game.level1 = intro;
+        var extra = scene.CreateObject("Extra Camera");
         var cam = extra.AddComponent<Camera>();
         cam.Depth = 1f;
         cam.IsMain = false;
         cam.ClearColor = first.FogColor;
-        extra.SetActive(false);
-        game.extraCam = extra;
         if (first.Intro is { } fly)
         {
-            extra.Transform.LocalRotation = MathX.LookRotation(fly.LookAt - fly.From);
-            var anim = intro.AddComponent<ClipAnimation>();
-            var clip = ClipBuilder.Named("Intro").Smooth()
-                .Position("Extra Camera", (0f, fly.From), (fly.Seconds, fly.To))
+            extra.Transform.Position = fly.From;
+            extra.Transform.Rotation = MathX.LookRotation(fly.LookAt - fly.From);
+            var anim = extra.AddComponent<ClipAnimation>();
+            var clip = ClipBuilder.Named("Intro").Length(fly.Seconds).Wrap(WrapMode.ClampForever).Smooth()
+                .Position("", (0f, fly.From), (fly.Seconds, fly.To))
+                .Rotation("", (0f, MathX.LookRotation(fly.LookAt - fly.From)), (fly.Seconds, MathX.LookRotation(fly.LookAt - fly.To)))
                 .Build();
             anim.AddClip(clip);
             anim.DefaultClip = clip;
         }
-        intro.SetActive(false);
-        game.level1 = intro;
+        extra.SetActive(false);
+        game.extraCam = extra;
     }
 
     /// <summary>One template per enemy kind, shared by the guards a layout places and its spawners.</summary>
