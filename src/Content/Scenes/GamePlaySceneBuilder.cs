@@ -63,7 +63,7 @@ public sealed class GamePlaySceneBuilder : ISceneBuilder
         SceneObject? ally = null;
         var actors = new LevelActors { Guard = (g, route, parent) => MakeGuard(g, route, parent, enemyTemplates, player),
             EnemyTemplate = kind => EnemyTemplateOf(kind, enemyTemplates),
-            AllyTemplate = () => ally ??= VantorTemplate.Ally(player, PartnerSoundSet()),
+            AllyTemplate = () => ally ??= WithStepSurface(VantorTemplate.Ally(player, PartnerSoundSet())),
             Squish = GameSounds.Clip(SoundCatalogue.Crush), Partner = (p, parent) => MakePartner(p, parent, player),
             Civilian = (c, parent) => CivilianTemplate.Create(parent.Object.Scene!, parent, c.Position, c.Yaw),
             PlayerInput = rig.Input };
@@ -93,6 +93,7 @@ public sealed class GamePlaySceneBuilder : ISceneBuilder
         var zorelle = PartnerBuilder.Create(parent.Object.Scene!, p.Position, p.Yaw, player, PartnerSoundSet());
         zorelle.AddComponent<ZorelleActiveFlag>();
         zorelle.AddComponent<PartnerPersonalSpace>();
+        zorelle.AddComponent<FootStepSurface>().sets = StepSets.Value;
         zorelle.Transform.SetParent(parent, true);
         return zorelle;
     }
@@ -100,12 +101,31 @@ public sealed class GamePlaySceneBuilder : ISceneBuilder
     private static PartnerSounds PartnerSoundSet() =>
         new(GameSounds.Clip(SoundCatalogue.ClipsOf("ak47").Shot), GameSounds.Clip(SoundCatalogue.PartnerDeath), FootSteps());
 
-    private static AudioClip[] FootSteps()
+    private static AudioClip[] FootSteps() => FootStepsOn("marble");
+
+    private static AudioClip[] FootStepsOn(string surface)
     {
-        var steps = new AudioClip[SoundCatalogue.FootStepsMarble.Count];
-        for (int i = 0; i < steps.Length; i++) steps[i] = GameSounds.Clip(SoundCatalogue.FootStepsMarble[i]);
+        var names = SoundCatalogue.FootStepsOn(surface);
+        var steps = new AudioClip[names.Count];
+        for (int i = 0; i < steps.Length; i++) steps[i] = GameSounds.Clip(names[i]);
         return steps;
     }
+
+    private static SceneObject WithStepSurface(SceneObject npc)
+    {
+        npc.AddComponent<FootStepSurface>().sets = StepSets.Value;
+        return npc;
+    }
+
+    /// <summary>Which floor materials sound like which steps; marble comes first and covers anything unknown.</summary>
+    private static readonly Lazy<FootStepSet[]> StepSets = new(() => new[]
+    {
+        new FootStepSet { Materials = new[] { "marble", "darkmarble", "Stairs" }, Clips = FootStepsOn("marble") },
+        new FootStepSet { Materials = new[] { "carpet" }, Clips = FootStepsOn("carpet") },
+        new FootStepSet { Materials = new[] { "concrete", "plaster", "wood" }, Clips = FootStepsOn("concrete") },
+        new FootStepSet { Materials = new[] { "metal", "steel", "brass" }, Clips = FootStepsOn("metal") },
+        new FootStepSet { Materials = new[] { "tile", "glass" }, Clips = FootStepsOn("tile") },
+    });
 
     /// <summary>A black fade the level controller copies at the intro and before end-of-level cut scenes.</summary>
     private static SceneObject FadeTemplate()
@@ -150,7 +170,10 @@ public sealed class GamePlaySceneBuilder : ISceneBuilder
     private static SceneObject EnemyTemplateOf(string kind, Dictionary<string, SceneObject> templates)
     {
         if (!templates.TryGetValue(kind, out var template))
+        {
             templates[kind] = template = EnemyTemplate.Template(EnemyKinds.Named(kind), EnemySounds(EnemyKinds.Named(kind)));
+            template.AddComponent<FootStepSurface>().sets = StepSets.Value;
+        }
         return template;
     }
 
