@@ -83,7 +83,7 @@ public sealed class GamePlaySceneBuilder : ISceneBuilder
         SceneObject? ally = null;
         var actors = new LevelActors { Guard = (g, route, parent) => MakeGuard(g, route, parent, enemyTemplates, player, game),
             EnemyTemplate = kind => EnemyTemplateOf(kind, enemyTemplates),
-            AllyTemplate = () => ally ??= VantorTemplate.Ally(player, PartnerSoundSet()),
+            AllyTemplate = () => ally ??= WithStepSurface(VantorTemplate.Ally(player, PartnerSoundSet())),
             Squish = GameSounds.Clip(SoundCatalogue.Crush), Partner = (p, parent) => MakePartner(p, parent, player),
             Civilian = (c, parent) => CivilianTemplate.Create(parent.Object.Scene!, parent, c.Position, c.Yaw),
             PlayerInput = rig.Input };
@@ -101,6 +101,7 @@ public sealed class GamePlaySceneBuilder : ISceneBuilder
         game.weapons = rig.WeaponHolder;
         game.levelLoadFadeObj = FadeTemplate();
         BuildIntro(scene, game, levels.Levels[0]);
+        CutSceneStages.Build(scene, game);
         if (rig.Camera.GetComponent<Camera>() is { } camera)
             camera.ClearColor = levels.Levels[Math.Clamp(MyGameConstants.currentLevel, 0, levels.Levels.Length - 1)].FogColor;
         if (scene.Runtime.TryService<ContentStart>() is { Autoplay: true } start) AddBot(scene, rig, hud.Ui, start.AutoplayIdle);
@@ -111,6 +112,8 @@ public sealed class GamePlaySceneBuilder : ISceneBuilder
     {
         var zorelle = PartnerBuilder.Create(parent.Object.Scene!, p.Position, p.Yaw, player, PartnerSoundSet());
         zorelle.AddComponent<ZorelleActiveFlag>();
+        zorelle.AddComponent<PartnerPersonalSpace>();
+        zorelle.AddComponent<FootStepSurface>().sets = StepSets.Value;
         zorelle.Transform.SetParent(parent, true);
         return zorelle;
     }
@@ -118,12 +121,31 @@ public sealed class GamePlaySceneBuilder : ISceneBuilder
     private static PartnerSounds PartnerSoundSet() =>
         new(GameSounds.Clip(SoundCatalogue.ClipsOf("ak47").Shot), GameSounds.Clip(SoundCatalogue.PartnerDeath), FootSteps());
 
-    private static AudioClip[] FootSteps()
+    private static AudioClip[] FootSteps() => FootStepsOn("marble");
+
+    private static AudioClip[] FootStepsOn(string surface)
     {
-        var steps = new AudioClip[SoundCatalogue.FootStepsMarble.Count];
-        for (int i = 0; i < steps.Length; i++) steps[i] = GameSounds.Clip(SoundCatalogue.FootStepsMarble[i]);
+        var names = SoundCatalogue.FootStepsOn(surface);
+        var steps = new AudioClip[names.Count];
+        for (int i = 0; i < steps.Length; i++) steps[i] = GameSounds.Clip(names[i]);
         return steps;
     }
+
+    private static SceneObject WithStepSurface(SceneObject npc)
+    {
+        npc.AddComponent<FootStepSurface>().sets = StepSets.Value;
+        return npc;
+    }
+
+    /// <summary>Which floor materials sound like which steps; marble comes first and covers anything unknown.</summary>
+    private static readonly Lazy<FootStepSet[]> StepSets = new(() => new[]
+    {
+        new FootStepSet { Materials = new[] { "marble", "darkmarble", "Stairs" }, Clips = FootStepsOn("marble") },
+        new FootStepSet { Materials = new[] { "carpet" }, Clips = FootStepsOn("carpet") },
+        new FootStepSet { Materials = new[] { "concrete", "plaster", "wood" }, Clips = FootStepsOn("concrete") },
+        new FootStepSet { Materials = new[] { "metal", "steel", "brass" }, Clips = FootStepsOn("metal") },
+        new FootStepSet { Materials = new[] { "tile", "glass" }, Clips = FootStepsOn("tile") },
+    });
 
     /// <summary>A black fade the level controller copies at the intro and before end-of-level cut scenes.</summary>
     private static SceneObject FadeTemplate()
@@ -134,39 +156,44 @@ public sealed class GamePlaySceneBuilder : ISceneBuilder
     }
 
     /// <summary>
-    /// The first level's intro: the intro object carries the extra camera and flies it over the hall.
-    /// The level controller switches both on and the intro off again at once, so the camera object
-    /// stays switched on but draws nothing once the intro is over.
+    /// The first level's intro: the extra camera flies over the hall on its own clip while the intro
+    /// object is switched off again at once, as the level controller does; when the fly-over ends the
+    /// controller stops the camera drawing and opens the objective.
     /// </summary>
     private static void BuildIntro(Scene scene, GameHandler game, LevelData first)
     {
         var intro = scene.CreateObject("Level 1 Intro");
-        var extra = scene.CreateObject("Extra Camera", intro.Transform);
+        intro.SetActive(false);
+        game.level1 = intro;
+        var extra = scene.CreateObject("Extra Camera");
         var cam = extra.AddComponent<Camera>();
         cam.Depth = 1f;
         cam.IsMain = false;
         cam.ClearColor = first.FogColor;
-        extra.SetActive(false);
-        game.extraCam = extra;
         if (first.Intro is { } fly)
         {
-            extra.Transform.LocalRotation = MathX.LookRotation(fly.LookAt - fly.From);
-            var anim = intro.AddComponent<ClipAnimation>();
-            var clip = ClipBuilder.Named("Intro").Smooth()
-                .Position("Extra Camera", (0f, fly.From), (fly.Seconds, fly.To))
+            extra.Transform.Position = fly.From;
+            extra.Transform.Rotation = MathX.LookRotation(fly.LookAt - fly.From);
+            var anim = extra.AddComponent<ClipAnimation>();
+            var clip = ClipBuilder.Named("Intro").Length(fly.Seconds).Wrap(WrapMode.ClampForever).Smooth()
+                .Position("", (0f, fly.From), (fly.Seconds, fly.To))
+                .Rotation("", (0f, MathX.LookRotation(fly.LookAt - fly.From)), (fly.Seconds, MathX.LookRotation(fly.LookAt - fly.To)))
                 .Build();
             anim.AddClip(clip);
             anim.DefaultClip = clip;
         }
-        intro.SetActive(false);
-        game.level1 = intro;
+        extra.SetActive(false);
+        game.extraCam = extra;
     }
 
     /// <summary>One template per enemy kind, shared by the guards a layout places and its spawners.</summary>
     private static SceneObject EnemyTemplateOf(string kind, Dictionary<string, SceneObject> templates)
     {
         if (!templates.TryGetValue(kind, out var template))
+        {
             templates[kind] = template = EnemyTemplate.Template(EnemyKinds.Named(kind), EnemySounds(EnemyKinds.Named(kind)));
+            template.AddComponent<FootStepSurface>().sets = StepSets.Value;
+        }
         return template;
     }
 

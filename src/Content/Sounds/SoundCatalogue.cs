@@ -78,6 +78,12 @@ public static class SoundCatalogue
     public static readonly IReadOnlyList<string> Guns = new[] { "m1911", "shotgun", "mp5", "ak47" };
 
     public static readonly IReadOnlyList<string> FootStepsMarble = new[] { "step_marble_1", "step_marble_2", "step_marble_3", "step_marble_4" };
+    /// <summary>The floors that sound different underfoot; marble is the first.</summary>
+    public static readonly IReadOnlyList<string> StepSurfaces = new[] { "marble", "carpet", "concrete", "metal", "tile" };
+
+    /// <summary>The foot-step clips of one of <see cref="StepSurfaces"/>.</summary>
+    public static IReadOnlyList<string> FootStepsOn(string surface) =>
+        surface == "marble" ? FootStepsMarble : new[] { $"step_{surface}_1", $"step_{surface}_2", $"step_{surface}_3", $"step_{surface}_4" };
     public static readonly IReadOnlyList<string> ShellTinks = new[] { "shell_tink_1", "shell_tink_2", "shell_tink_3" };
 
     /// <summary>The clips of gun number 1 to 4; null for any other number.</summary>
@@ -173,6 +179,9 @@ public static class SoundCatalogue
             list.Add(new(c.Draw, SoundKind.Effect, $"WeaponBehavior.readySnd ({gun})"));
         }
         foreach (var n in FootStepsMarble) list.Add(new(n, SoundKind.Effect, "AI.footSteps, friendsAI.footSteps (marble floors)"));
+        foreach (var surface in StepSurfaces)
+            if (surface != "marble")
+                foreach (var n in FootStepsOn(surface)) list.Add(new(n, SoundKind.Effect, $"AI.footSteps, friendsAI.footSteps ({surface} floors)"));
         foreach (var n in ShellTinks) list.Add(new(n, SoundKind.Effect, "shell ejection: brass casings landing on marble"));
         return list;
     }

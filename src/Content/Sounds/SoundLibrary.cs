@@ -169,6 +169,16 @@ public sealed class SoundLibrary
             int v = i;
             r[SoundCatalogue.FootStepsMarble[i]] = (n, sr, s) => WorldSounds.StepMarble(n, sr, s, v);
         }
+        foreach (var surface in SoundCatalogue.StepSurfaces)
+        {
+            if (surface == "marble") continue;
+            var names = SoundCatalogue.FootStepsOn(surface);
+            for (int i = 0; i < names.Count; i++)
+            {
+                int v = i;
+                r[names[i]] = (n, sr, s) => StepSounds.Step(n, sr, s, v, surface);
+            }
+        }
         for (int i = 0; i < SoundCatalogue.ShellTinks.Count; i++)
         {
             int v = i;

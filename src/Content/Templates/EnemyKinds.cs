@@ -12,11 +12,11 @@ public sealed record EnemyKind(
     float Range, float FireRate,
     float WalkSpeed, float RunSpeed,
     float ShootRange, float AttackRange,
-    string Gun);
+    string Gun, Color? VestBand = null);
 
 /// <summary>
 /// The enemy table. Each kind must read apart at a glance without its colours: guards wear caps,
-/// cops a cap over a bulky vest, rangers a helmet and a rifle, special ops a helmet, visor, vest and rifle.
+/// cops a badged cap and a vest with a pale band round it, rangers a helmet and a rifle, special ops a helmet, visor, vest and rifle.
 /// Tougher kinds hit harder, fire longer bursts and reach further.
 /// </summary>
 public static class EnemyKinds
@@ -31,7 +31,8 @@ public static class EnemyKinds
         new NpcLook("Cop Guard", new Color(0.12f, 0.20f, 0.45f), new Color(0.08f, 0.10f, 0.22f), new Color(0.70f, 0.52f, 0.40f), new Color(0.06f, 0.08f, 0.20f),
             Cap: true, Helmet: false, Visor: false, Vest: true, LongGun: false,
             HitPoints: 120f, Damage: 5f, BurstShots: 2, RandomShots: 2),
-        Range: 55f, FireRate: 0.09f, WalkSpeed: 1.5f, RunSpeed: 4.8f, ShootRange: 10f, AttackRange: 16f, Gun: "m1911");
+        Range: 55f, FireRate: 0.09f, WalkSpeed: 1.5f, RunSpeed: 4.8f, ShootRange: 10f, AttackRange: 16f, Gun: "m1911",
+        VestBand: new Color(0.85f, 0.87f, 0.8f));
 
     public static readonly EnemyKind Ranger = new("ranger",
         new NpcLook("Ranger Guard", new Color(0.40f, 0.42f, 0.22f), new Color(0.28f, 0.29f, 0.16f), new Color(0.80f, 0.62f, 0.48f), new Color(0.30f, 0.32f, 0.17f),

@@ -1,6 +1,8 @@
+using Vaultbreak.Content.Meshes;
 using System.Numerics;
 using Vaultbreak.Engine.Core;
 using Vaultbreak.Engine.Physics;
+using Vaultbreak.Engine.Rendering;
 using Vaultbreak.Game.npc;
 
 namespace Vaultbreak.Content.Templates;
@@ -24,7 +26,30 @@ public static class EnemyTemplate
     {
         var npc = NpcBuilder.Template(kind.Look, sounds);
         Tune(npc, kind);
+        if (kind.VestBand is { } band) AddPoliceMarks(npc, band);
         return npc;
+    }
+
+    private static readonly Mesh MarkMesh = MeshFactory.Box(Vector3.One, name: "EnemyMark");
+    private static readonly Material Badge = Material.Lit(new Color(0.85f, 0.7f, 0.3f));
+
+    // A pale band round the vest and a badge on the cap: a cop reads as one even in a dark corridor.
+    private static void AddPoliceMarks(SceneObject npc, Color band)
+    {
+        Mark(npc, NpcFigure.Chest, Material.Lit(band), new Vector3(0f, 0.12f, 0f), new Vector3(0.45f, 0.05f, 0.28f));
+        Mark(npc, NpcFigure.Head, Badge, new Vector3(0f, 0.25f, 0.13f), new Vector3(0.06f, 0.05f, 0.01f));
+    }
+
+    private static void Mark(SceneObject npc, string bone, Material material, Vector3 centre, Vector3 size)
+    {
+        var on = npc.Transform.Find(bone)!.Object;
+        var part = on.AddChild("Mesh");
+        part.Layer = on.Layer;
+        part.Transform.LocalPosition = centre;
+        part.Transform.LocalScale = size;
+        var r = part.AddComponent<MeshRenderer>();
+        r.Mesh = MarkMesh;
+        r.Material = material;
     }
 
     /// <summary>

@@ -19,7 +19,13 @@ public sealed class FollowPlayer : Component
 
     private friendsAI? _partner;
 
-    protected override void OnEnabled() => _partner = GetComponent<friendsAI>();
+    private PartnerPersonalSpace? _space;
+
+    protected override void OnEnabled()
+    {
+        _partner = GetComponent<friendsAI>();
+        _space = GetComponent<PartnerPersonalSpace>();
+    }
 
     protected override void EveryFrame()
     {
@@ -33,7 +39,7 @@ public sealed class FollowPlayer : Component
             {
                 controller = false;
                 // Close enough: she stays here rather than walking on into him, unless she is fighting.
-                if (partner.target == null) partner.StandStill();
+                if (partner.target == null && !(_space?.SteppingAside ?? false)) partner.StandStill();
             }
             else if (d > SetOffBeyond || controller)
             {

@@ -1,5 +1,7 @@
 using System.Collections;
+using Vaultbreak.Engine.Animation;
 using Vaultbreak.Engine.Core;
+using Vaultbreak.Engine.Rendering;
 using Vaultbreak.Engine.Input;
 using Vaultbreak.Engine.UI;
 using Vaultbreak.Game.player;
@@ -33,6 +35,12 @@ public class GameHandler : Component
     public SceneObject? levelLoadFadeObj;
     public SceneObject? weapons;
     public SceneObject? extraCam;
+    /// <summary>The staged end-of-level scenes, in the order of the levels that end with one (8, 12, 14, 18).</summary>
+    public StagedCutScene?[] endCutScenes = new StagedCutScene?[4];
+
+    // A cut scene is on screen: Esc or a click skips to its end instead of pausing.
+    bool cutScenePlaying;
+    bool skipCutScene;
 
     protected override void OnCreated()
     {
@@ -59,8 +67,14 @@ public class GameHandler : Component
 
     protected override void EveryFrame()
     {
+        var input = InputState.Of(Runtime);
+        if (cutScenePlaying)
+        {
+            if (input.GetButtonDown(InputNames.Pause) || input.GetMouseButtonDown(0)) skipCutScene = true;
+            return;
+        }
         // Esc, the Pause key or the gamepad's start: the table's pause button.
-        if (!InputState.Of(Runtime).GetButtonDown(InputNames.Pause)) return;
+        if (!input.GetButtonDown(InputNames.Pause)) return;
         var ui = uiHandlerScript;
         // The results and the loading overlay are left with their own buttons.
         if (IsShown(ui.loading) || IsShown(ui.levelCompleteDialogue) || IsShown(ui.levelFailDialogue) || IsShown(ui.toBeContinuedDialogue))
@@ -166,13 +180,26 @@ public class GameHandler : Component
         spawnAtStartPosition();
         level1?.SetActive(false);
         yield return null;
+        // The extra camera flies over the hall first; the objective follows the fly-over.
+        var fly = extraCam?.GetComponent<ClipAnimation>();
+        float flight = fly?.DefaultClip?.Length ?? 0f;
+        if (flight > 0f)
+        {
+            BeginCutScene();
+            yield return SkippableWait(flight);
+            EndCutScene();
+        }
+        // The camera object stays on, drawing nothing, as the intro leaves it.
+        if (extraCam?.GetComponent<Camera>() is { } extra) extra.Enabled = false;
         uiHandlerScript.showObjectiveDialogue();
         SetCrosshairOverlay(true);
     }
 
     public IEnumerator cutScenelevel8()
     {
-        yield return Wait.Seconds(0.55f);
+        var stage = Stage(0);
+        yield return SkippableWait(0.55f);
+        EndCutScene(stage);
         uiHandlerScript.hideControls();
         Clock.TimeScale = 1f;
         uiHandlerScript.showLevelCompleteDialogue();
@@ -180,26 +207,70 @@ public class GameHandler : Component
 
     public IEnumerator cutScenelevel12()
     {
+        var stage = Stage(1);
         uiHandlerScript.hideControls();
-        yield return Wait.Seconds(0.5f);
+        yield return SkippableWait(0.5f);
+        EndCutScene(stage);
         Clock.TimeScale = 1f;
         uiHandlerScript.showLevelCompleteDialogue();
     }
 
     public IEnumerator cutScenelevel14()
     {
+        var stage = Stage(2);
         uiHandlerScript.hideControls();
-        yield return Wait.Seconds(0.55f);
+        yield return SkippableWait(0.55f);
+        EndCutScene(stage);
         Clock.TimeScale = 1f;
         uiHandlerScript.showLevelCompleteDialogue();
     }
 
     public IEnumerator cutScenelevel18()
     {
+        var stage = Stage(3);
         uiHandlerScript.hideControls();
         Clock.TimeScale = 1f;
-        yield return Wait.Seconds(1f);
+        yield return SkippableWait(1f);
+        EndCutScene(stage);
         uiHandlerScript.showToBeContinuedDialogue();
+    }
+
+    /// <summary>Starts the staged scene of an end-of-level cut scene, if the scene has one.</summary>
+    StagedCutScene? Stage(int index)
+    {
+        var stage = index < endCutScenes.Length ? endCutScenes[index] : null;
+        stage?.Play();
+        BeginCutScene();
+        return stage;
+    }
+
+    void BeginCutScene()
+    {
+        cutScenePlaying = true;
+        skipCutScene = false;
+    }
+
+    // A skipped scene shows its last picture behind the dialog; the dialog and its rewards are the same.
+    void EndCutScene(StagedCutScene? stage = null)
+    {
+        if (skipCutScene) stage?.Finish();
+        cutScenePlaying = false;
+        skipCutScene = false;
+    }
+
+    /// <summary>True while a cut scene is on screen and can be skipped.</summary>
+    public bool CutScenePlaying => cutScenePlaying;
+
+    /// <summary>Skips the cut scene on screen, as Esc or a click does.</summary>
+    public void SkipCutScene()
+    {
+        if (cutScenePlaying) skipCutScene = true;
+    }
+
+    object SkippableWait(float seconds)
+    {
+        float until = Clock.GameTime + seconds;
+        return Wait.Until(() => skipCutScene || Clock.GameTime >= until);
     }
 
     void SetCrosshairOverlay(bool on)

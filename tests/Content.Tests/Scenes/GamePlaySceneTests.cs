@@ -54,14 +54,22 @@ public class GamePlaySceneTests
     }
 
     [Fact]
-    public void TheFirstLevelsExtraCameraStaysOnButDrawsNothingAfterTheIntro()
+    public void TheFirstLevelsIntroFliesOverTheHallThenTheObjectiveOpensAndTheExtraCameraStaysOnDrawingNothing()
     {
         var rt = Start(0, Shipped);
         var game = GameHandler.gsh!;
-        Assert.True(game.extraCam!.ActiveSelf);
+        var ui = game.uiHandlerScript;
+        var extra = game.extraCam!.GetComponent<Vaultbreak.Engine.Rendering.Camera>()!;
         Assert.False(game.level1!.ActiveSelf);
-        // It rides on the intro object, so the player's own camera is the only one drawing.
-        Assert.False(game.extraCam.ActiveInHierarchy);
+        Assert.True(extra.IsActiveAndEnabled);
+        var loop = new HeadlessLoop(rt);
+        var start = game.extraCam.Transform.Position;
+        loop.StepSeconds(Shipped.Levels[0].Intro!.Seconds - 0.3f);
+        Assert.NotEqual(start, game.extraCam.Transform.Position);
+        Assert.False(ui.ObjectiveDialogue.ActiveSelf);
+        Assert.True(loop.StepUntil(() => ui.ObjectiveDialogue.ActiveSelf, 60 * 5));
+        Assert.True(game.extraCam.ActiveSelf);
+        Assert.False(extra.Enabled);
     }
 
     [Fact]

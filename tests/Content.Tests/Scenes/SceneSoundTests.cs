@@ -79,4 +79,30 @@ public class SceneSoundTests
             return flashed |= landed && zorelle.muzzleFlash!.Enabled;
         }, 50 * 15), landed ? "Zorelle fired without a flash" : "Zorelle never fired");
     }
+
+    // Each NPC stands on a slab of its own floor; its steps are that floor's.
+    [Fact]
+    public void EachFloorGivesTheNpcsOnItTheirOwnFootSteps()
+    {
+        var floors = new[] { "marble", "carpet", "concrete", "metal", "tile" };
+        var body = new System.Text.StringBuilder();
+        for (int i = 0; i < floors.Length; i++)
+        {
+            float x = -10f + i * 5f;
+            body.Append(FormattableString.Invariant($"block min={x - 1.5f},0,8 max={x + 1.5f},0.1,11 material={floors[i]}\n"));
+            body.Append(FormattableString.Invariant($"guard kind=guard pos={x},0.1,9.5 yaw=0 faction=1\n"));
+        }
+        var (rt, loop) = TestLayout.Start(TestLayout.Room(1, body.ToString()));
+        loop.Step(50);
+        var guards = TestLayout.Layout(rt).GetChild(3).Object.GetComponentsInChildren<AI>();
+        var heard = new HashSet<string>();
+        for (int i = 0; i < floors.Length; i++)
+        {
+            var steps = guards[i].footSteps;
+            Assert.NotEmpty(steps);
+            Assert.All(steps, clip => Assert.Contains(Content.Sounds.SoundCatalogue.FootStepsOn(floors[i]), n => n == clip.Name));
+            heard.Add(steps[0].Name);
+        }
+        Assert.Equal(floors.Length, heard.Count);
+    }
 }

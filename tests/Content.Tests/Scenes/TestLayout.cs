@@ -2,6 +2,7 @@ using Vaultbreak.Content.Levels;
 using Vaultbreak.Content.Scenes;
 using Vaultbreak.Engine.Audio;
 using Vaultbreak.Engine.Core;
+using Vaultbreak.Engine.Input;
 using Vaultbreak.Game.state;
 using Vaultbreak.Game.ui;
 
@@ -28,13 +29,15 @@ internal static class TestLayout
     public static PreparedLevels Prepare(string text, int index = Index) =>
         PreparedLevels.Prepare(load: i => LevelFile.Parse(LevelLibrary.FileNameOf(i), i == index ? text : Empty(i)));
 
-    /// <summary>Starts the gameplay scene on the layout and, unless told not to, plays on past the objective; a mixer, if given, hears it.</summary>
-    public static (Runtime rt, HeadlessLoop loop) Start(string text, int index = Index, OfflineMixer? mixer = null, bool playOn = true)
+    /// <summary>Starts the gameplay scene on the layout and, unless told not to, plays on past the objective; a mixer hears it, keys play it.</summary>
+    public static (Runtime rt, HeadlessLoop loop) Start(string text, int index = Index, OfflineMixer? mixer = null, bool playOn = true,
+        ScriptedInputSource? keys = null)
     {
         MyGameConstants.currentLevel = index;
         var prepared = Prepare(text, index);
         var rt = new Runtime(seed: 1, deterministic: true);
         if (mixer != null) AudioSystem.Install(rt, mixer);
+        if (keys != null) InputState.Install(rt, keys);
         rt.Scenes.Register(2, "GamePlay", new DelegateSceneBuilder(s => new GamePlaySceneBuilder().Build(s, prepared)));
         rt.Scenes.StartWith(2);
         var loop = new HeadlessLoop(rt, 1f / 50f);
