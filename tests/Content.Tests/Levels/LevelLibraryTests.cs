@@ -7,7 +7,7 @@ public class LevelLibraryTests
     public static TheoryData<int> AllIndices() => new(Enumerable.Range(0, LevelLibrary.Count));
 
     /// <summary>The levels built so far; the rest are coming soon.</summary>
-    public const int DesignedCount = 5;
+    public const int DesignedCount = 6;
 
     public static TheoryData<int> DesignedIndices() => new(Enumerable.Range(0, DesignedCount));
 
@@ -29,6 +29,7 @@ public class LevelLibraryTests
     [InlineData(2, "Take out all the guards.")]
     [InlineData(3, "To find the vault, clear the first floor.")]
     [InlineData(4, "The vault seems to be on the 2nd floor. Go find it!")]
+    [InlineData(5, "Make sure the hall is clear.")]
     public void DesignedLevelsCarryTheirObjectiveAndEnoughGuards(int index, string objective)
     {
         var level = LevelLibrary.Load(index);
