@@ -6,7 +6,7 @@ namespace Vaultbreak.Content.Tests.Levels;
 
 public class LevelGeometryTests
 {
-    public static TheoryData<int> Designed() => new(0, 1, 2, 3);
+    public static TheoryData<int> Designed() => LevelLibraryTests.DesignedIndices();
 
     // A guard, pickup or door the navigation cannot reach from the start makes the level unwinnable for the bot.
     [Theory]
@@ -19,6 +19,8 @@ public class LevelGeometryTests
         var path = new NavPath();
         var targets = level.Guards.Select(g => (g.Position, $"guard on line {g.Line}"))
             .Concat(level.Health.Select(h => (h.Position, $"health pack on line {h.Line}")))
+            .Concat(level.Spawners.Select(s => (s.Position, $"spawner on line {s.Line}")))
+            .Concat(level.Partners.Select(f => (f.Position, $"partner on line {f.Line}")))
             .Append((level.DoorPosition, "door point"));
         foreach (var (target, what) in targets)
         {

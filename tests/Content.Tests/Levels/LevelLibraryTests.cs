@@ -6,6 +6,11 @@ public class LevelLibraryTests
 {
     public static TheoryData<int> AllIndices() => new(Enumerable.Range(0, LevelLibrary.Count));
 
+    /// <summary>The levels built so far; the rest are coming soon.</summary>
+    public const int DesignedCount = 7;
+
+    public static TheoryData<int> DesignedIndices() => new(Enumerable.Range(0, DesignedCount));
+
     [Theory]
     [MemberData(nameof(AllIndices))]
     public void EveryShippedLevelLoadsUnderItsOwnIndex(int index)
@@ -14,8 +19,8 @@ public class LevelLibraryTests
         Assert.Equal(index, level.Index);
         Assert.False(string.IsNullOrWhiteSpace(level.Objective));
         Assert.NotEmpty(level.Floors);
-        Assert.Equal(index < 4, level.IsDesigned);
-        Assert.Equal(index < 4, LevelLibrary.IsDesigned(index));
+        Assert.Equal(index < DesignedCount, level.IsDesigned);
+        Assert.Equal(index < DesignedCount, LevelLibrary.IsDesigned(index));
     }
 
     [Theory]
@@ -23,11 +28,15 @@ public class LevelLibraryTests
     [InlineData(1, "Clear the stairs and take out all the guards.")]
     [InlineData(2, "Take out all the guards.")]
     [InlineData(3, "To find the vault, clear the first floor.")]
+    [InlineData(4, "The vault seems to be on the 2nd floor. Go find it!")]
+    [InlineData(5, "Make sure the hall is clear.")]
+    [InlineData(6, "Clear the floor and find the vault.")]
     public void DesignedLevelsCarryTheirObjectiveAndEnoughGuards(int index, string objective)
     {
         var level = LevelLibrary.Load(index);
         Assert.Equal(objective, level.Objective);
-        Assert.Equal(level.Kills, level.Guards.Count);
+        // Every hostile NPC placed is one the total needs: none left standing once the level is done.
+        Assert.Equal(level.Kills, level.Guards.Count + level.Spawners.Sum(s => s.Total ?? 0));
         Assert.NotEmpty(level.Health);
         Assert.NotEmpty(level.Props);
         Assert.NotEmpty(level.Lights);
@@ -43,14 +52,11 @@ public class LevelLibraryTests
 
 public class LevelStartTests
 {
-    // A guard's reach (special ops see further); play runs while the intro, objective and tutorial are up.
-    static float Reach(string kind) => kind == "specops" ? 20f : 15f;
+    // A guard's reach; play runs while the intro, objective and tutorial are up.
+    static float Reach(string kind) => Templates.EnemyKinds.Named(kind).AttackRange;
 
     [Theory]
-    [InlineData(0)]
-    [InlineData(1)]
-    [InlineData(2)]
-    [InlineData(3)]
+    [MemberData(nameof(LevelLibraryTests.DesignedIndices), MemberType = typeof(LevelLibraryTests))]
     public void NoAwakeGuardStandsOrPatrolsWithinReachOfTheStart(int index)
     {
         var level = LevelLibrary.Load(index);

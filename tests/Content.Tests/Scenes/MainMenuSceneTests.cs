@@ -28,7 +28,7 @@ public class MainMenuSceneTests
             Assert.Equal(18, buttons.Count);
             foreach (var b in buttons)
             {
-                bool designed = b.levelNo < 4;
+                bool designed = b.levelNo < Levels.LevelLibraryTests.DesignedCount;
                 Assert.Equal(designed, b.GetComponent<UiButton>()!.Interactable);
                 var note = b.Transform.Find("Coming Soon");
                 Assert.Equal(!designed, note != null);
