@@ -28,6 +28,7 @@ public static class LevelBuilder
         var layout = root.AddComponent<LevelLayout>();
         layout.Data = level;
         layout.NavMesh = geometry.NavMesh;
+        layout.Cover = geometry.Cover;
         var c = new Transform[ChildNames.Length];
         for (int i = 0; i < c.Length; i++) c[i] = scene.CreateObject(ChildNames[i], root.Transform).Transform;
 
