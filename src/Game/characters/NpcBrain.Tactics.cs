@@ -23,6 +23,7 @@ public abstract partial class NpcBrain
     private const float RethinkEvery = 0.5f;
     /// <summary>A move that has not arrived by then is given up (blocked by a friend, or no way there).</summary>
     private const float GiveUpMoveAfter = 5f;
+    private const float HoldAtMost = 8f;
 
     /// <summary>Game time the NPC was last wounded.</summary>
     internal float woundedAt = float.NegativeInfinity;
@@ -207,7 +208,9 @@ public abstract partial class NpcBrain
                 {
                     Face(_lastKnown);
                     if (TryFlank()) return false;
-                    if (_knownAt > _holdSince && now > _until && !FriendInvestigating()) Investigate("going to look");
+                    // News of the player, or a long wait with nothing: someone has to go and look.
+                    bool news = _knownAt > _holdSince && now > _until;
+                    if ((news || now > _holdSince + HoldAtMost) && !FriendInvestigating()) Investigate(news ? "going to look" : "waited long enough, going to look");
                 }
                 return false;
 

@@ -114,8 +114,6 @@ public abstract class NpcGun : Component
     /// <summary>Fills the magazine.</summary>
     public void Reload() => roundsLeft = Rules.Magazine;
 
-    private static readonly bool DebugShots = Environment.GetEnvironmentVariable("VB_SHOTLOG") == "1";
-
     public void FireOneShot()
     {
         var ai = Brain;
@@ -124,9 +122,7 @@ public abstract class NpcGun : Component
         rayOrigin = myTransform.Position + Vector3.UnitY * ai.eyeHeight;
         targetDir = MathX.NormalizeSafe(targetPos - rayOrigin);
 
-        bool hitSomething = Scene.Physics.Raycast(rayOrigin, targetDir, out var hit, range, ai.searchMask);
-        if (DebugShots) Runtime.Log.Info($"SHOT {Object.Name} t={Clock.GameTime:0.00} d={Vector3.Distance(rayOrigin, targetPos):0.0} hit={(hitSomething ? hit.Object.Layer : -1)}");
-        if (hitSomething)
+        if (Scene.Physics.Raycast(rayOrigin, targetDir, out var hit, range, ai.searchMask))
         {
             if (hit.Body != null) hit.Body.AddForceAtPosition(force * targetDir / (Clock.PhysicsStep * 100f), hit.Point);
             int layer = hit.Object.Layer;
