@@ -78,6 +78,8 @@ public abstract partial class NpcBrain
         float now = Clock.GameTime;
         bool sees = CanSeeTarget() && SeenAt == now;
         float d = Vector3.Distance(myTransform!.Position, target!.Position);
+        // Sent into the fight by an alarm that named no place: the alarm came from where the intruder is.
+        if (float.IsNegativeInfinity(_knownAt)) Know(target.Position);
         if (sees)
         {
             Know(target.Position);
@@ -407,7 +409,8 @@ public abstract partial class NpcBrain
             var f = friends[i];
             if (f == this || !f.IsAlive || !f.Object.ActiveInHierarchy || f.factionNum != factionNum || f.target != target) continue;
             if (!f.InFight || Vector3.DistanceSquared(f.myTransform!.Position, me) > GroupRadius * GroupRadius) continue;
-            if (f.State == NpcState.Flanking) return false;
+            // One of a group works round; the rest hold.
+            if (f.State == NpcState.Flanking || f._flanked) return false;
             group++;
         }
         if (group < 2 || !TryFlankGoal(out var goal)) return false;
@@ -445,7 +448,7 @@ public abstract partial class NpcBrain
             if (CoverPoints.LineBroken(Scene, spot + Vector3.UnitY * CoverPoints.ChestHeight, ThreatEye)) continue;
             if (!nav.FindPath(from, spot, _route) || _route.Status != NavPathStatus.Complete) continue;
             if (_route.Length > 2.5f * direct + 8f) continue;
-            float apart = FarthestApart(_route, _direct);
+            float apart = FarthestApart(_route, _direct, player, FlankRing + 1.5f);
             if (apart <= bestApart) continue;
             bestApart = apart;
             goal = spot;
@@ -454,8 +457,11 @@ public abstract partial class NpcBrain
         return found;
     }
 
-    /// <summary>How far the walk <paramref name="route"/> strays from the walk <paramref name="direct"/>, at most.</summary>
-    internal static float FarthestApart(NavPath route, NavPath direct)
+    /// <summary>
+    /// How far the walk <paramref name="route"/> strays from the walk <paramref name="direct"/>, at most, leaving out
+    /// its last stretch within <paramref name="near"/> of <paramref name="goal"/>, where every way to the player meets.
+    /// </summary>
+    internal static float FarthestApart(NavPath route, NavPath direct, Vector3 goal, float near)
     {
         float worst = 0f;
         for (int i = 1; i < route.CornerCount; i++)
@@ -467,6 +473,7 @@ public abstract partial class NpcBrain
             for (int s = 0; s <= samples; s++)
             {
                 var p = Vector3.Lerp(a, b, s / (float)samples);
+                if (Flat(p - goal) < near) continue;
                 worst = MathF.Max(worst, DistanceToPath(p, direct));
             }
         }
