@@ -76,6 +76,9 @@ public sealed class GameHost
             runtime.SetService(_options);
             runtime.SetService(new RunValues());
             if (_options.NpcLog) NpcStateLog.SwitchOn(runtime);
+            _difficulty = _options.Difficulty ?? DifficultySetting.Load(paths.ConfigDir, log);
+            runtime.SetService(DifficultyRules.For(_difficulty));
+            log.Info($"Difficulty: {DifficultyRules.Name(_difficulty)}");
             _paths = paths;
             int code = _options.Headless ? RunHeadless(runtime) : RunWindowed(runtime);
             if (!FinishSaving(profile, log)) code = ExitError;
@@ -170,6 +173,7 @@ public sealed class GameHost
         }
     }
 
+    private Difficulty _difficulty = Difficulty.Classic;
     private ProfileSession? _profile;
     private DataPaths _paths = null!;
 
@@ -320,6 +324,7 @@ public sealed class GameHost
         values["startupSeconds"] = _startupSeconds is { } up ? Math.Round(up, 3) : null;
         // The mean automatic (or fixed) scale of the 3-D view over the run; nothing is drawn headless.
         values["renderScale"] = _renderer != null && _frames > 0 ? Math.Round(_scaleSum / _frames, 3) : null;
+        values["difficulty"] = DifficultyRules.Name(_difficulty);
         values["errors"] = runtime.Log.Errors;
         values["profile"] = _profile?.ReportValues();
         return values;

@@ -28,6 +28,7 @@ public static class LevelBuilder
         var layout = root.AddComponent<LevelLayout>();
         layout.Data = level;
         layout.NavMesh = geometry.NavMesh;
+        layout.Cover = geometry.Cover;
         // Switching the layout on puts the listener in its room.
         root.AddComponent<Vaultbreak.Engine.Audio.RoomSound>().Room = level.Room;
         var c = new Transform[ChildNames.Length];

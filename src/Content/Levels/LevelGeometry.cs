@@ -28,6 +28,8 @@ public sealed class LevelGeometry
     public readonly List<NavSurface> Surfaces = new();
     public readonly List<NavObstacle> Obstacles = new();
     public NavMesh? NavMesh;
+    /// <summary>Where guards can hide beside the solids (see <see cref="CoverFinder"/>).</summary>
+    public readonly List<Vector3> Cover = new();
 
     public static LevelGeometry Bake(LevelData level)
     {
@@ -96,6 +98,7 @@ public sealed class LevelGeometry
                 g.Meshes.Add((material, MeshFactory.Merge($"{level.FileName}:{material}@{x},{y},{z}", cellParts)));
         }
         g.NavMesh = NavMeshBuilder.Bake(g.Surfaces, g.Obstacles);
+        g.Cover.AddRange(CoverFinder.Find(g.Boxes, g.NavMesh));
         return g;
     }
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using Vaultbreak.Engine.Core;
 using Vaultbreak.Engine.Navigation;
 using Vaultbreak.Engine.Rendering;
+using Vaultbreak.Game.characters;
 
 namespace Vaultbreak.Content.Levels;
 
@@ -13,10 +14,13 @@ public sealed class LevelLayout : Component
 {
     public LevelData? Data;
     public NavMesh? NavMesh;
+    public IReadOnlyList<Vector3>? Cover;
 
     protected override void OnEnabled()
     {
         if (NavMesh != null) Scene.Service<Navigation>().Mesh = NavMesh;
+        // Guards' hiding places come with the layout, none held yet.
+        if (Cover != null) Scene.SetService(new CoverPoints(Cover));
         if (Data == null) return;
         var lighting = Scene.TryService<SceneLighting>();
         if (lighting == null) { lighting = new SceneLighting(); Scene.SetService(lighting); }

@@ -30,6 +30,8 @@ public static class ArgumentParser
           --script FILE        timed steps to walk the game by: screenshots, key and button presses
           --render-scale S     draw the 3-D view at S (0.25..1) of the window size; default: automatic
           --max-fps N          hold the window to at most N frames a second (1..1000), as a slow machine would
+          --difficulty D       easy, classic (as the levels were designed) or veteran, for this run;
+                               default: the one stored in the settings
           --npc-log            write every NPC's changes of state, with their causes, to the log
           --help               show this text
           --version            show the version and the commit it was built from
@@ -93,6 +95,18 @@ public static class ArgumentParser
                     if (error == null && (!int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out int level) || level < 1 || level > Options.LevelCount))
                         error = $"--level must be a whole number from 1 to {Options.LevelCount}, as the level tiles count, not '{v}'";
                     else if (error == null) o = o with { Level = int.Parse(v, CultureInfo.InvariantCulture) - 1 };
+                    break;
+                }
+                case "--difficulty":
+                {
+                    string v = Value();
+                    if (error == null && !Vaultbreak.Game.characters.DifficultyRules.TryParse(v, out _))
+                        error = $"--difficulty must be easy, classic or veteran, not '{v}'";
+                    else if (error == null)
+                    {
+                        Vaultbreak.Game.characters.DifficultyRules.TryParse(v, out var level);
+                        o = o with { Difficulty = level };
+                    }
                     break;
                 }
                 case "--seed":

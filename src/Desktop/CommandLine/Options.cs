@@ -39,6 +39,8 @@ public sealed record Options
     public float? RenderScale { get; init; }
     /// <summary>A frame-rate ceiling for the window; null leaves it to the display.</summary>
     public int? MaxFps { get; init; }
+    /// <summary>The difficulty for this run; null plays the one stored in the settings.</summary>
+    public Vaultbreak.Game.characters.Difficulty? Difficulty { get; init; }
     /// <summary>Log every NPC's changes of state with their causes.</summary>
     public bool NpcLog { get; init; }
 }

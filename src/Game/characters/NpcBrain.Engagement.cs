@@ -49,7 +49,7 @@ public abstract partial class NpcBrain
         var toAim = AimPoint(target!) - eye;
         targetDistance = toAim.Length();
         targetDirection = targetDistance > 1e-6f ? toAim / targetDistance : Vector3.Zero;
-        if (targetDistance > attackRangeAmt)
+        if (targetDistance > SightRangeNow)
         {
             sightBlocked = true;
             return false;
@@ -66,6 +66,7 @@ public abstract partial class NpcBrain
         TargetPlayer();
         timeout = Clock.GameTime + SearchFor;
         heardPlayer = true;
+        Know(playerTransform!.Position);
         return true;
     }
 
@@ -90,6 +91,7 @@ public abstract partial class NpcBrain
         {
             if (FightIsOver)
             {
+                LeaveFight();
                 SetState(NpcState.StoodDown, "the player died");
                 yield break;
             }
@@ -97,9 +99,20 @@ public abstract partial class NpcBrain
             {
                 timeout = 0f;
                 heardPlayer = false;
+                LeaveFight();
                 SetState(NpcState.Idle, "target gone");
                 yield return null;
                 yield break;
+            }
+            if (Rules.Tactical)
+            {
+                if (FightStep())
+                {
+                    var aimed = StartRoutine(nameof(Shoot), Shoot());
+                    yield return Wait.For(aimed);
+                }
+                yield return Wait.PhysicsStep;
+                continue;
             }
             if (huntPlayer)
             {

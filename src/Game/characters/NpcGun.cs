@@ -80,13 +80,14 @@ public abstract class NpcGun : Component
     /// <summary>The frame's burst step: book a finished burst, or fire the next shot of this one.</summary>
     protected void StepBurst()
     {
-        if (doneShooting || shotsFired >= burstShots + randShotsAmt)
+        if (doneShooting || shotsFired >= BurstLimit || OutOfRounds)
         {
             shotsFired = 0;
             doneShooting = true;
             randBurstState = false;
             return;
         }
+        if (!NextShotDue) return;
         Fire();
         if (!randBurstState)
         {
@@ -94,6 +95,24 @@ public abstract class NpcGun : Component
             randBurstState = true;
         }
     }
+
+    /// <summary>The run's difficulty as the gun's own controller takes part in it.</summary>
+    protected DifficultyRules Rules => Brain?.Rules ?? DifficultyRules.Classic;
+
+    /// <summary>Shots the current burst has, the first included.</summary>
+    protected virtual int BurstLimit => burstShots + randShotsAmt;
+
+    /// <summary>Whether the burst's next shot may leave in this frame; the designed bursts fire one a frame.</summary>
+    protected virtual bool NextShotDue => true;
+
+    /// <summary>Rounds left in the magazine, when the rules give guards one to empty.</summary>
+    public int roundsLeft = -1;
+
+    /// <summary>True when the gun must be reloaded before it fires again.</summary>
+    public bool OutOfRounds => Rules.Magazine > 0 && roundsLeft == 0;
+
+    /// <summary>Fills the magazine.</summary>
+    public void Reload() => roundsLeft = Rules.Magazine;
 
     public void FireOneShot()
     {
@@ -109,7 +128,7 @@ public abstract class NpcGun : Component
             int layer = hit.Object.Layer;
             // Hits on the player show as his pain, not as marks.
             if (layer != GameLayers.Player && layer != GameLayers.PlayerParts) WeaponEffectsComponent?.ImpactEffects(hit, true);
-            damageAmt = Random.Range(damage, 2f * damage);
+            damageAmt = Random.Range(damage, 2f * damage) * DamageScale;
             Hurt(hit.Object, layer);
         }
 
@@ -121,6 +140,7 @@ public abstract class NpcGun : Component
             voice.PlayOneShot(firesnd, ShotVolumeScale(voice));
         }
         shotsFired++;
+        if (Rules.Magazine > 0) roundsLeft = (roundsLeft < 0 ? Rules.Magazine : roundsLeft) - 1;
         mFlashState = true;
         Enabled = true;
     }
@@ -139,6 +159,9 @@ public abstract class NpcGun : Component
         }
         return AimAtPlayer(ai, l);
     }
+
+    /// <summary>Multiplies the damage each hit deals.</summary>
+    protected virtual float DamageScale => 1f;
 
     /// <summary>Where a shot at the player goes, from the controller's last aim point.</summary>
     protected abstract Vector3 AimAtPlayer(NpcBrain ai, Vector3 lastAim);

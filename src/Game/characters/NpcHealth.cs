@@ -77,7 +77,7 @@ public abstract class NpcHealth : Component
         attackDir2 = attackDir;
         attackerPos2 = attackerPos;
         hitPoints = MathF.Max(hitPoints - damage, 0f);
-        if (ai != null) ai.attackedTime = Clock.GameTime;
+        if (ai != null) ai.attackedTime = ai.woundedAt = Clock.GameTime;
         if (hitPoints <= 0f)
         {
             _deathCause = isPlayer ? "shot by the player's side" : "shot by an NPC";

@@ -22,6 +22,22 @@ public enum NpcState
     Searching,
     /// <summary>In the attack loop, the search given up: standing with the target kept until it shows again.</summary>
     Holding,
+    /// <summary>Told by a friend where the player was seen.</summary>
+    Alerted,
+    /// <summary>Running to a spot that breaks the line to the player.</summary>
+    TakingCover,
+    /// <summary>Behind cover, out of the player's sight.</summary>
+    InCover,
+    /// <summary>Leaning out of cover to fire.</summary>
+    Peeking,
+    /// <summary>Reloading, out of the player's sight.</summary>
+    Reloading,
+    /// <summary>Working round to the player by another way while the others hold.</summary>
+    Flanking,
+    /// <summary>Going to where the player was last seen or heard.</summary>
+    Investigating,
+    /// <summary>Looking round the spot where the player was last seen.</summary>
+    SearchingNearby,
     /// <summary>Out of the attack loop with nothing to do until an idle routine takes over.</summary>
     Idle,
     /// <summary>The player has died: it never fires again.</summary>

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Vaultbreak.Engine.Animation;
 using Vaultbreak.Engine.Physics;
+using Vaultbreak.Game.characters;
 
 namespace Vaultbreak.Game.npc;
 
@@ -12,6 +13,7 @@ public sealed partial class AI
 
     protected override bool SeesTargetInRange(Vector3 eye)
     {
+        if (Rules.Tactical) return SeesLikeAPerson(eye);
         // Walls do not hide an in-range target: guards know where the intruder is once alerted.
         sightBlocked = false;
         targetCol = target!.Object.GetComponent<Collider>();
@@ -19,6 +21,46 @@ public sealed partial class AI
         if (!onceAgain) return false;
         pursueTarget = TargetIsLean;
         return true;
+    }
+
+    // Only what it sees: an alerted guard knows where to look, not where the player is now.
+    private bool SeesLikeAPerson(Vector3 eye)
+    {
+        sightBlocked = !SeesWithEyes(eye);
+        if (sightBlocked) return false;
+        targetCol = target!.Object.GetComponent<Collider>();
+        startShooting = true;
+        pursueTarget = TargetIsLean;
+        return true;
+    }
+
+    // A guard who spots the player shouts: those within earshot learn where, and come.
+    protected override void CallOut(Vector3 seenAt)
+    {
+        var npcs = NPCRegistryComponent?.Npcs;
+        if (npcs == null) return;
+        var me = myTransform!.Position;
+        float earshot = Rules.Earshot;
+        for (int i = 0; i < npcs.Count; i++)
+        {
+            var other = npcs[i];
+            if (other == this || !other.IsAlive || !other.Object.ActiveInHierarchy || other.factionNum != factionNum) continue;
+            if (Vector3.DistanceSquared(other.myTransform!.Position, me) > earshot * earshot) continue;
+            other.HearAlarm(seenAt);
+        }
+    }
+
+    private void HearAlarm(Vector3 seenAt)
+    {
+        if (InFight && State != NpcState.Holding)
+        {
+            if (!(startShooting && TargetIsPlayer)) Know(seenAt);
+            return;
+        }
+        TargetPlayer();
+        startShooting = true;
+        Know(seenAt);
+        SetState(NpcState.Alerted, "a friend spotted the player");
     }
 
     protected override bool Detected() => base.Detected() || startShooting;

@@ -44,6 +44,16 @@ public sealed partial class AI : NpcBrain, ISpawnableNpc
 
     protected override int SearchLayerMask => GameLayers.GuardSight;
 
+    private DifficultyRules? _rules;
+
+    internal override DifficultyRules Rules => _rules ??= DifficultyRules.Of(Runtime);
+
+    protected override NpcGun? Gun => NPCAttackComponent;
+
+    protected override IReadOnlyList<AI>? Friends => NPCRegistryComponent?.Npcs;
+
+    protected override void SetRunning(bool running) => moving = running;
+
     protected override void LinkOwnParts() => NPCAttackComponent = GetComponent<NPCAttack>();
 
     protected override WaypointRoute? RouteGroup => waypointGroup;
@@ -53,13 +63,15 @@ public sealed partial class AI : NpcBrain, ISpawnableNpc
     // The first detection on watch only arms the guard; it attacks if it still holds a tick later.
     protected override bool AttacksOnDetection()
     {
+        // A guard who fights as a person does needs no second look.
+        if (Rules.Tactical) return true;
         bool armed = once;
         once = true;
         if (!armed) SetState(NpcState.Armed, "first sighting on watch");
         return armed;
     }
 
-    protected override void LookForTarget() => NPCRegistryComponent?.FindClosestTarget(Object, attackRangeAmt, factionNum);
+    protected override void LookForTarget() => NPCRegistryComponent?.FindClosestTarget(Object, SightRangeNow, factionNum);
 
     protected override void BeforeMove()
     {

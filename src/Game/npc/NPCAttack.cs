@@ -68,18 +68,50 @@ public sealed class NPCAttack : NpcGun
 
     public override void Fire()
     {
-        if (once) return;
+        if (once || OutOfRounds) return;
+        // A guard who fights as a person does draws how long this burst is as it starts.
+        if (doneShooting && Rules.Tactical) _tacticalBurst = Rules.BurstMin + (Rules.BurstExtra > 0 ? Random.Range(0, Rules.BurstExtra) : 0);
         FireOneShot();
         shootStartTime = Clock.GameTime;
         doneShooting = false;
     }
 
+    private int _tacticalBurst = 1;
+
+    protected override int BurstLimit => Rules.Tactical ? _tacticalBurst : Rules.BurstLength(burstShots + randShotsAmt);
+
+    protected override bool NextShotDue => !Rules.Tactical || Clock.GameTime - shootStartTime >= Rules.BurstSpacing;
+
+    protected override float DamageScale => Rules.DamageScale;
+
     // A crouching or prone player is aimed at the aim point itself; a standing one higher.
     protected override Vector3 AimAtPlayer(NpcBrain ai, Vector3 lastAim)
     {
-        if (PlayerCrouchedOrProne || playerObj == null) return lastAim;
-        return lastAim + playerObj.Transform.Up * ai.targetEyeHeight;
+        var aim = PlayerCrouchedOrProne || playerObj == null ? lastAim : lastAim + playerObj.Transform.Up * ai.targetEyeHeight;
+        return Rules.AimErrorBase > 0f ? Scatter(ai, aim) : aim;
     }
+
+    // The shot goes somewhere in a disc around the aim point, wider far off, at a running player and
+    // before the guard has settled its aim; wider still at a player crouching behind something solid.
+    private Vector3 Scatter(NpcBrain ai, Vector3 aim)
+    {
+        var eye = myTransform!.Position + Vector3.UnitY * ai.eyeHeight;
+        var dir = aim - eye;
+        float distance = dir.Length();
+        if (distance < 1e-4f) return aim;
+        dir /= distance;
+        float speed = FPSWalker?.velocity.Length() ?? 0f;
+        bool hidden = PlayerCrouchedOrProne && playerObj != null
+                      && CoverPoints.LineBroken(Scene, eye, playerObj.Transform.Position - Vector3.UnitY * LowerHalf);
+        float r = Rules.AimError(distance, speed, ai.AimedFor, hidden) * MathF.Sqrt(Random.Value);
+        float a = Random.Range(0f, 2f * MathF.PI);
+        var side = MathX.NormalizeSafe(Vector3.Cross(dir, Vector3.UnitY));
+        if (side.LengthSquared() < 0.5f) side = Vector3.UnitX;
+        var up = Vector3.Cross(side, dir);
+        return aim + (side * MathF.Cos(a) + up * MathF.Sin(a)) * r;
+    }
+
+    private const float LowerHalf = 0.3f;
 
     protected override void Hurt(SceneObject hit, int layer)
     {

@@ -4,6 +4,7 @@ using Vaultbreak.Engine.Audio;
 using Vaultbreak.Engine.Core;
 using Vaultbreak.Engine.Navigation;
 using Vaultbreak.Engine.Physics;
+using Vaultbreak.Game.characters;
 using Vaultbreak.Game.npc;
 using Vaultbreak.Game.partner;
 using Vaultbreak.Kit.Movement;
@@ -17,12 +18,24 @@ internal sealed class NpcWorld : IDisposable
 {
     private readonly GameWorld _world;
 
-    public NpcWorld(Action<NpcWorld>? build = null, int seed = 1)
+    /// <param name="rules">The difficulty the guards fight at; Classic when left out.</param>
+    /// <param name="solids">Boxes (centre, size) that stand on the floor: walls to the eye and holes in the mesh.</param>
+    public NpcWorld(Action<NpcWorld>? build = null, int seed = 1, DifficultyRules? rules = null, (Vector3 Center, Vector3 Size)[]? solids = null)
     {
         _world = new GameWorld(s =>
         {
             Scene = s;
-            s.Service<Navigation>().Mesh = NavMeshBuilder.Bake(new[] { NavSurface.FloorRect(-20, -20, 20, 20, 0) }, Array.Empty<NavObstacle>());
+            if (rules != null) s.Runtime.SetService(rules);
+            var obstacles = new List<NavObstacle>();
+            foreach (var (center, size) in solids ?? [])
+            {
+                var wall = s.CreateObject("Wall");
+                wall.Layer = 10;
+                wall.Transform.Position = center;
+                wall.AddComponent<BoxCollider>().Size = size;
+                obstacles.Add(NavObstacle.Box(center, size));
+            }
+            s.Service<Navigation>().Mesh = NavMeshBuilder.Bake(new[] { NavSurface.FloorRect(-20, -20, 20, 20, 0) }, obstacles);
             var manager = s.CreateObject("NPC Manager");
             Registry = manager.AddComponent<NPCRegistry>();
             Player = s.CreateObject("Player");
@@ -40,6 +53,7 @@ internal sealed class NpcWorld : IDisposable
     public SceneObject Player { get; private set; } = null!;
     public FakePlayer Vitals { get; private set; } = null!;
     public Clock Clock => _world.Runtime.Clock;
+    public Runtime Runtime => _world.Runtime;
     public EngineLog Log => _world.Runtime.Log;
 
     /// <summary>A full guard standing at <paramref name="feet"/>, linked to the player.</summary>
