@@ -1,4 +1,5 @@
 using System.Numerics;
+using Vaultbreak.Content.Interface;
 using Vaultbreak.Engine.Input;
 using Vaultbreak.Engine.UI;
 using Vaultbreak.Game.services;
