@@ -1,5 +1,6 @@
 using Vaultbreak.Content.Interface;
 using System.Numerics;
+using Vaultbreak.Content.Interface;
 using Vaultbreak.Engine.Input;
 using Vaultbreak.Engine.UI;
 using Vaultbreak.Game.services;
