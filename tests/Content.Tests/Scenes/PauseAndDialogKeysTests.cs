@@ -1,4 +1,3 @@
-using Vaultbreak.Content.Interface;
 using System.Numerics;
 using Vaultbreak.Content.Interface;
 using Vaultbreak.Engine.Input;
