@@ -6,6 +6,8 @@ namespace Vaultbreak.Content.Levels;
 /// <summary>Reads and checks level files (format in README.md beside this file).</summary>
 public static class LevelFile
 {
+    public const float MinStairsWidth = 0.3f;
+
     public static readonly string[] Materials =
         { "marble", "darkmarble", "wood", "metal", "brass", "carpet", "concrete", "glass", "plaster", "tile", "steel" };
     public static readonly string[] GuardKinds = Templates.EnemyKinds.Names;
@@ -119,7 +121,10 @@ public static class LevelFile
                     float run = new Vector2(to.X - from.X, to.Z - from.Z).Length();
                     if (run < 0.5f) throw line.Fail("to", "stairs need a horizontal run");
                     if (MathF.Abs(to.Y - from.Y) > run) throw line.Fail("to", "stairs steeper than 45 degrees cannot be climbed");
-                    level.Stairs.Add(new StairsEntry(line.Number, from, to, line.Positive("width", 2f), Material(line, "darkmarble")));
+                    float width = line.Positive("width", 2f);
+                    // Narrower than a foot there is no ramp to walk, only a sliver the navigation bake cannot lay out.
+                    if (width < MinStairsWidth) throw line.Fail("width", $"stairs need a width of at least {MinStairsWidth} m");
+                    level.Stairs.Add(new StairsEntry(line.Number, from, to, width, Material(line, "darkmarble")));
                     break;
                 }
                 case "light":

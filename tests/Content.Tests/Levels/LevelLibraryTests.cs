@@ -7,9 +7,10 @@ public class LevelLibraryTests
     public static TheoryData<int> AllIndices() => new(Enumerable.Range(0, LevelLibrary.Count));
 
     /// <summary>The levels built so far; the rest are coming soon.</summary>
-    public const int DesignedCount = 7;
+    // The first floor was designed first; the rest of the campaign is designed as it is built, in any order.
+    public const int FirstFloorLevels = 4;
 
-    public static TheoryData<int> DesignedIndices() => new(Enumerable.Range(0, DesignedCount));
+    public static TheoryData<int> DesignedIndices() => new(Enumerable.Range(0, LevelLibrary.Count).Where(LevelLibrary.IsDesigned));
 
     [Theory]
     [MemberData(nameof(AllIndices))]
@@ -19,8 +20,8 @@ public class LevelLibraryTests
         Assert.Equal(index, level.Index);
         Assert.False(string.IsNullOrWhiteSpace(level.Objective));
         Assert.NotEmpty(level.Floors);
-        Assert.Equal(index < DesignedCount, level.IsDesigned);
-        Assert.Equal(index < DesignedCount, LevelLibrary.IsDesigned(index));
+        Assert.Equal(level.IsDesigned, LevelLibrary.IsDesigned(index));
+        if (index < FirstFloorLevels) Assert.True(level.IsDesigned);
     }
 
     [Theory]

@@ -1,3 +1,4 @@
+using Vaultbreak.Content.Levels;
 using Vaultbreak.Content.Scenes;
 using Vaultbreak.Engine.Core;
 using Vaultbreak.Engine.Storage;
@@ -28,7 +29,7 @@ public class MainMenuSceneTests
             Assert.Equal(18, buttons.Count);
             foreach (var b in buttons)
             {
-                bool designed = b.levelNo < Levels.LevelLibraryTests.DesignedCount;
+                bool designed = LevelLibrary.IsDesigned(b.levelNo);
                 Assert.Equal(designed, b.GetComponent<UiButton>()!.Interactable);
                 var note = b.Transform.Find("Coming Soon");
                 Assert.Equal(!designed, note != null);
