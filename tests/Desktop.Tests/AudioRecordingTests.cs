@@ -6,8 +6,10 @@ namespace Vaultbreak.Desktop.Tests;
 
 /// <summary>
 /// Plays the game into a sound server's silent sink and listens to the sink. The server is our own,
-/// in a private runtime folder, and stopped afterwards.
+/// in a private runtime folder, and stopped afterwards. They run on their own: a drop-out is a matter of
+/// the device thread getting the processor in time, and the rest of the suite would take it.
 /// </summary>
+[Collection(SoundDeviceCollection.Name)]
 public class AudioRecordingTests
 {
     private const int RecordRate = 44100;
@@ -169,4 +171,10 @@ public class AudioRecordingTests
         }
         return Array.Empty<float>();
     }
+}
+
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class SoundDeviceCollection
+{
+    public const string Name = "sound device";
 }

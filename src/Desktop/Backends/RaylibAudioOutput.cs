@@ -30,6 +30,7 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
     /// <summary>Opens the device; without one the game gets the silent output and the log says so once.</summary>
     public static IAudioOutput Start(EngineLog log)
     {
+        AskForSoundServerHeadroom();
         Raylib.InitAudioDevice();
         if (!Raylib.IsAudioDeviceReady())
         {
@@ -52,6 +53,23 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
         Raylib.PlayAudioStream(output._stream);
         output._ready = true;
         return output;
+    }
+
+    // Linux sound servers give a client about three 10 ms periods unless it asks for more; with every core
+    // busy (a software-drawn frame) the device thread can miss that. 40 ms of buffer rides over it and is
+    // still quick enough for gunfire. A player's own setting of the variable wins.
+    private const string LatencyVariable = "PULSE_LATENCY_MSEC";
+    private const string LatencyMilliseconds = "40";
+
+    [DllImport("libc", EntryPoint = "setenv")]
+    private static extern int SetNativeEnvironment(string name, string value, int overwrite);
+
+    private static void AskForSoundServerHeadroom()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        // The sound library reads the process's own environment, which the runtime's copy does not reach.
+        try { SetNativeEnvironment(LatencyVariable, LatencyMilliseconds, 0); }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
     }
 
     public void Submit(IReadOnlyList<VoiceState> voices)
