@@ -401,6 +401,8 @@ public sealed unsafe class RaylibRenderer : ISceneRenderer, IDisposable
             if (!_frustum.Intersects(pos, light.Range)) continue;
             float beyond = MathF.Max(0f, Vector3.Distance(pos, _eye) - light.Range);
             float score = light.Intensity * light.Range / (1f + beyond * beyond);
+            // A passing light is the only light the baked static world gets per pixel: it keeps its place before any lamp.
+            if (!light.Fixed) score *= 1e4f;
             int slot = count;
             if (count == SceneShader.MaxLights)
             {
