@@ -173,6 +173,26 @@ public sealed class BakeCacheTests : IDisposable
         Assert.Equal(1, after.Hits);
     }
 
+    [Fact]
+    public void Entries_no_level_read_for_a_month_are_cleared_and_the_rest_kept()
+    {
+        var floor = MeshFactory.Plane(4f, 4f);
+        var cache = new BakeCache(_dir);
+        cache.GetOrBake(floor, [Lamp(0f)], Sky, false);
+        cache.GetOrBake(floor, [Lamp(1f)], Sky, false);
+        var files = Directory.GetFiles(_dir, "*.bake");
+        File.SetLastWriteTimeUtc(files[0], DateTime.UtcNow.AddDays(-(BakeCache.KeepDays + 1)));
+        string unrelated = Path.Combine(_dir, "notes.txt");
+        File.WriteAllText(unrelated, "kept");
+        File.SetLastWriteTimeUtc(unrelated, DateTime.UtcNow.AddDays(-400));
+
+        // A new run's first use clears out what has gone stale, and only the cache's own files.
+        new BakeCache(_dir).GetOrBake(floor, [Lamp(2f)], Sky, false);
+        Assert.False(File.Exists(files[0]));
+        Assert.True(File.Exists(files[1]));
+        Assert.True(File.Exists(unrelated));
+    }
+
     private static uint RaylibBytes(Color c)
     {
         var b = Vaultbreak.Desktop.Backends.RaylibColors.ToRaylib(c);

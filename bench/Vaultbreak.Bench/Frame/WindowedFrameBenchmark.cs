@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
 using Vaultbreak.Desktop.Backends;
+using Vaultbreak.Desktop.Scripting;
 using Vaultbreak.Engine.Core;
 using Vaultbreak.Engine.Rendering;
 
@@ -82,6 +83,10 @@ public sealed class WindowedFrameBenchmark : IBenchmark
             // The game warms up (level load, bake, first programs) before the bare meshes are gathered.
             renderer.RenderScale = (float)firstScale;
             for (int f = 0; f < warmup; f++) gameFrame();
+            // The fight is measured, not the objective read over a dimmed view: its dialog is closed as a player would.
+            try { RunScript.Find(rt.Scene!, "OK").GetComponent<Vaultbreak.Engine.UI.UiButton>()?.Click(); }
+            catch (InvalidOperationException) { }
+            for (int f = 0; f < 30; f++) gameFrame();
             var world = rt.Scene!.Service<RenderWorld>();
             var gpu = new GpuResources();
             var drawn = Gather(world, gpu, out int meshDraws);
@@ -92,7 +97,7 @@ public sealed class WindowedFrameBenchmark : IBenchmark
 
             var o = Console.Out;
             o.WriteLine($"frame-windowed: level index {level}, 1280x720, {engaged} NPCs engaged, bot playing, {frames} frames per round after {warmup} warm-up, vsync off, {(RaylibWindow.Multisampled ? "4x multisampled" : "no multisampling (software GL)")}, {Environment.ProcessorCount} cores; game and bare frames interleaved");
-            o.WriteLine($"  static batches built (merge and light bake) in {renderer.StaticBuildMs:0} ms; baked batches from the cache: {renderer.BakeCache?.Hits ?? 0}, baked now: {renderer.BakeCache?.Misses ?? 0}; static vertices {renderer.StaticVertices.Merged:N0} merged, {renderer.StaticVertices.Baked:N0} once split for the light");
+            o.WriteLine($"  static batches built (merge and light bake) in {renderer.StaticBuildMs:0} ms; baked batches from the cache: {renderer.BakeCache?.Hits ?? 0}, baked now: {renderer.BakeCache?.Misses ?? 0}; static vertices {renderer.StaticVertices.Merged:N0} merged, {renderer.StaticVertices.Baked:N0} once split for the light; {renderer.DimBatches} batches never reach the roll-off");
 
             foreach (float? scale in new float?[] { (float)firstScale, null })
             {

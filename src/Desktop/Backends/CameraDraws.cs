@@ -11,7 +11,8 @@ namespace Vaultbreak.Desktop.Backends;
 /// </summary>
 internal sealed class CameraDraws
 {
-    public readonly record struct Opaque(float Dist, Mesh Mesh, Material Material, Color Color, Matrix4x4 World, Bounds Bounds, bool Baked);
+    /// <param name="Brightest">For a baked batch, its brightest baked light (the shader may then leave out the roll-off).</param>
+    public readonly record struct Opaque(float Dist, Mesh Mesh, Material Material, Color Color, Matrix4x4 World, Bounds Bounds, bool Baked, float Brightest = 0f);
 
     public readonly List<Opaque> Opaques = new();
     public readonly List<(float dist, MeshRenderer r)> SeeThrough = new();
@@ -29,7 +30,7 @@ internal sealed class CameraDraws
         {
             var b = batches[i];
             if (cam.Shows(b.ObjectLayer) && frustum.Intersects(b.Bounds))
-                Opaques.Add(new Opaque(NearestDistanceSquared(eye, b.Bounds), b.Mesh, b.Material, b.Material.Color, Matrix4x4.Identity, b.Bounds, b.Baked));
+                Opaques.Add(new Opaque(NearestDistanceSquared(eye, b.Bounds), b.Mesh, b.Material, b.Material.Color, Matrix4x4.Identity, b.Bounds, b.Baked, b.Brightest));
         }
         for (int i = 0; i < renderers.Count; i++)
         {

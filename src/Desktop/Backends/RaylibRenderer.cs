@@ -96,6 +96,16 @@ public sealed unsafe class RaylibRenderer : ISceneRenderer, IDisposable
     public double StaticBuildMs => _static.LastBuildMs;
     public (int Merged, int Baked) StaticVertices => (_static.MergedVertices, _static.BakedVertices);
     public int StaticRebuilds => _static.Rebuilds;
+    /// <summary>Baked batches whose light never reaches the roll-off (drawn with the plain program while no passing light reaches them).</summary>
+    public int DimBatches
+    {
+        get
+        {
+            int n = 0;
+            for (int i = 0; i < _static.All.Count; i++) if (_static.All[i].Baked && _static.All[i].Brightest <= SceneShader.RollOffStart) n++;
+            return n;
+        }
+    }
     /// <summary>Where baked static lighting is kept between runs; null bakes at every level load.</summary>
     internal BakeCache? BakeCache { get => _static.Cache; set => _static.Cache = value; }
     /// <summary>Invoked after the 3-D view and the 2-D list, before the frame is shown.</summary>
@@ -240,7 +250,7 @@ public sealed unsafe class RaylibRenderer : ISceneRenderer, IDisposable
         int sinceHandOver = 0;
         foreach (var o in _draws.Opaques)
         {
-            DrawMesh(o.Mesh, o.Material, o.Color, o.World, o.Bounds, o.Baked);
+            DrawMesh(o.Mesh, o.Material, o.Color, o.World, o.Bounds, o.Baked, o.Brightest);
             if (HandOverEvery > 0 && ++sinceHandOver >= HandOverEvery) { HandOver(); sinceHandOver = 0; }
         }
     }
@@ -351,7 +361,7 @@ public sealed unsafe class RaylibRenderer : ISceneRenderer, IDisposable
 
     // Picks the program for the surface and hands it only the frame's lights whose range reaches the box:
     // for a baked batch only the passing ones, since the fixed lamps are in its colours already.
-    private void UseLitProgram(in Bounds b, bool baked, bool shiny, bool twoSided)
+    private void UseLitProgram(in Bounds b, bool baked, bool shiny, bool twoSided, bool plain)
     {
         int mask = 0, n = 0, most = baked ? SceneShader.MaxPassingLights : SceneShader.MaxLights;
         for (int i = 0; i < _frameLights && n < most; i++)
@@ -362,7 +372,8 @@ public sealed unsafe class RaylibRenderer : ISceneRenderer, IDisposable
             if (Vector3.DistanceSquared(p, nearest) < _lightRange[i] * _lightRange[i]) { mask |= 1 << i; n++; }
         }
         (baked ? BakedDrawsByLightCount : LitDrawsByLightCount)[n]++;
-        var program = new ShadeProgram(baked ? ShadeKind.Baked : ShadeKind.Lit, n, shiny && !baked, twoSided);
+        // A passing light may lift a plain surface into the roll-off: it then takes the full program.
+        var program = new ShadeProgram(baked ? ShadeKind.Baked : ShadeKind.Lit, n, shiny && !baked, twoSided, Plain: plain && n == 0);
         _shader.Use(program);
         // Each program keeps the lights it was last given.
         int slot = SceneShader.Slot(program);
@@ -390,6 +401,8 @@ public sealed unsafe class RaylibRenderer : ISceneRenderer, IDisposable
             if (!_frustum.Intersects(pos, light.Range)) continue;
             float beyond = MathF.Max(0f, Vector3.Distance(pos, _eye) - light.Range);
             float score = light.Intensity * light.Range / (1f + beyond * beyond);
+            // A passing light is the only light the baked static world gets per pixel: it keeps its place before any lamp.
+            if (!light.Fixed) score *= 1e4f;
             int slot = count;
             if (count == SceneShader.MaxLights)
             {
@@ -415,12 +428,17 @@ public sealed unsafe class RaylibRenderer : ISceneRenderer, IDisposable
         DrawMesh(r.Mesh!, r.Material!, r.FinalColor, m, r.Mesh!.Bounds.Transformed(m), baked: false);
     }
 
-    private void DrawMesh(Mesh mesh, Material mat, Color color, in Matrix4x4 world, in Bounds bounds, bool baked)
+    private void DrawMesh(Mesh mesh, Material mat, Color color, in Matrix4x4 world, in Bounds bounds, bool baked, float brightest = float.MaxValue)
     {
         var chunks = _gpu.Mesh(mesh);
         if (chunks.Length == 0) return;
         if (mat.Unlit) _shader.Use(ShadeProgram.Unlit(mat.Blend == EBlend.Additive));
-        else UseLitProgram(bounds, baked, mat.Specular > 0f, mat.DoubleSided);
+        else
+        {
+            // Colour channels are at most 1, so light at or below the roll-off's start keeps every pixel below it.
+            bool plain = baked && mat.Emission == Color.Black && color.R <= 1f && color.G <= 1f && color.B <= 1f && brightest <= SceneShader.RollOffStart;
+            UseLitProgram(bounds, baked, mat.Specular > 0f, mat.DoubleSided, plain);
+        }
         _material.Shader = _shader.Shader;
         var texture = mat.Texture != null ? _gpu.Texture(mat.Texture) : new Raylib_cs.Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1 };
         _material.Maps[0].Texture = texture;

@@ -14,7 +14,9 @@ internal enum ShadeKind { Lit, Baked, Unlit }
 /// lamps per pixel; baked ones (static batches) bring all fixed light in their vertex colours and
 /// add only passing lights; unlit ones take their colour as it is.
 /// </summary>
-internal readonly record struct ShadeProgram(ShadeKind Kind, int Lights = 0, bool Shiny = false, bool TwoSided = false, bool Additive = false)
+/// <para>A plain baked program leaves out the roll-off and emission, for surfaces whose baked light
+/// never comes near the roll-off and that glow with nothing of their own: the same picture for less.</para>
+internal readonly record struct ShadeProgram(ShadeKind Kind, int Lights = 0, bool Shiny = false, bool TwoSided = false, bool Additive = false, bool Plain = false)
 {
     public static ShadeProgram Unlit(bool additive) => new(ShadeKind.Unlit, Additive: additive);
 }
@@ -94,6 +96,7 @@ internal sealed unsafe class SceneShader : IDisposable
         #define LIGHTS {1}
         #define SHINY {2}
         #define ADDITIVE {3}
+        #define PLAIN {4}
         in vec2 fragTexCoord;
         in float fragFog;
         #if KIND == 0
@@ -153,12 +156,16 @@ internal sealed unsafe class SceneShader : IDisposable
             }
             #endif
             rgb *= light;
+            #if !PLAIN
             // Bright light rolls off towards white instead of clipping flat, so a muzzle flash lifts a
             // wall and its grain still shows.
             vec3 over = max(rgb - 0.8, 0.0);
             rgb = min(rgb, vec3(0.8)) + over / (1.0 + over * 5.0);
             #endif
+            #endif
+            #if !PLAIN
             rgb += emission;
+            #endif
             #if ADDITIVE
             // Additive surfaces fade to nothing in fog instead of to the fog colour.
             rgb *= fragFog;
@@ -187,9 +194,12 @@ internal sealed unsafe class SceneShader : IDisposable
     private Vector3 _eye, _ambient, _moonDir, _moonColor, _fogColor;
     private float _fogDensity;
 
-    // Lit: light counts x shiny x two-sided; baked: passing light counts x two-sided; unlit: additive or not.
-    private const int LitPrograms = (MaxLights + 1) * 4, BakedPrograms = (MaxPassingLights + 1) * 2;
+    // Lit: light counts x shiny x two-sided; baked: passing light counts x two-sided x plain; unlit: additive or not.
+    private const int LitPrograms = (MaxLights + 1) * 4, BakedPrograms = (MaxPassingLights + 1) * 4;
     public const int ProgramCount = LitPrograms + BakedPrograms + 2;
+
+    /// <summary>Baked light at or below this never reaches the roll-off: such surfaces may draw plain.</summary>
+    public const float RollOffStart = 0.8f;
 
     /// <summary>Where a program sits among all of them (the renderer keeps per-program state by it).</summary>
     public static int Slot(ShadeProgram p)
@@ -198,7 +208,7 @@ internal sealed unsafe class SceneShader : IDisposable
         return p.Kind switch
         {
             ShadeKind.Lit => (Math.Clamp(p.Lights, 0, MaxLights) * 2 + (p.Shiny ? 1 : 0)) * 2 + two,
-            ShadeKind.Baked => LitPrograms + Math.Clamp(p.Lights, 0, MaxPassingLights) * 2 + two,
+            ShadeKind.Baked => LitPrograms + (Math.Clamp(p.Lights, 0, MaxPassingLights) * 2 + two) * 2 + (p.Plain ? 1 : 0),
             _ => LitPrograms + BakedPrograms + (p.Additive ? 1 : 0),
         };
     }
@@ -220,7 +230,8 @@ internal sealed unsafe class SceneShader : IDisposable
 
     public static string FragmentSource(ShadeProgram p) => FragmentTemplate
         .Replace("{0}", Num((int)p.Kind)).Replace("{1}", Num(p.Kind == ShadeKind.Unlit ? 0 : p.Lights))
-        .Replace("{2}", Flag(p.Shiny && p.Kind == ShadeKind.Lit && p.Lights > 0)).Replace("{3}", Flag(p.Additive && p.Kind == ShadeKind.Unlit));
+        .Replace("{2}", Flag(p.Shiny && p.Kind == ShadeKind.Lit && p.Lights > 0)).Replace("{3}", Flag(p.Additive && p.Kind == ShadeKind.Unlit))
+        .Replace("{4}", Flag(p.Plain && p.Kind == ShadeKind.Baked));
 
     private static string Num(int v) => v.ToString(CultureInfo.InvariantCulture);
     private static string Flag(bool v) => v ? "1" : "0";

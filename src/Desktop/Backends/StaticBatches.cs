@@ -25,6 +25,8 @@ internal sealed class StaticBatches
         public Bounds Bounds;
         /// <summary>The fixed lamps, ambient and moonlight are already in its vertex colours.</summary>
         public bool Baked;
+        /// <summary>The brightest baked light of any channel of any vertex (tint included).</summary>
+        public float Brightest;
     }
 
     private readonly List<Batch> _batches = new();
@@ -89,7 +91,7 @@ internal sealed class StaticBatches
             MergedVertices += mesh.VertexCount;
             if (bake) mesh = Cache != null ? Cache.GetOrBake(mesh, _lamps, bakeSky, mat.DoubleSided) : LightBaker.Bake(mesh, _lamps, bakeSky, mat.DoubleSided);
             BakedVertices += mesh.VertexCount;
-            _batches.Add(new Batch { Material = mat, ObjectLayer = layer, Mesh = mesh, Bounds = mesh.Bounds, Baked = bake });
+            _batches.Add(new Batch { Material = mat, ObjectLayer = layer, Mesh = mesh, Bounds = mesh.Bounds, Baked = bake, Brightest = bake ? LightBaker.Brightest(mesh) : 0f });
         }
         // Fewer texture and uniform changes when batches of one material follow each other.
         _batches.Sort((a, b) => RuntimeHelpers.GetHashCode(a.Material).CompareTo(RuntimeHelpers.GetHashCode(b.Material)));

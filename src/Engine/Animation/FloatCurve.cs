@@ -24,7 +24,16 @@ public sealed class FloatCurve
         if (keys.Length == 0) throw new ArgumentException("A curve needs at least one key.", nameof(keys));
         _keys = (Keyframe[])keys.Clone();
         Array.Sort(_keys, static (a, b) => a.Time.CompareTo(b.Time));
+        IsConstant = true;
+        foreach (var k in _keys)
+            IsConstant &= k.Value == _keys[0].Value && (k.Interpolation != KeyInterpolation.Smooth || (k.InTangent == 0f && k.OutTangent == 0f));
     }
+
+    /// <summary>
+    /// Every key holds the same value with flat tangents: the curve is that value at any time, and a
+    /// crowd's many held channels cost a read instead of a search and a blend.
+    /// </summary>
+    public bool IsConstant { get; }
 
     public IReadOnlyList<Keyframe> Keys => _keys;
     public float StartTime => _keys[0].Time;
@@ -55,7 +64,7 @@ public sealed class FloatCurve
     public float Evaluate(float time)
     {
         var keys = _keys;
-        if (time <= keys[0].Time) return keys[0].Value;
+        if (IsConstant || time <= keys[0].Time) return keys[0].Value;
         int last = keys.Length - 1;
         if (time >= keys[last].Time) return keys[last].Value;
 

@@ -16,7 +16,12 @@ public sealed class RotationCurve
         Array.Sort(_keys, static (a, b) => a.Time.CompareTo(b.Time));
         for (int i = 0; i < _keys.Length; i++)
             _keys[i] = _keys[i] with { Value = Quaternion.Normalize(_keys[i].Value) };
+        IsConstant = true;
+        foreach (var k in _keys) IsConstant &= k.Value == _keys[0].Value;
     }
+
+    /// <summary>Every key holds the same rotation: the curve is that rotation at any time.</summary>
+    public bool IsConstant { get; }
 
     public IReadOnlyList<RotationKey> Keys => _keys;
     public float EndTime => _keys[^1].Time;
@@ -24,7 +29,7 @@ public sealed class RotationCurve
     public Quaternion Evaluate(float time)
     {
         var keys = _keys;
-        if (time <= keys[0].Time) return keys[0].Value;
+        if (IsConstant || time <= keys[0].Time) return keys[0].Value;
         int last = keys.Length - 1;
         if (time >= keys[last].Time) return keys[last].Value;
         int lo = 0, hi = last;

@@ -10,13 +10,18 @@ namespace Vaultbreak.Desktop.Backends.Lighting;
 /// Baked static meshes kept on disk under the user's cache folder, one file per batch, named by a
 /// hash of everything the bake read (the source mesh, the lamps, the sky, the bake's own version).
 /// A file that does not check out (torn, truncated, edited) is baked again and written over; a
-/// folder that cannot be written only costs the next start the bake.
+/// folder that cannot be written only costs the next start the bake. Entries no level has read for
+/// <see cref="KeepDays"/> days (content that has since changed) are cleared out the first time the
+/// cache is used in a run.
 /// </summary>
 internal sealed class BakeCache
 {
     // Bumped whenever the bake's rules or the file layout change, so old files are never read as new.
     private const int Version = 1;
     private static readonly byte[] Magic = "VBLB"u8.ToArray();
+
+    public const int KeepDays = 30;
+    private bool _pruned;
 
     public BakeCache(string folder) => Folder = folder;
 
@@ -44,12 +49,35 @@ internal sealed class BakeCache
     /// <summary>The baked mesh from the cache, or baked now and stored.</summary>
     public Mesh GetOrBake(Mesh source, IReadOnlyList<BakeLamp> lamps, BakeSky sky, bool twoSided)
     {
+        if (!_pruned) { _pruned = true; Prune(DateTime.UtcNow - TimeSpan.FromDays(KeepDays)); }
         string path = Path.Combine(Folder, Key(source, lamps, sky, twoSided) + ".bake");
-        if (TryRead(path, source.Name) is { } cached) { Hits++; return cached; }
+        if (TryRead(path, source.Name) is { } cached)
+        {
+            Hits++;
+            // Read now: it stays while the level that reads it is played.
+            try { File.SetLastWriteTimeUtc(path, DateTime.UtcNow); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+            return cached;
+        }
         Misses++;
         var baked = LightBaker.Bake(source, lamps, sky, twoSided);
         TryWrite(path, baked);
         return baked;
+    }
+
+    /// <summary>Deletes the cache's own files (entries and left-over temporaries) last touched before <paramref name="before"/>.</summary>
+    public void Prune(DateTime before)
+    {
+        try
+        {
+            if (!Directory.Exists(Folder)) return;
+            foreach (var file in Directory.EnumerateFiles(Folder))
+            {
+                if (!(file.EndsWith(".bake", StringComparison.Ordinal) || file.EndsWith(".tmp", StringComparison.Ordinal))) continue;
+                if (File.GetLastWriteTimeUtc(file) < before) File.Delete(file);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 
     public static string Key(Mesh source, IReadOnlyList<BakeLamp> lamps, BakeSky sky, bool twoSided)

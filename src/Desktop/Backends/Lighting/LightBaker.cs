@@ -70,6 +70,15 @@ internal static class LightBaker
     public static float Encode(float light) => MathF.Sqrt(Math.Clamp(light / MaxLight, 0f, 1f));
     public static float Decode(float channel) => channel * channel * MaxLight;
 
+    /// <summary>The brightest channel a baked mesh's colours hold, as the shader will read it (after 8-bit storage).</summary>
+    public static float Brightest(Mesh baked)
+    {
+        float most = 0f;
+        if (baked.Colors == null) return most;
+        foreach (var c in baked.Colors) most = MathF.Max(most, MathF.Max(c.R, MathF.Max(c.G, c.B)));
+        return Decode(MathF.Min(1f, MathF.Round(most * 255f) / 255f));
+    }
+
     private sealed class Work
     {
         private readonly List<Vector3> _pos, _nrm;
