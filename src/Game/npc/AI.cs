@@ -56,7 +56,8 @@ public sealed partial class AI : Component, ISpawnableNpc, IShotCycle
     public int factionNum = 1;
     public bool ignoreFriendlyFire;
     public bool playerAttacked;
-    public float attackedTime;
+    // Never hit: long before the level began, so the first seconds of a level do not count as just hit.
+    public float attackedTime = -16f;
     public Transform? myTransform;
     public bool huntPlayer;
 
