@@ -56,8 +56,7 @@ public sealed partial class AI : Component, ISpawnableNpc, IShotCycle
     public int factionNum = 1;
     public bool ignoreFriendlyFire;
     public bool playerAttacked;
-    // Never hit: long before the level began, so the first seconds of a level do not count as just hit.
-    public float attackedTime = -16f;
+    public float attackedTime;
     public Transform? myTransform;
     public bool huntPlayer;
 
