@@ -79,6 +79,7 @@ public sealed class GamePlaySceneBuilder : ISceneBuilder
         }
         HudConnections.Connect(hud, rig, sounds);
         var player = rig.Player.Transform;
+        rig.Player.AddComponent<PlayerFootSteps>().sets = StepSets.Value;
         var enemyTemplates = new Dictionary<string, SceneObject>();
         SceneObject? ally = null;
         var actors = new LevelActors { Guard = (g, route, parent) => MakeGuard(g, route, parent, enemyTemplates, player, game),

@@ -76,6 +76,8 @@ public static class EnemyTemplate
         ai.runSpeed = kind.RunSpeed;
         ai.shootRange = kind.ShootRange;
         ai.attackRange = kind.AttackRange;
+        // Never hit yet: a hit widens the reach for six seconds, and the start of a level is not a hit.
+        ai.attackedTime = -16f;
         var attack = npc.GetComponent<NPCAttack>()!;
         attack.range = kind.Range;
         attack.fireRate = kind.FireRate;

@@ -49,12 +49,13 @@ public sealed class FootStepSurface : Component
         string floor = hit.Object.Name;
         if (floor == _floor) return;
         _floor = floor;
-        var clips = ClipsFor(floor);
+        var clips = ClipsFor(sets, floor);
         if (hostile != null) hostile.footSteps = clips;
         if (partner != null) partner.footSteps = clips;
     }
 
-    private AudioClip[] ClipsFor(string material)
+    /// <summary>The steps of the set that names <paramref name="material"/>, else of the first set.</summary>
+    public static AudioClip[] ClipsFor(FootStepSet[] sets, string material)
     {
         foreach (var set in sets)
             if (Array.IndexOf(set.Materials, material) >= 0) return set.Clips;

@@ -70,6 +70,9 @@ public class GamePlaySceneTests
         Assert.True(loop.StepUntil(() => ui.ObjectiveDialogue.ActiveSelf, 60 * 5));
         Assert.True(game.extraCam.ActiveSelf);
         Assert.False(extra.Enabled);
+        // The hall's guards stand beyond reach of the start: nobody fired while the camera flew.
+        var player = rt.Scene!.FindComponent<Vaultbreak.Game.player.FPSPlayer>()!;
+        Assert.Equal(player.totalHitPoints, player.hitPoints);
     }
 
     [Fact]

@@ -105,4 +105,23 @@ public class SceneSoundTests
         }
         Assert.Equal(floors.Length, heard.Count);
     }
+
+    [Fact]
+    public void ThePlayersOwnStepsComeFromTheFloorUnderfoot()
+    {
+        var keys = new Vaultbreak.Engine.Input.ScriptedInputSource();
+        var (rt, loop) = TestLayout.Start(TestLayout.Room(1,
+            "block min=-3,0,-9 max=3,0.1,6 material=carpet\nguard kind=guard pos=12,0,12 yaw=0 faction=1\n"), keys: keys);
+        var steps = rt.Scene!.FindComponent<PlayerFootSteps>()!;
+        var player = rt.Scene.FindComponent<FPSPlayer>()!;
+        Assert.Null(steps.LastStep);
+        // Walk forward off the marble onto the carpet.
+        keys.HoldKey(Vaultbreak.Engine.Input.Key.W);
+        Assert.True(loop.StepUntil(() => steps.LastStep != null, 50 * 3), "no step while walking");
+        Assert.Contains(Content.Sounds.SoundCatalogue.FootStepsMarble, n => n == steps.LastStep!.Name);
+        Assert.True(loop.StepUntil(() => player.Transform.Position.Z > -7.5f, 50 * 5));
+        loop.Step(40);
+        Assert.Contains(Content.Sounds.SoundCatalogue.FootStepsOn("carpet"), n => n == steps.LastStep!.Name);
+        keys.ReleaseKey(Vaultbreak.Engine.Input.Key.W);
+    }
 }
