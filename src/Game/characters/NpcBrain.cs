@@ -53,8 +53,8 @@ public abstract partial class NpcBrain : Component, IShotCycle
     public int factionNum = 1;
     public bool ignoreFriendlyFire;
     public bool playerAttacked;
-    // Zero, as if just hit when the level starts: every guard sees three times as far for its first six
-    // seconds, which is what rouses a level's guards at once (the designed levels rely on it).
+    // Zero counts as just hit in a level's first six seconds (three times the reach); the level's enemy
+    // templates start it in the past so guards do not open fire during the intro.
     public float attackedTime;
     public Transform? myTransform;
     public bool huntPlayer;
