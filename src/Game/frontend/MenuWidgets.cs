@@ -9,8 +9,12 @@ namespace Vaultbreak.Game.frontend;
 /// <summary>The menu's look in one place: panels, buttons, labels and the dialogs' open and close clips.</summary>
 public static class MenuWidgets
 {
-    public static readonly Color Backdrop = new(0.04f, 0.05f, 0.07f, 0.92f);
-    public static readonly Color DialogFace = new(0.10f, 0.11f, 0.14f, 0.97f);
+    // Faces are opaque: a dialog over another never lets the one beneath show through its words.
+    public static readonly Color Backdrop = new(0.04f, 0.05f, 0.07f, 1f);
+    public static readonly Color Opaque = Backdrop;
+    public static readonly Color DialogFace = new(0.10f, 0.11f, 0.14f, 1f);
+    /// <summary>The sheet behind a dialog in a level: the game stays visible, dimmed, around the dialog.</summary>
+    public static readonly Color Dimmer = new(0f, 0f, 0f, 0.55f);
     public static readonly Color ButtonFace = new(0.20f, 0.17f, 0.10f);
     public static readonly Color Brass = new(0.95f, 0.78f, 0.42f);
     public static readonly Color Ink = new(0.93f, 0.93f, 0.95f);

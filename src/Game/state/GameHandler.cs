@@ -59,7 +59,9 @@ public class GameHandler : Component
 
     protected override void EveryFrame()
     {
-        if (!InputState.Of(Runtime).GetKeyDown(Key.Escape)) return;
+        // Esc always; the pause action also on whatever the player bound it to.
+        var keys = InputState.Of(Runtime);
+        if (!keys.GetKeyDown(Key.Escape) && !keys.GetButtonDown(InputNames.Pause)) return;
         var ui = uiHandlerScript;
         // The results and the loading overlay are left with their own buttons.
         if (IsShown(ui.loading) || IsShown(ui.levelCompleteDialogue) || IsShown(ui.levelFailDialogue) || IsShown(ui.toBeContinuedDialogue))
