@@ -1,3 +1,4 @@
+using Vaultbreak.Content.Interface;
 using System.Numerics;
 using Vaultbreak.Content.Scenes;
 using Vaultbreak.Content.Sounds;

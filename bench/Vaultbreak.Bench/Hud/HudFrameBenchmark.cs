@@ -1,3 +1,4 @@
+using Vaultbreak.Content.Interface;
 using System.Diagnostics;
 using Vaultbreak.Engine.Core;
 using Vaultbreak.Engine.Rendering;

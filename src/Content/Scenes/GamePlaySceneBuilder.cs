@@ -1,4 +1,5 @@
 using Vaultbreak.Content.Bot;
+using Vaultbreak.Content.Interface;
 using Vaultbreak.Content.Levels;
 using Vaultbreak.Engine.Core;
 using Vaultbreak.Content.Sounds;

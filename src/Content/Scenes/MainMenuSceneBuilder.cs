@@ -1,5 +1,6 @@
 using System.Numerics;
 using Vaultbreak.Content.Levels;
+using Vaultbreak.Content.Menus;
 using Vaultbreak.Engine.Core;
 using Vaultbreak.Engine.UI;
 using Vaultbreak.Game.frontend;
@@ -21,7 +22,7 @@ public sealed class MainMenuSceneBuilder : ISceneBuilder
         var sounds = GameSounds.Manager(scene, withMenuMusic: true);
         var loading = LoadingOverlay.Build(scene);
         var parts = MainMenuBuilder.Build(scene, sounds, loading);
-        var consent = Vaultbreak.Game.services.ConsentPanel.Build(scene, parts.Canvas.Transform);
+        var consent = ConsentPanel.Build(scene, parts.Canvas.Transform);
         // Registered last, so while it asks it is the keyboard's topmost screen too; Esc makes no choice for the player.
         parts.Keyboard.AddScreen(consent.Object, null);
         // Every visit to the menu moves the one pending reminder a day ahead.

@@ -1,3 +1,4 @@
+using Vaultbreak.Content.Menus;
 using Vaultbreak.Engine.Audio;
 using Vaultbreak.Engine.Core;
 using Vaultbreak.Engine.Input;

@@ -1,3 +1,4 @@
+using Vaultbreak.Content.Menus;
 using Vaultbreak.Engine.Core;
 using Vaultbreak.Engine.Storage;
 using Vaultbreak.Engine.UI;

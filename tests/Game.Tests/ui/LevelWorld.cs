@@ -1,3 +1,4 @@
+using Vaultbreak.Content.Interface;
 using Vaultbreak.Engine.Core;
 using Vaultbreak.Engine.Input;
 using Vaultbreak.Engine.Storage;

@@ -1,3 +1,4 @@
+using Vaultbreak.Content.Interface;
 using Vaultbreak.Engine.Rendering;
 using Vaultbreak.Game.player;
 using Vaultbreak.Game.ui;

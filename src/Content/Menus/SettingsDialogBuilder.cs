@@ -1,22 +1,13 @@
+using Vaultbreak.Game.frontend;
 using System.Numerics;
 using Vaultbreak.Engine.Core;
 using Vaultbreak.Engine.Rendering;
 using Vaultbreak.Engine.UI;
 using Vaultbreak.Game.audio;
-using static Vaultbreak.Game.frontend.MenuWidgets;
-using static Vaultbreak.Game.frontend.SettingsWidgets;
+using static Vaultbreak.Content.Menus.MenuWidgets;
+using static Vaultbreak.Content.Menus.SettingsWidgets;
 
-namespace Vaultbreak.Game.frontend;
-
-/// <summary>What the settings builder made: the dialog (the object to show), its two components and the controls screen.</summary>
-public sealed class SettingsParts
-{
-    public SceneObject Dialog = null!;
-    public MySettings Settings = null!;
-    public SettingsPanel Panel = null!;
-    public ControlsScreen Controls = null!;
-    public UiButton Close = null!;
-}
+namespace Vaultbreak.Content.Menus;
 
 /// <summary>
 /// Builds the one settings dialog that the menu and the levels share, and the controls screen it
@@ -187,8 +178,3 @@ public static class SettingsDialogBuilder
     }
 }
 
-/// <summary>Marks the controls screen's back button, for the menu's Esc.</summary>
-public sealed class ControlsBackButton : Component
-{
-    public UiButton button = null!;
-}

@@ -4,7 +4,7 @@ using Vaultbreak.Engine.Core;
 using Vaultbreak.Engine.Rendering;
 using Vaultbreak.Engine.UI;
 
-namespace Vaultbreak.Game.frontend;
+namespace Vaultbreak.Content.Menus;
 
 /// <summary>The menu's look in one place: panels, buttons, labels and the dialogs' open and close clips.</summary>
 public static class MenuWidgets

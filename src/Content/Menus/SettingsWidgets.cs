@@ -1,10 +1,11 @@
+using Vaultbreak.Game.frontend;
 using System.Numerics;
 using Vaultbreak.Engine.Core;
 using Vaultbreak.Engine.Rendering;
 using Vaultbreak.Engine.UI;
-using static Vaultbreak.Game.frontend.MenuWidgets;
+using static Vaultbreak.Content.Menus.MenuWidgets;
 
-namespace Vaultbreak.Game.frontend;
+namespace Vaultbreak.Content.Menus;
 
 /// <summary>
 /// The settings rows: a caption on the left, then a slider with its value written beside it, or a
@@ -105,36 +106,3 @@ public static class SettingsWidgets
     }
 }
 
-/// <summary>Writes a slider's value beside it, only when the shown value changes.</summary>
-public sealed class SliderReadout : Component
-{
-    public UiSlider slider = null!;
-    public UiText text = null!;
-    public Func<float, string> format = v => v.ToString(System.Globalization.CultureInfo.InvariantCulture);
-    float shown = float.NaN;
-
-    protected override void OnInterfacePass()
-    {
-        if (slider == null || text == null || slider.Value == shown) return;
-        shown = slider.Value;
-        text.Text = format(shown);
-    }
-}
-
-/// <summary>Lights the off half of a switch while it is off, and darkens the text on whichever half is lit.</summary>
-public sealed class SwitchFace : Component
-{
-    public UiToggle toggle = null!;
-    public UiImage offLit = null!;
-    public UiText offText = null!, onText = null!;
-    static readonly Color LitText = new(0.08f, 0.07f, 0.05f);
-
-    protected override void OnInterfacePass()
-    {
-        if (toggle == null) return;
-        bool on = toggle.IsOn;
-        offLit.Enabled = !on;
-        offText.Color = on ? MenuWidgets.Dim : LitText;
-        onText.Color = on ? LitText : MenuWidgets.Dim;
-    }
-}

@@ -1,12 +1,13 @@
+using Vaultbreak.Game.frontend;
 using System.Globalization;
 using System.Numerics;
 using Vaultbreak.Engine.Core;
 using Vaultbreak.Engine.Rendering;
 using Vaultbreak.Engine.UI;
 using Vaultbreak.Game.audio;
-using static Vaultbreak.Game.frontend.MenuWidgets;
+using static Vaultbreak.Content.Menus.MenuWidgets;
 
-namespace Vaultbreak.Game.frontend;
+namespace Vaultbreak.Content.Menus;
 
 /// <summary>
 /// A level selection tile: the level's number and name. A locked tile stays readable under a light

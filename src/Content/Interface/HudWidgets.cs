@@ -3,17 +3,17 @@ using Vaultbreak.Engine.Core;
 using Vaultbreak.Engine.Rendering;
 using Vaultbreak.Engine.UI;
 
-namespace Vaultbreak.Game.ui;
+namespace Vaultbreak.Content.Interface;
 
 /// <summary>Small helpers that build the HUD's rectangles, panels, labels and buttons on a 1280 x 720 canvas (y up).</summary>
 internal static class HudWidgets
 {
     // Dialogs in a level look as the menu's do: the same opaque face, buttons and lettering.
-    public static readonly Color Panel = Vaultbreak.Game.frontend.MenuWidgets.DialogFace;
-    public static readonly Color Dim = Vaultbreak.Game.frontend.MenuWidgets.Dimmer;
+    public static readonly Color Panel = Vaultbreak.Content.Menus.MenuWidgets.DialogFace;
+    public static readonly Color Dim = Vaultbreak.Content.Menus.MenuWidgets.Dimmer;
     public static readonly Color ControlTint = new(1f, 1f, 1f, 0.22f);
     public static readonly Color Accent = new(0.95f, 0.72f, 0.2f, 1f);
-    public static readonly Color ButtonFace = Vaultbreak.Game.frontend.MenuWidgets.ButtonFace;
+    public static readonly Color ButtonFace = Vaultbreak.Content.Menus.MenuWidgets.ButtonFace;
 
     /// <summary>A rectangle anchored at <paramref name="anchor"/> (0..1 of the parent) with its pivot there too.</summary>
     public static UiRect Rect(SceneObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size)
@@ -74,7 +74,7 @@ internal static class HudWidgets
             label.Text = caption;
             label.FontSize = label.MaxFontSize = fontSize;
             label.Alignment = TextAlign.MiddleCenter;
-            if (dialogButton) label.Color = Vaultbreak.Game.frontend.MenuWidgets.Brass;
+            if (dialogButton) label.Color = Vaultbreak.Content.Menus.MenuWidgets.Brass;
         }
         return b;
     }

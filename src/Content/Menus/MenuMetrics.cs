@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Vaultbreak.Game.frontend;
+namespace Vaultbreak.Content.Menus;
 
 /// <summary>The menus' type sizes, in pixels of the 1280 x 720 reference canvas.</summary>
 public static class MenuFont

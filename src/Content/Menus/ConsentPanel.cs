@@ -1,9 +1,10 @@
 using System.Numerics;
 using Vaultbreak.Engine.Core;
 using Vaultbreak.Engine.UI;
-using static Vaultbreak.Game.frontend.MenuWidgets;
+using static Vaultbreak.Content.Menus.MenuWidgets;
+using Vaultbreak.Game.services;
 
-namespace Vaultbreak.Game.services;
+namespace Vaultbreak.Content.Menus;
 
 /// <summary>Builds the advert consent panel: heading, notice, and accept, decline and privacy buttons wired to a <see cref="Consent"/>.</summary>
 public static class ConsentPanel

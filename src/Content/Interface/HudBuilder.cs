@@ -5,9 +5,10 @@ using Vaultbreak.Engine.Rendering;
 using Vaultbreak.Engine.UI;
 using Vaultbreak.Game.state;
 using Vaultbreak.Kit.Ui;
-using static Vaultbreak.Game.ui.HudWidgets;
+using Vaultbreak.Game.ui;
+using static Vaultbreak.Content.Interface.HudWidgets;
 
-namespace Vaultbreak.Game.ui;
+namespace Vaultbreak.Content.Interface;
 
 /// <summary>
 /// Builds the gameplay scene's HUD and dialogs and wires them to a <see cref="uiHandler"/>: the on-screen controls
@@ -285,7 +286,7 @@ public static class HudBuilder
     {
         var ui = hud.Ui;
         // The same settings dialog as the menu's, with the controls screen it opens.
-        var shared = Vaultbreak.Game.frontend.SettingsDialogBuilder.Build(canvas.Scene!, canvas.Transform, null, inGame: true, null);
+        var shared = Vaultbreak.Content.Menus.SettingsDialogBuilder.Build(canvas.Scene!, canvas.Transform, null, inGame: true, null);
         hud.SettingsDialog = shared;
         ui.SettingsDialog = shared.Dialog;
         ui.musicSlider = shared.Settings.musicSlider;

@@ -1,9 +1,10 @@
+using Vaultbreak.Game.ui;
 using Vaultbreak.Engine.UI;
 using Vaultbreak.Game.audio;
 using Vaultbreak.Game.frontend;
 using Vaultbreak.Game.player;
 
-namespace Vaultbreak.Game.ui;
+namespace Vaultbreak.Content.Interface;
 
 /// <summary>Ties a built HUD to the player and the sound manager: widgets the player draws into, control presses, sounds.</summary>
 public static class HudConnections

@@ -1,3 +1,4 @@
+using Vaultbreak.Game.frontend;
 using System.Numerics;
 using Vaultbreak.Engine.Animation;
 using Vaultbreak.Engine.Core;
@@ -5,9 +6,9 @@ using Vaultbreak.Engine.Rendering;
 using Vaultbreak.Engine.UI;
 using Vaultbreak.Game.audio;
 using Vaultbreak.Game.weapons;
-using static Vaultbreak.Game.frontend.MenuWidgets;
+using static Vaultbreak.Content.Menus.MenuWidgets;
 
-namespace Vaultbreak.Game.frontend;
+namespace Vaultbreak.Content.Menus;
 
 /// <summary>What the main menu builder made, for the scene builder and for tests.</summary>
 public sealed class MainMenuParts
@@ -152,7 +153,7 @@ public static class MainMenuBuilder
     static void AddTurntableModel(SceneObject turntable, int gun)
     {
         var display = turntable.AddChild("Display");
-        var (_, shape) = GunBuilder.AddModel(display, gun, RenderLayer.Default);
+        var (_, shape) = Vaultbreak.Game.weapons.GunBuilder.AddModel(display, gun, RenderLayer.Default);
         var min = Vector3.Min(shape.Metal.Bounds.Min, shape.Furniture.Bounds.Min);
         var max = Vector3.Max(shape.Metal.Bounds.Max, shape.Furniture.Bounds.Max);
         float scale = TurntableGunLength / MathF.Max(0.01f, max.Z - min.Z);
