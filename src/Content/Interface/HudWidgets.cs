@@ -86,6 +86,7 @@ internal static class HudWidgets
         Image(root, Dim);
         var panel = Rect(root.Object, "Panel", new Vector2(0.5f, 0.5f), Vector2.Zero, size);
         Image(panel, Panel);
+        Vaultbreak.Content.Menus.MenuWidgets.Edge(canvas.Scene!, panel.Transform);
         if (title.Length > 0)
             Label(panel.Object, "Title", title, new Vector2(0.5f, 1f), new Vector2(0f, -18f), new Vector2(size.X - 40f, 56f), 40f, color: Accent);
         root.Object.SetActive(false);

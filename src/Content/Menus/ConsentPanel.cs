@@ -17,6 +17,7 @@ public static class ConsentPanel
         var consent = root.AddComponent<Consent>();
         var face = Panel(scene, root.Transform, "Panel", DialogFace, fullScreen: false);
         Place(face, Vector2.Zero, new Vector2(820f, 460f));
+        Edge(scene, face.Transform);
         consent.Heading = Label(scene, face.Transform, "Heading", "", new Vector2(0f, 180f), new Vector2(760f, 60f), 40f, Brass);
         var text = Label(scene, face.Transform, "Notice", "", new Vector2(0f, 30f), new Vector2(740f, 220f), 22f, Ink);
         consent.mText = text;

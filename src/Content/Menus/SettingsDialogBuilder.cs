@@ -30,6 +30,7 @@ public static class SettingsDialogBuilder
             face = scene.CreateObject("Panel", root.Transform);
             Place(face, Vector2.Zero, Size);
             face.AddComponent<UiImage>().Color = DialogFace;
+            Edge(scene, face.Transform);
             root.SetActive(false);
         }
         else
@@ -170,6 +171,7 @@ public static class SettingsDialogBuilder
         var box = scene.CreateObject("Prompt", shield.Transform);
         Place(box, Vector2.Zero, new Vector2(760f, 170f));
         box.AddComponent<UiImage>().Color = DialogFace;
+        Edge(scene, box.Transform);
         controls.capturePrompt = Label(scene, box.Transform, "Text", "", Vector2.Zero, new Vector2(720f, 150f), MenuFont.Notice, Ink);
         shield.SetActive(false);
         controls.captureShield = shield;
