@@ -311,11 +311,7 @@ public sealed class GameHost
     /// <summary>The remembered windowed size if it still fits this monitor, else the size made for it; the remembered place, kept on screen.</summary>
     private static WindowPlacement PlaceWindow(int monitorWidth, int monitorHeight)
     {
-        var size = DesktopOptions.WindowSize is { } kept && (monitorWidth <= 0 || (kept.Width <= monitorWidth && kept.Height <= monitorHeight))
-            ? kept
-            : WindowSizes.Initial(monitorWidth, monitorHeight);
-        var at = WindowSizes.OnScreen(DesktopOptions.WindowPosition, size, monitorWidth, monitorHeight);
-        if (at == null && monitorWidth > 0) at = ((monitorWidth - size.Width) / 2, (monitorHeight - size.Height) / 2);
+        var (size, at) = WindowSizes.Place(DesktopOptions.WindowSize, DesktopOptions.WindowPosition, monitorWidth, monitorHeight);
         return new WindowPlacement(size.Width, size.Height, at);
     }
 

@@ -65,6 +65,22 @@ public static class WindowSizes
         return best;
     }
 
+    /// <summary>
+    /// Where a new window goes: the remembered size while it still fits the monitor (else the size
+    /// made for the monitor), at the remembered place moved onto the screen, or centred when none is kept.
+    /// </summary>
+    public static ((int Width, int Height) Size, (int X, int Y)? Position) Place((int Width, int Height)? rememberedSize,
+        (int X, int Y)? rememberedPosition, int monitorWidth, int monitorHeight)
+    {
+        bool known = monitorWidth > 0 && monitorHeight > 0;
+        var size = rememberedSize is { } kept && (!known || (kept.Width <= monitorWidth && kept.Height <= monitorHeight))
+            ? kept
+            : Initial(monitorWidth, monitorHeight);
+        var at = OnScreen(rememberedPosition, size, monitorWidth, monitorHeight);
+        if (at == null && known) at = ((monitorWidth - size.Width) / 2, (monitorHeight - size.Height) / 2);
+        return (size, at);
+    }
+
     /// <summary>Moves a window of the given size so that it lies on the monitor; null when the position is unknown.</summary>
     public static (int X, int Y)? OnScreen((int X, int Y)? position, (int Width, int Height) size, int monitorWidth, int monitorHeight)
     {

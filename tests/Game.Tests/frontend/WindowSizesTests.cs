@@ -34,6 +34,16 @@ public sealed class WindowSizesTests
         Assert.Contains((1366, 768), WindowSizes.ChoicesFor(1366, 768));
     }
 
+    [Fact]
+    public void ALaterStartTakesTheRememberedSizeAndPlaceWhileTheyFitTheMonitor()
+    {
+        Assert.Equal(((1000, 700), (40, 30)), WindowSizes.Place((1000, 700), (40, 30), 1920, 1080));
+        // Nothing remembered: the made size, centred.
+        Assert.Equal(((1536, 864), (192, 108)), WindowSizes.Place(null, null, 1920, 1080));
+        // Remembered on a bigger monitor: the size made for this one, pulled onto it.
+        Assert.Equal(((1280, 720), (86, 48)), WindowSizes.Place((2560, 1440), (1800, 900), 1366, 768));
+    }
+
     [Theory]
     [InlineData(-500, 50, 0, 50)]
     [InlineData(1800, 900, 640, 360)]
