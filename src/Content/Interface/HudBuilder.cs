@@ -163,7 +163,9 @@ public static class HudBuilder
         Label(packs.Object, "Caption", "PACKS", new Vector2(0f, 0.5f), new Vector2(44f, 0f), new Vector2(70f, 40f), 18f, TextAlign.MiddleLeft);
         ui.keyboardHealthPacksText = Label(packs.Object, "Count", "1", new Vector2(0f, 0.5f), new Vector2(112f, 0f), new Vector2(40f, 40f), 24f,
             TextAlign.MiddleLeft, Accent);
-        KeyCap(packs.Object, "H", new Vector2(156f, 0f));
+        // The cap names the player's own key for a pack, as the controls screen set it.
+        KeyCap(packs.Object, KeyNames.Of(Vaultbreak.Engine.Input.InputState.Of(canvas.Scene!.Runtime).Table, Vaultbreak.Engine.Input.InputNames.HealthPack),
+            new Vector2(156f, 0f));
         ui.healthPackKeyText = Label(packs.Object, "State", uiHandler.HealthPackReady, new Vector2(0f, 0.5f), new Vector2(192f, 0f),
             new Vector2(104f, 40f), 16f, TextAlign.MiddleLeft);
 

@@ -50,7 +50,7 @@ public sealed class UiSystem : IFrameHook
     /// <summary>The element the keyboard operates (Enter clicks it, arrows move on).</summary>
     public UiSelectable? Selected { get; private set; }
     /// <summary>The frame drawn around the keyboard's or gamepad's selection, so the player sees where Enter goes; clear to draw none.</summary>
-    public Color FocusColor = new(1f, 0.86f, 0.35f, 1f);
+    public Color FocusColor = new(0.96f, 0.97f, 1f, 1f);
     /// <summary>Thickness of that frame in window pixels at the reference size.</summary>
     public float FocusThickness = 3f;
     private ScreenRect? _focusRect;
