@@ -183,6 +183,9 @@ public sealed class GameHost
     private RuntimeServices Install(Runtime runtime, IInputSource devices, IAudioOutput output, bool windowed)
     {
         Services = RuntimeServices.Install(runtime, _options, _paths, devices, output, windowed);
+        // The player's own bindings and loudness; a headless run has only the defaults.
+        KeyBindings.Apply(Services.Input.Table, DesktopOptions.File);
+        Services.Audio.MasterVolume = DesktopOptions.MasterVolume;
         runtime.AddHook(new SaveFailureNotice(_profile!.Store, Services.Dialogs, runtime.Log));
         RegisterScenes(runtime);
         _ranScene = true;
@@ -224,6 +227,8 @@ public sealed class GameHost
 
     private int RunHeadless(Runtime runtime)
     {
+        // The same every time, whatever the player has set up: headless runs keep their settings in memory.
+        DesktopOptions.Use(SettingsFile.InMemory());
         var input = new ScriptedInputSource();
         var services = Install(runtime, input, new NullAudioOutput(), windowed: false);
         runtime.Renderer = new HeadlessRenderer(services);
@@ -243,8 +248,9 @@ public sealed class GameHost
 
     private int RunWindowed(Runtime runtime)
     {
-        RaylibWindow.FrameCap = _options.MaxFps ?? 0;
-        using var window = RaylibWindow.Open(1280, 720, vsync: true, out var error);
+        using var settings = OpenSettings(runtime.Log);
+        RaylibWindow.FrameCap = _options.MaxFps ?? DesktopOptions.FrameCap;
+        using var window = RaylibWindow.Open(1280, 720, vsync: DesktopOptions.VSync, out var error, PlaceWindow);
         if (window == null)
         {
             runtime.Log.Error(error!);
@@ -263,15 +269,63 @@ public sealed class GameHost
         _scriptHost = _script != null ? ScriptHostFor(scripted, services, windowed: true) : null;
         using var renderer = new RaylibRenderer(fonts, services.ComposeFrame);
         services.Ui.TextMeasurer = renderer.TextMeasurer;
-        renderer.RenderScale = _options.RenderScale;
+        renderer.RenderScale = RenderScaleSetting();
         runtime.Renderer = renderer;
         _renderer = renderer;
         // The settings dialog writes these; the window follows at the start of the next frame.
         bool windowSettingsDirty = true;
-        void OnOptionChanged(string key) { if (key is DesktopOptions.FullscreenKey or DesktopOptions.VSyncKey) windowSettingsDirty = true; }
+        void OnOptionChanged(string key)
+        {
+            switch (key)
+            {
+                case DesktopOptions.WindowModeKey or DesktopOptions.VSyncKey or DesktopOptions.WindowWidthKey or DesktopOptions.WindowHeightKey:
+                    windowSettingsDirty = true; break;
+                case DesktopOptions.FrameCapKey: window.SetFrameCap(_options.MaxFps ?? DesktopOptions.FrameCap); break;
+                case DesktopOptions.RenderScaleKey: renderer.RenderScale = RenderScaleSetting(); break;
+                case DesktopOptions.MasterVolumeKey: services.Audio.MasterVolume = DesktopOptions.MasterVolume; break;
+            }
+        }
         DesktopOptions.Changed += OnOptionChanged;
-        try { return WindowLoop(runtime, window, services, () => { bool d = windowSettingsDirty; windowSettingsDirty = false; return d; }); }
-        finally { DesktopOptions.Changed -= OnOptionChanged; }
+        try
+        {
+            return WindowLoop(runtime, window, services, () => { bool d = windowSettingsDirty; windowSettingsDirty = false; return d; });
+        }
+        finally
+        {
+            DesktopOptions.Changed -= OnOptionChanged;
+            RememberWindow();
+        }
+    }
+
+    private float? RenderScaleSetting() => _options.RenderScale ?? (DesktopOptions.RenderScale > 0f ? DesktopOptions.RenderScale : null);
+
+    /// <summary>
+    /// The settings file, beside the profile when --profile-dir is given (a test or portable run
+    /// keeps to its own folder), otherwise in the user's config folder.
+    /// </summary>
+    private SettingsFile OpenSettings(EngineLog log)
+    {
+        string folder = _options.ProfileDir != null ? Path.GetFullPath(_options.ProfileDir) : _paths.ConfigDir;
+        var file = SettingsFile.Open(folder, log.Warning);
+        DesktopOptions.Use(file);
+        log.Info($"Settings: {file.FilePath}{(file.Existed ? "" : " (new)")}");
+        return file;
+    }
+
+    /// <summary>The remembered windowed size if it still fits this monitor, else the size made for it; the remembered place, kept on screen.</summary>
+    private static WindowPlacement PlaceWindow(int monitorWidth, int monitorHeight)
+    {
+        var (size, at) = WindowSizes.Place(DesktopOptions.WindowSize, DesktopOptions.WindowPosition, monitorWidth, monitorHeight);
+        return new WindowPlacement(size.Width, size.Height, at);
+    }
+
+    // The windowed size and place are kept for the next start; a borderless window keeps the ones from before.
+    private static void RememberWindow()
+    {
+        if (RaylibWindow.IsBorderless) return;
+        var (w, h, x, y) = RaylibWindow.Placement();
+        if (w >= DesktopOptions.MinWindowWidth && h >= DesktopOptions.MinWindowHeight) DesktopOptions.WindowSize = (w, h);
+        DesktopOptions.WindowPosition = (x, y);
     }
 
     private int WindowLoop(Runtime runtime, RaylibWindow window, RuntimeServices services, Func<bool> takeWindowSettings)
@@ -281,7 +335,12 @@ public sealed class GameHost
         bool first = true;
         while (!window.CloseRequested && !runtime.QuitRequested && (quitAfter == null || _wall.Elapsed.TotalSeconds < quitAfter))
         {
-            if (takeWindowSettings()) RaylibWindow.Apply(DesktopOptions.Fullscreen, DesktopOptions.VSync);
+            if (takeWindowSettings())
+            {
+                RaylibWindow.Apply(DesktopOptions.Fullscreen, DesktopOptions.VSync);
+                if (!DesktopOptions.Fullscreen && DesktopOptions.WindowSize is { } size) RaylibWindow.Resize(size.Width, size.Height);
+            }
+            DesktopOptions.File.SaveIfDue();
             window.Update(services);
             float dt = first ? HeadlessFrame : Raylib_cs.Raylib.GetFrameTime();
             first = false;

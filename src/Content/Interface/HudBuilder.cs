@@ -45,9 +45,12 @@ public static class HudBuilder
 
         var hudObj = scene.CreateObject("HUD Canvas");
         hud.HudCanvas = hudObj.AddComponent<Canvas>();
+        // Corners stay in the corners, and the dialogs' 1280 x 720 layout fits any window shape.
+        hud.HudCanvas.ScaleMode = CanvasScaleMode.FitReference;
         hud.HudCanvas.SortOrder = 1;
         var dlgObj = scene.CreateObject("Dialog Canvas");
         hud.DialogCanvas = dlgObj.AddComponent<Canvas>();
+        hud.DialogCanvas.ScaleMode = CanvasScaleMode.FitReference;
         hud.DialogCanvas.SortOrder = 2;
 
         BuildStatus(hud, hudObj);
@@ -87,6 +90,7 @@ public static class HudBuilder
         var fps = Label(canvas, "Frame Time", "", TopRight, new Vector2(-16f, -10f), new Vector2(220f, 24f), 16f, TextAlign.MiddleRight,
             new Color(0.7f, 1f, 0.7f, 0.9f));
         hud.FrameTime = fps.Object.AddComponent<FPSDisplay>();
+        fps.Object.AddComponent<Vaultbreak.Game.frontend.FrameTimeSetting>();
 
         var timer = Rect(canvas, "Timer", TopRight, new Vector2(-150f, -60f), new Vector2(96f, 96f));
         Image(timer, new Color(0.9f, 0.3f, 0.2f, 0.8f), blocksPointer: false);
@@ -159,7 +163,9 @@ public static class HudBuilder
         Label(packs.Object, "Caption", "PACKS", new Vector2(0f, 0.5f), new Vector2(44f, 0f), new Vector2(70f, 40f), 18f, TextAlign.MiddleLeft);
         ui.keyboardHealthPacksText = Label(packs.Object, "Count", "1", new Vector2(0f, 0.5f), new Vector2(112f, 0f), new Vector2(40f, 40f), 24f,
             TextAlign.MiddleLeft, Accent);
-        KeyCap(packs.Object, "H", new Vector2(156f, 0f));
+        // The cap names the player's own key for a pack, as the controls screen set it.
+        KeyCap(packs.Object, KeyNames.Of(Vaultbreak.Engine.Input.InputState.Of(canvas.Scene!.Runtime).Table, Vaultbreak.Engine.Input.InputNames.HealthPack),
+            new Vector2(156f, 0f));
         ui.healthPackKeyText = Label(packs.Object, "State", uiHandler.HealthPackReady, new Vector2(0f, 0.5f), new Vector2(192f, 0f),
             new Vector2(104f, 40f), 16f, TextAlign.MiddleLeft);
 
@@ -203,15 +209,17 @@ public static class HudBuilder
     static void BuildPause(Hud hud, SceneObject canvas)
     {
         var ui = hud.Ui;
-        var (root, panel) = Dialog(canvas, "Pause Dialogue", "PAUSED", new Vector2(520f, 520f));
+        var (root, panel) = Dialog(canvas, "Pause Dialogue", "PAUSED", new Vector2(520f, 596f));
         ui.PauseDialogue = root;
         hud.Resume = Button(panel, "Resume", "RESUME", TopCentre, new Vector2(0f, -90f), new Vector2(320f, 60f), ButtonFace, 28f);
         hud.Resume.OnClick += ui.resumeButtonClicked;
         var settings = Button(panel, "Settings", "SETTINGS", TopCentre, new Vector2(0f, -166f), new Vector2(320f, 60f), ButtonFace, 28f);
         settings.OnClick += ui.SettingsButtonClicked;
-        var restart = Button(panel, "Restart", "RESTART", TopCentre, new Vector2(0f, -242f), new Vector2(320f, 60f), ButtonFace, 28f);
-        var home = Button(panel, "Home", "MAIN MENU", TopCentre, new Vector2(0f, -318f), new Vector2(320f, 60f), ButtonFace, 28f);
-        hud.QuitToDesktop = Button(panel, "Quit", "QUIT TO DESKTOP", TopCentre, new Vector2(0f, -394f), new Vector2(320f, 60f), ButtonFace, 26f);
+        hud.PauseControls = Button(panel, "Controls", "CONTROLS", TopCentre, new Vector2(0f, -242f), new Vector2(320f, 60f), ButtonFace, 28f);
+        hud.PauseControls.OnClick += ui.ControlsButtonClicked;
+        var restart = Button(panel, "Restart", "RESTART", TopCentre, new Vector2(0f, -318f), new Vector2(320f, 60f), ButtonFace, 28f);
+        var home = Button(panel, "Home", "MAIN MENU", TopCentre, new Vector2(0f, -394f), new Vector2(320f, 60f), ButtonFace, 28f);
+        hud.QuitToDesktop = Button(panel, "Quit", "QUIT TO DESKTOP", TopCentre, new Vector2(0f, -470f), new Vector2(320f, 60f), ButtonFace, 26f);
         hud.QuitToDesktop.OnClick += ui.quitButtonClicked;
         Label(panel, "Keys", "Esc to resume", BottomCentre, new Vector2(0f, 22f), new Vector2(400f, 30f), 18f, color: new Color(1f, 1f, 1f, 0.6f));
         restart.OnClick += ui.restartButtonClicked;
@@ -280,15 +288,14 @@ public static class HudBuilder
     static void BuildSettingsAndStore(Hud hud, SceneObject canvas)
     {
         var ui = hud.Ui;
-        var (settings, sp) = Dialog(canvas, "Settings Dialog", "SETTINGS", new Vector2(620f, 360f));
-        ui.SettingsDialog = settings;
-        ui.musicSlider = Slider(sp, "Music", new Vector2(0f, -110f));
-        ui.soundSlider = Slider(sp, "Sound", new Vector2(0f, -190f));
-        ui.musicSlider.OnValueChanged += _ => ui.MusicSliderValueChanged();
-        ui.soundSlider.OnValueChanged += _ => ui.SoundSliderValueChanged();
-        hud.SettingsClose = Button(sp, "Close", "CLOSE", BottomCentre, new Vector2(0f, 22f), new Vector2(200f, 60f), ButtonFace);
-        // The settings dialog's own component closes it once it lands; until then the button does.
-        hud.SettingsClose.OnClick += () => settings.SetActive(false);
+        // The same settings dialog as the menu's, with the controls screen it opens.
+        var shared = Vaultbreak.Content.Menus.SettingsDialogBuilder.Build(canvas.Scene!, canvas.Transform, null, inGame: true, null);
+        hud.SettingsDialog = shared;
+        ui.SettingsDialog = shared.Dialog;
+        ui.musicSlider = shared.Settings.musicSlider;
+        ui.soundSlider = shared.Settings.soundSlider;
+        ui.controlsScreen = shared.Controls;
+        hud.SettingsClose = shared.Close;
 
         var (store, stp) = Dialog(canvas, "Store Dialogue", "HEALTH PACKS", new Vector2(620f, 360f));
         store.AddComponent<ClipAnimation>();

@@ -28,6 +28,8 @@ public static class HudConnections
         rig.FPSPlayer.gameHandlerScript = ui.gameHandlerScript;
         rig.FPSPlayer.uiHanlerScript = ui;
         ui.soundHandler = sounds!;
+        hud.SettingsDialog.Settings.soundManager = sounds!;
+        hud.SettingsDialog.Controls.soundManager = sounds;
         hud.Typewriter.soundHandler = sounds!;
         hud.Tutorial.soundManager = sounds!;
         hud.Tutorial.inputControl = input;

@@ -8,11 +8,12 @@ namespace Vaultbreak.Content.Interface;
 /// <summary>Small helpers that build the HUD's rectangles, panels, labels and buttons on a 1280 x 720 canvas (y up).</summary>
 internal static class HudWidgets
 {
-    public static readonly Color Panel = new(0.05f, 0.06f, 0.09f, 0.88f);
-    public static readonly Color Dim = new(0f, 0f, 0f, 0.55f);
+    // Dialogs in a level look as the menu's do: the same opaque face, buttons and lettering.
+    public static readonly Color Panel = Vaultbreak.Content.Menus.MenuWidgets.DialogFace;
+    public static readonly Color Dim = Vaultbreak.Content.Menus.MenuWidgets.Dimmer;
     public static readonly Color ControlTint = new(1f, 1f, 1f, 0.22f);
     public static readonly Color Accent = new(0.95f, 0.72f, 0.2f, 1f);
-    public static readonly Color ButtonFace = new(0.85f, 0.62f, 0.16f, 0.95f);
+    public static readonly Color ButtonFace = Vaultbreak.Content.Menus.MenuWidgets.ButtonFace;
 
     /// <summary>A rectangle anchored at <paramref name="anchor"/> (0..1 of the parent) with its pivot there too.</summary>
     public static UiRect Rect(SceneObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size)
@@ -61,12 +62,19 @@ internal static class HudWidgets
         var image = Image(r, face);
         var b = r.Object.AddComponent<UiButton>();
         b.TargetGraphic = image;
+        bool dialogButton = face == ButtonFace;
+        if (dialogButton)
+        {
+            b.HighlightedColor = new Color(1.35f, 1.3f, 1.1f);
+            b.SelectedColor = new Color(1.6f, 1.5f, 1.2f);
+        }
         if (caption.Length > 0)
         {
             var label = Fill(r.Object, "Label").Object.AddComponent<UiText>();
             label.Text = caption;
             label.FontSize = label.MaxFontSize = fontSize;
             label.Alignment = TextAlign.MiddleCenter;
+            if (dialogButton) label.Color = Vaultbreak.Content.Menus.MenuWidgets.Brass;
         }
         return b;
     }
@@ -78,6 +86,7 @@ internal static class HudWidgets
         Image(root, Dim);
         var panel = Rect(root.Object, "Panel", new Vector2(0.5f, 0.5f), Vector2.Zero, size);
         Image(panel, Panel);
+        Vaultbreak.Content.Menus.MenuWidgets.Edge(canvas.Scene!, panel.Transform);
         if (title.Length > 0)
             Label(panel.Object, "Title", title, new Vector2(0.5f, 1f), new Vector2(0f, -18f), new Vector2(size.X - 40f, 56f), 40f, color: Accent);
         root.Object.SetActive(false);

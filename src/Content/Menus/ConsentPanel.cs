@@ -12,11 +12,12 @@ public static class ConsentPanel
     /// <summary>The panel under <paramref name="parent"/> (a canvas), active; it hides itself once answered or when consent is on file.</summary>
     public static Consent Build(Scene scene, Transform parent)
     {
-        var root = Panel(scene, parent, "Consent", new Color(0f, 0f, 0f, 0.7f));
+        var root = Panel(scene, parent, "Consent", Backdrop);
         // The dimmed screen's image takes the clicks, so the menu underneath cannot be used while it asks.
         var consent = root.AddComponent<Consent>();
         var face = Panel(scene, root.Transform, "Panel", DialogFace, fullScreen: false);
         Place(face, Vector2.Zero, MenuSize.ConsentDialog);
+        Edge(scene, face.Transform);
         consent.Heading = Label(scene, face.Transform, "Heading", "", new Vector2(0f, 180f), new Vector2(760f, 60f), MenuFont.Big, Brass);
         var text = Label(scene, face.Transform, "Notice", "", new Vector2(0f, 30f), new Vector2(740f, 220f), MenuFont.Label, Ink);
         consent.mText = text;

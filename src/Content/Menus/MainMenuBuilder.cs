@@ -18,6 +18,7 @@ public sealed class MainMenuParts
     public mainMenuHandler Menu = null!;
     public RateUsHandler RateUs = null!;
     public MySettings Settings = null!;
+    public SettingsParts SettingsDialog = null!;
     public StoreScript Store = null!;
     public levelSelectionHandler LevelSelection = null!;
     public ShopManager Shop = null!;
@@ -42,7 +43,8 @@ public static class MainMenuBuilder
         BuildStage(scene, out var guns, out var models);
 
         var canvasObj = scene.CreateObject("Menu Canvas");
-        canvasObj.AddComponent<Canvas>();
+        // The whole 1280 x 720 layout stays inside any window shape (4:3 included).
+        canvasObj.AddComponent<Canvas>().ScaleMode = CanvasScaleMode.FitReference;
         canvasObj.AddComponent<UiRect>().Stretch();
         parts.Canvas = canvasObj;
         var root = canvasObj.Transform;
@@ -96,7 +98,8 @@ public static class MainMenuBuilder
             level.shopManagerHandler = shopObj;
         }
 
-        parts.Settings = BuildSettings(scene, root, soundManager, inGame: false, keyboard);
+        parts.SettingsDialog = SettingsDialogBuilder.Build(scene, root, soundManager, inGame: false, keyboard);
+        parts.Settings = parts.SettingsDialog.Settings;
         menu.settingsDialogue = parts.Settings.Object;
         parts.Store = BuildStore(scene, root, soundManager, menu.crossClicked2, keyboard);
         menu.storeDialogue = parts.Store.Object;
@@ -106,7 +109,7 @@ public static class MainMenuBuilder
 
     /// <summary>A settings dialog for the gameplay scene, inactive, under <paramref name="parent"/>; its close button hides it at once.</summary>
     public static MySettings BuildInGameSettings(Scene scene, Transform parent, soundManagerGamePlay soundManager) =>
-        BuildSettings(scene, parent, soundManager, inGame: true, null);
+        SettingsDialogBuilder.Build(scene, parent, soundManager, inGame: true, null).Settings;
 
     /// <summary>A store dialog for the gameplay scene, inactive, under <paramref name="parent"/>; <paramref name="close"/> is the HUD's close handler.</summary>
     public static StoreScript BuildInGameStore(Scene scene, Transform parent, soundManagerGamePlay soundManager, Action close) =>
@@ -175,21 +178,7 @@ public static class MainMenuBuilder
         for (int i = 0; i < Levels; i++)
         {
             int col = i % 6, row = i / 6;
-            var pos = new Vector2(-450f + col * 180f, 140f - row * 140f);
-            var start = scene.CreateObject("Level" + (i + 1), levels.Transform).AddComponent<startLevel>();
-            Place(start.Object, pos, MenuSize.LevelButton);
-            start.Object.AddComponent<UiImage>().Color = ButtonFace;
-            var b = start.Object.AddComponent<UiButton>();
-            b.HighlightedColor = new Color(1.35f, 1.3f, 1.1f);
-            b.SelectedColor = new Color(1.6f, 1.5f, 1.2f);
-            b.OnClick += start.startIt;
-            // The lock overlay must be the button's first child.
-            var lockObj = Panel(scene, start.Object.Transform, "Lock", Locked);
-            Label(scene, lockObj.Transform, "Padlock", "LOCKED", new Vector2(0f, -30f), new Vector2(140f, 30f), MenuFont.Hint, Dim);
-            Label(scene, start.Object.Transform, "Number", (i + 1).ToString(), new Vector2(0f, 8f), new Vector2(140f, 70f), MenuFont.Large, Brass);
-            start.levelNo = i;
-            start.soundManager = sound;
-            parts.LevelButtons[i] = start;
+            parts.LevelButtons[i] = LevelTiles.Build(scene, levels.Transform, i, new Vector2(-462.5f + col * 185f, 140f - row * 140f), sound);
         }
         var back = Button(scene, panel.Transform, "Back", "BACK", new Vector2(-500f, -300f), MenuSize.BackButton, handler.backButtonPressed);
         keyboard.AddScreen(panel, back);
@@ -269,50 +258,6 @@ public static class MainMenuBuilder
         var ok2 = Button(scene, shop.GunPurchasedDialogue.Transform, "Ok", "OK", new Vector2(0f, -70f), MenuSize.DialogButton, shop.OkPurchasedClicked);
         keyboard.AddScreen(shop.GunPurchasedDialogue, ok2);
         return (panel, overlay, shopObj);
-    }
-
-    static MySettings BuildSettings(Scene scene, Transform root, soundManagerGamePlay sound, bool inGame, MenuKeyboard? keyboard)
-    {
-        var dialog = Dialog(scene, root, inGame ? "SettingsDialog" : "SettingsDialogue", MenuSize.SettingsDialog, null, "settingGoneAnim");
-        // Raised so its bottom edge stays above the advert banner.
-        dialog.GetComponent<UiRect>()!.AnchoredPosition = new Vector2(0f, 36f);
-        var settings = dialog.AddComponent<MySettings>();
-        settings.soundManager = sound;
-        settings.settingsDialogue = dialog;
-        var t = dialog.Transform;
-        Label(scene, t, "Heading", "SETTINGS", new Vector2(0f, 260f), new Vector2(600f, 60f), MenuFont.Heading, Brass);
-        settings.musicSlider = Slider(scene, t, "Music", "MUSIC", new Vector2(0f, 190f), 0f, 1f, settings.MusicSliderValueChanged);
-        settings.soundSlider = Slider(scene, t, "Effects", "EFFECTS", new Vector2(0f, 140f), 0f, 1f, settings.SoundSliderValueChanged);
-        settings.sensitivitySlider = Slider(scene, t, "Sensitivity", "MOUSE SENSITIVITY", new Vector2(0f, 90f),
-            DesktopOptions.MinMouseSensitivity, DesktopOptions.MaxMouseSensitivity, settings.SensitivitySliderValueChanged);
-        settings.fieldOfViewSlider = Slider(scene, t, "FieldOfView", "FIELD OF VIEW", new Vector2(0f, 40f),
-            DesktopOptions.MinFieldOfView, DesktopOptions.MaxFieldOfView, settings.FieldOfViewSliderValueChanged);
-        settings.fieldOfViewSlider.WholeNumbers = true;
-        settings.invertYToggle = Toggle(scene, t, "InvertY", "INVERT Y", new Vector2(-230f, -20f), settings.InvertYToggled);
-        settings.fullscreenToggle = Toggle(scene, t, "Fullscreen", "FULLSCREEN", new Vector2(0f, -20f), settings.FullscreenToggled);
-        settings.vsyncToggle = Toggle(scene, t, "VSync", "VSYNC", new Vector2(230f, -20f), settings.VSyncToggled);
-
-        Label(scene, t, "ControlsCaption", "CONTROLS", new Vector2(0f, -80f), new Vector2(600f, 36f), MenuFont.Label, Dim);
-        settings.keyboardImage = Highlight(scene, t, "KeyboardHighlight", new Vector2(-260f, -135f));
-        Button(scene, t, "Keyboard", "KEYBOARD & MOUSE", new Vector2(-260f, -135f), MenuSize.SettingsButton, settings.KeyboardButtonClicked, MenuFont.Caption);
-        settings.joystickImage = Highlight(scene, t, "JoystickHighlight", new Vector2(0f, -135f));
-        Button(scene, t, "Joystick", "TOUCH JOYSTICK", new Vector2(0f, -135f), MenuSize.SettingsButton, settings.JoystickButtonClicked, MenuFont.Caption);
-        settings.buttonsImage = Highlight(scene, t, "ButtonsHighlight", new Vector2(260f, -135f));
-        Button(scene, t, "Buttons", "TOUCH BUTTONS", new Vector2(260f, -135f), MenuSize.SettingsButton, settings.ButtonsButtonClicked, MenuFont.Caption);
-        Button(scene, t, "RateUs", "RATE US", new Vector2(-130f, -240f), MenuSize.SettingsButton, settings.RateUsClicked);
-        var close = Button(scene, t, "Close", "CLOSE", new Vector2(130f, -240f), MenuSize.SettingsButton, settings.CrossButtonClicked);
-        keyboard?.AddScreen(dialog, close);
-        return settings;
-    }
-
-    static UiImage Highlight(Scene scene, Transform parent, string name, Vector2 position)
-    {
-        var o = scene.CreateObject(name, parent);
-        Place(o, position, new Vector2(236f, 76f));
-        var img = o.AddComponent<UiImage>();
-        img.Color = Brass;
-        img.RaycastTarget = false;
-        return img;
     }
 
     static StoreScript BuildStore(Scene scene, Transform root, soundManagerGamePlay sound, Action close, MenuKeyboard? keyboard)

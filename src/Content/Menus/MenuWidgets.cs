@@ -9,8 +9,12 @@ namespace Vaultbreak.Content.Menus;
 /// <summary>The menu's look in one place: panels, buttons, labels and the dialogs' open and close clips.</summary>
 public static class MenuWidgets
 {
-    public static readonly Color Backdrop = new(0.04f, 0.05f, 0.07f, 0.92f);
-    public static readonly Color DialogFace = new(0.10f, 0.11f, 0.14f, 0.97f);
+    // Faces are opaque: a dialog over another never lets the one beneath show through its words.
+    public static readonly Color Backdrop = new(0.04f, 0.05f, 0.07f, 1f);
+    public static readonly Color Opaque = Backdrop;
+    public static readonly Color DialogFace = new(0.10f, 0.11f, 0.14f, 1f);
+    /// <summary>The sheet behind a dialog in a level: the game stays visible, dimmed, around the dialog.</summary>
+    public static readonly Color Dimmer = new(0f, 0f, 0f, 0.55f);
     public static readonly Color ButtonFace = new(0.20f, 0.17f, 0.10f);
     public static readonly Color Brass = new(0.95f, 0.78f, 0.42f);
     public static readonly Color Ink = new(0.93f, 0.93f, 0.95f);
@@ -69,6 +73,7 @@ public static class MenuWidgets
         var o = scene.CreateObject(name, parent);
         Place(o, Vector2.Zero, size);
         o.AddComponent<UiImage>().Color = DialogFace;
+        Edge(scene, o.Transform);
         var anim = o.AddComponent<ClipAnimation>();
         anim.UseRealTime = true;
         var open = Grow(openClip ?? name + "Open", 0.6f, 1f, 0.25f);
@@ -119,6 +124,30 @@ public static class MenuWidgets
         t.SetWithoutNotify(false);
         t.OnValueChanged += _ => onChanged();
         return t;
+    }
+
+    public static readonly Color EdgeColor = new(0.55f, 0.45f, 0.25f);
+
+    /// <summary>A thin frame just inside a dialog's face, so a dialog over another of the same face reads as the one on top.</summary>
+    public static void Edge(Scene scene, Transform face, float thickness = 2f)
+    {
+        void Bar(string name, Vector2 min, Vector2 max, Vector2 size)
+        {
+            var bar = scene.CreateObject(name, face);
+            var r = bar.AddComponent<UiRect>();
+            r.AnchorMin = min;
+            r.AnchorMax = max;
+            r.Pivot = new Vector2(min.X == max.X ? min.X : 0.5f, min.Y == max.Y ? min.Y : 0.5f);
+            r.AnchoredPosition = Vector2.Zero;
+            r.SizeDelta = size;
+            var img = bar.AddComponent<UiImage>();
+            img.Color = EdgeColor;
+            img.RaycastTarget = false;
+        }
+        Bar("Edge Top", new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0f, thickness));
+        Bar("Edge Bottom", new Vector2(0f, 0f), new Vector2(1f, 0f), new Vector2(0f, thickness));
+        Bar("Edge Left", new Vector2(0f, 0f), new Vector2(0f, 1f), new Vector2(thickness, 0f));
+        Bar("Edge Right", new Vector2(1f, 0f), new Vector2(1f, 1f), new Vector2(thickness, 0f));
     }
 
     /// <summary>A scale from one size to another, for dialogs that pop in or fold away.</summary>

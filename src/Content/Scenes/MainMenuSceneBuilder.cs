@@ -30,18 +30,24 @@ public sealed class MainMenuSceneBuilder : ISceneBuilder
         reminder.Hours = ReminderHours;
         reminder.MessageText = ReminderText;
         for (int i = 0; i < parts.LevelButtons.Length; i++)
+        {
+            LevelTiles.ShowName(parts.LevelButtons[i].Object, TitleOf(i));
             if (!LevelLibrary.IsDesigned(i)) MarkComingSoon(scene, parts.LevelButtons[i].Object);
+        }
+    }
+
+    private static string[]? _titles;
+
+    // Read once: the menu is built on every visit and the titles never change in a run.
+    private static string TitleOf(int index)
+    {
+        var titles = _titles ??= new string[LevelLibrary.Count];
+        if (titles[index] != null) return titles[index];
+        try { titles[index] = LevelLibrary.Load(index).Title; }
+        catch (LevelFileException) { titles[index] = ""; }
+        return titles[index];
     }
 
     /// <summary>A level still being built: its button cannot be pressed and says so, instead of starting an empty room.</summary>
-    public static void MarkComingSoon(Scene scene, SceneObject button)
-    {
-        if (button.GetComponent<UiButton>() is { } b) b.Interactable = false;
-        var note = scene.CreateObject("Coming Soon", button.Transform);
-        note.AddComponent<UiRect>().Stretch();
-        // Opaque, so the number and "LOCKED" underneath do not show through the caption.
-        note.AddComponent<UiImage>().Color = new Color(0.05f, 0.05f, 0.07f, 1f);
-        LoadingOverlay.Label(scene, note, "Caption", "COMING\nSOON", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(140f, 80f), 22f,
-            new Color(0.95f, 0.78f, 0.4f));
-    }
+    public static void MarkComingSoon(Scene scene, SceneObject button) => LevelTiles.MarkComingSoon(button);
 }

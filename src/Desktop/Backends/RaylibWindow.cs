@@ -3,6 +3,9 @@ using Raylib_cs;
 namespace Vaultbreak.Desktop.Backends;
 
 /// <summary>The game window: creation, borderless fullscreen toggling, focus and the frame cap.</summary>
+/// <summary>Where a new window goes: its size, and its top-left corner on the desktop if known.</summary>
+public readonly record struct WindowPlacement(int Width, int Height, (int X, int Y)? Position);
+
 public sealed class RaylibWindow : IDisposable
 {
     /// <summary>The highest frame rate the window may run at (0: as fast as the display allows), for testing slow machines.</summary>
@@ -16,7 +19,8 @@ public sealed class RaylibWindow : IDisposable
         || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
 
     /// <summary>Opens the window, or returns null with the reason when there is no display to open it on.</summary>
-    public static RaylibWindow? Open(int width, int height, bool vsync, out string? error)
+    /// <param name="place">Asked, while the window is still hidden, for its size and position on a monitor of the given size.</param>
+    public static RaylibWindow? Open(int width, int height, bool vsync, out string? error, Func<int, int, WindowPlacement>? place = null)
     {
         error = null;
         if (!HasDisplay()) { error = "no display found (DISPLAY and WAYLAND_DISPLAY are unset); use --headless to run without a window"; return null; }
@@ -42,6 +46,14 @@ public sealed class RaylibWindow : IDisposable
             if (!Raylib.IsWindowReady()) { error = WindowFailed; return null; }
         }
         else Console.Error.WriteLine($"Vaultbreak: drawing on the CPU ({gl}); edge smoothing is off to keep the frame rate");
+        if (place != null)
+        {
+            int monitor = Raylib.GetCurrentMonitor();
+            var p = place(Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+            Raylib.SetWindowMinSize(Vaultbreak.Game.frontend.DesktopOptions.MinWindowWidth, Vaultbreak.Game.frontend.DesktopOptions.MinWindowHeight);
+            Raylib.SetWindowSize(p.Width, p.Height);
+            if (p.Position is { } at) Raylib.SetWindowPosition(at.X, at.Y);
+        }
         Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         // A window shown after it was made is not always given the keyboard by the window manager.
         Raylib.SetWindowFocused();
@@ -78,6 +90,8 @@ public sealed class RaylibWindow : IDisposable
         int width = Raylib.GetRenderWidth(), height = Raylib.GetRenderHeight();
         // Drawable pixels, which are what the interface lays out in.
         services.SetScreen(width, height, Density(width, height), focused);
+        services.Display.MonitorWidth = _monitorWidth;
+        services.Display.MonitorHeight = _monitorHeight;
     }
 
     // Asking which monitor the window is on and how big it is takes several round trips to the display
@@ -90,12 +104,44 @@ public sealed class RaylibWindow : IDisposable
         _densityWidth = width; _densityHeight = height;
         int monitor = Raylib.GetCurrentMonitor();
         int mm = Raylib.GetMonitorPhysicalWidth(monitor);
-        return _dpi = mm > 0 ? Raylib.GetMonitorWidth(monitor) / (mm / 25.4f) : 0f;
+        _monitorWidth = Raylib.GetMonitorWidth(monitor);
+        _monitorHeight = Raylib.GetMonitorHeight(monitor);
+        return _dpi = mm > 0 ? _monitorWidth / (mm / 25.4f) : 0f;
     }
 
     private const int DensityRefreshFrames = 30;
-    private int _densityFrames, _densityWidth, _densityHeight;
+    private int _densityFrames, _densityWidth, _densityHeight, _monitorWidth, _monitorHeight;
     private float _dpi;
+
+    /// <summary>The monitor the window is on, in its pixels.</summary>
+    public static (int Width, int Height) MonitorSize()
+    {
+        int monitor = Raylib.GetCurrentMonitor();
+        return (Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+    }
+
+    public static bool IsBorderless => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+
+    /// <summary>The window's size and place on the desktop, as the settings keep them (asks the display server: not every frame).</summary>
+    public static (int Width, int Height, int X, int Y) Placement()
+    {
+        var at = Raylib.GetWindowPosition();
+        return (Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), (int)at.X, (int)at.Y);
+    }
+
+    /// <summary>A new windowed size; ignored while borderless, which always covers the monitor.</summary>
+    public static void Resize(int width, int height)
+    {
+        if (IsBorderless || (Raylib.GetScreenWidth() == width && Raylib.GetScreenHeight() == height)) return;
+        Raylib.SetWindowSize(width, height);
+    }
+
+    /// <summary>The frame cap from the settings (0: none); a cap from the command line wins.</summary>
+    public void SetFrameCap(int cap)
+    {
+        FrameCap = cap;
+        Raylib.SetTargetFPS(_focused ? FocusedFps : UnfocusedFps);
+    }
 
     /// <summary>Borderless fullscreen on or off, and vsync, as the settings ask.</summary>
     public static void Apply(bool fullscreen, bool vsync)

@@ -21,7 +21,7 @@ public static class ArgumentParser
           --headless           no window and no sound; fixed 1/60 s frames as fast as possible
           --autoplay [idle]    let the bot play; with idle it only confirms dialogs and stands still
           --seed N             seed for every random choice (default 1)
-          --profile-dir DIR    keep the saved profile in DIR instead of the user's data folder
+          --profile-dir DIR    keep the saved profile and the settings in DIR instead of the user's folders
           --quit-after SECONDS quit after this long, at most 86400 (unscaled time: real time in
                                a window, the fixed frames headless; a paused game still counts)
           --report FILE        write a JSON summary of the run to FILE on exit

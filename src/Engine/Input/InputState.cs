@@ -131,6 +131,26 @@ public sealed class InputState : IFrameHook
         return false;
     }
 
+    /// <summary>
+    /// The first key, mouse button, gamepad button or trigger pull that went down this frame, for
+    /// rebinding: keys first, then mouse, then gamepad. False when nothing went down.
+    /// </summary>
+    public bool TryGetPressed(out InputBinding pressed)
+    {
+        for (int i = 1; i < (int)Key.Count; i++)
+            if (_now.Keys[i] && !_before.Keys[i]) { pressed = InputBinding.Of((Key)i); return true; }
+        for (int i = 0; i < (int)MouseButton.Count; i++)
+            if (_now.MouseButtons[i] && !_before.MouseButtons[i]) { pressed = InputBinding.Of((MouseButton)i); return true; }
+        for (int i = 0; i < (int)GamepadButton.Count; i++)
+            if (_now.GamepadButtons[i] && !_before.GamepadButtons[i]) { pressed = InputBinding.Of((GamepadButton)i); return true; }
+        foreach (var t in Triggers)
+            if (_now.GamepadAxes[(int)t] >= 0.5f && _before.GamepadAxes[(int)t] < 0.5f) { pressed = InputBinding.Of(t); return true; }
+        pressed = default;
+        return false;
+    }
+
+    private static readonly GamepadAxis[] Triggers = { GamepadAxis.LeftTrigger, GamepadAxis.RightTrigger };
+
     // ---- Named buttons and axes -------------------------------------------------------
 
     public bool GetButton(string name) => ButtonSlot(name) is int i && _buttonHeld[i];

@@ -10,6 +10,9 @@ public sealed class Display
     public int Height { get; set; } = 720;
     public float Dpi { get; set; } = 96f;
     public bool Focused { get; set; } = true;
+    /// <summary>The size of the monitor the window is on, in its own pixels; 0 where there is no monitor (headless).</summary>
+    public int MonitorWidth { get; set; }
+    public int MonitorHeight { get; set; }
     /// <summary>
     /// The share of the window's size the 3-D view was last drawn at (the automatic render scale),
     /// or null where nothing is drawn.

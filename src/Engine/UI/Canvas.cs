@@ -3,7 +3,11 @@ using Vaultbreak.Engine.Core;
 
 namespace Vaultbreak.Engine.UI;
 
-public enum CanvasScaleMode { ScaleWithScreenSize, ConstantPixelSize, ConstantPhysicalSize }
+/// <summary>
+/// How a canvas grows with the window. <see cref="FitReference"/> keeps the whole reference
+/// rectangle inside the window at any shape, so a 4:3 or a very wide window cuts nothing off.
+/// </summary>
+public enum CanvasScaleMode { ScaleWithScreenSize, ConstantPixelSize, ConstantPhysicalSize, FitReference }
 
 /// <summary>
 /// The root of a screen-space interface. Its children are laid out in canvas units: at the
@@ -35,6 +39,7 @@ public sealed class Canvas : Component
             case CanvasScaleMode.ConstantPhysicalSize: return dpi > 0f ? dpi / 96f : 1f;
         }
         if (ReferenceResolution.X <= 0f || ReferenceResolution.Y <= 0f || width <= 0f || height <= 0f) return 1f;
+        if (ScaleMode == CanvasScaleMode.FitReference) return MathF.Min(width / ReferenceResolution.X, height / ReferenceResolution.Y);
         // Blending in log space keeps a 2x wider and 2x shorter window at scale 1 for a match of 0.5.
         float m = MathX.Clamp01(MatchWidthOrHeight);
         float logW = MathF.Log2(width / ReferenceResolution.X), logH = MathF.Log2(height / ReferenceResolution.Y);

@@ -49,6 +49,12 @@ public sealed class UiSystem : IFrameHook
     public IInterfacePainter Painter => _painter;
     /// <summary>The element the keyboard operates (Enter clicks it, arrows move on).</summary>
     public UiSelectable? Selected { get; private set; }
+    /// <summary>The frame drawn around the keyboard's or gamepad's selection, so the player sees where Enter goes; clear to draw none.</summary>
+    public Color FocusColor = new(0.96f, 0.97f, 1f, 1f);
+    /// <summary>Thickness of that frame in window pixels at the reference size.</summary>
+    public float FocusThickness = 3f;
+    private ScreenRect? _focusRect;
+    private float _focusScale = 1f;
 
     /// <summary>Installs the interface on the runtime; with no renderer yet, headless frames still build the draw list.</summary>
     public static UiSystem Install(Runtime runtime)
@@ -68,6 +74,9 @@ public sealed class UiSystem : IFrameHook
     public static UiSystem Of(Runtime runtime) => runtime.TryService<UiSystem>() ?? Install(runtime);
 
     public void Select(UiSelectable? element) => Selected = element;
+
+    /// <summary>While set, Enter and the arrows do not move or press the selection (a key being captured for rebinding).</summary>
+    public bool NavigationPaused { get; set; }
 
     // ---- Drawing ---------------------------------------------------------------------
 
@@ -110,6 +119,7 @@ public sealed class UiSystem : IFrameHook
             ? a.SortOrder.CompareTo(b.SortOrder)
             : a.RegistrationOrder.CompareTo(b.RegistrationOrder));
 
+        _focusRect = null;
         foreach (var canvas in _sorted)
         {
             float scale = canvas.ComputeScale(w, h, Screen.Dpi);
@@ -120,6 +130,18 @@ public sealed class UiSystem : IFrameHook
             EmitGraphics(root, frame, h, list);
             Walk(root.Transform, frame, h, list);
         }
+        if (list != null && _focusRect is { } f && FocusColor.A > 0f) DrawFocus(list, f, _focusScale);
+    }
+
+    // Four bars just outside the element: a tint alone is too easy to miss on a bright face.
+    private void DrawFocus(DrawList2D list, ScreenRect r, float scale)
+    {
+        float t = MathF.Max(2f, FocusThickness * scale), gap = t;
+        float x = r.X - gap - t, y = r.Y - gap - t, w = r.Width + 2f * (gap + t), hgt = r.Height + 2f * (gap + t);
+        list.Rect(new Vector2(x, y), new Vector2(w, t), FocusColor);
+        list.Rect(new Vector2(x, y + hgt - t), new Vector2(w, t), FocusColor);
+        list.Rect(new Vector2(x, y + t), new Vector2(t, hgt - 2f * t), FocusColor);
+        list.Rect(new Vector2(x + w - t, y + t), new Vector2(t, hgt - 2f * t), FocusColor);
     }
 
     private static bool HasCanvasAbove(Canvas c)
@@ -154,6 +176,11 @@ public sealed class UiSystem : IFrameHook
             rect ??= ToScreen(frame, screenHeight);
             if (list != null) g.Emit(this, list, rect.Value, frame.Scale.Y);
             if (g.RaycastTarget) _hits.Add(new Hit { Graphic = g, Rect = rect.Value });
+        }
+        if (Selected != null && ReferenceEquals(Selected.Object, o))
+        {
+            _focusRect = rect ?? ToScreen(frame, screenHeight);
+            _focusScale = frame.Scale.Y;
         }
     }
 
@@ -229,6 +256,7 @@ public sealed class UiSystem : IFrameHook
         {
             _presses.Clear();
             Selected = null;
+            NavigationPaused = false;
             _routedScene = scene;
         }
         if (scene == null) return;
@@ -247,7 +275,7 @@ public sealed class UiSystem : IFrameHook
         if (hover && TargetAt(input.MousePosition) is UiSelectable hovered) hovered.Hovered = true;
 
         for (int i = 0; i < pointers.Count; i++) Route(pointers[i]);
-        if (Selected != null) Navigate(input, ui);
+        if (Selected != null && !NavigationPaused) Navigate(input, ui);
     }
 
     private void Route(in PointerEvent e)

@@ -31,6 +31,7 @@ public class MenuKeyboard : Component
         var top = TopScreen();
         if (top == null) return;
         var ui = UiSystem.Of(Runtime);
+        if (ui.NavigationPaused) return;
         KeepSelectionOn(top, ui);
 
         if (input.GetButtonDown(InputNames.Cancel) && top.Back != null && top.Back.IsActiveAndEnabled && top.Back.Interactable)

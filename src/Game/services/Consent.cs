@@ -49,7 +49,7 @@ public class Consent : Component
         if (firstRunOnly || stored == 1)
         {
             firstRunOnly = false;
-            if (!Fetcher.HasNetwork && mText != null) mText.Text = PolicyText;
+            if (!Fetcher.HasNetwork && mText != null) mText.Text = Shown(PolicyText);
             enableAllButtons();
         }
         if (stored == 2)
@@ -125,9 +125,17 @@ public class Consent : Component
         ShowPolicyText();
     }
 
+    /// <summary>
+    /// The notice as the player reads it: its "/t" before a new sentence was meant as a paragraph
+    /// break and is shown as one. Only there: a link's "/terms" in a fetched text stays as it is.
+    /// </summary>
+    public static string Shown(string text) => ParagraphMark.Replace(text, "\n\n");
+
+    private static readonly System.Text.RegularExpressions.Regex ParagraphMark = new(@" ?/t(?=[A-Z])", System.Text.RegularExpressions.RegexOptions.CultureInvariant);
+
     private void ShowPolicyText()
     {
-        if (mText != null) mText.Text = PolicyText;
+        if (mText != null) mText.Text = Shown(PolicyText);
         enableAllButtons();
     }
 

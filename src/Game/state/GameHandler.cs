@@ -68,13 +68,14 @@ public class GameHandler : Component
     protected override void EveryFrame()
     {
         var input = InputState.Of(Runtime);
+        // Esc always; the pause action also on whatever the player bound it to.
+        bool pausePressed = input.GetKeyDown(Key.Escape) || input.GetButtonDown(InputNames.Pause);
         if (cutScenePlaying)
         {
-            if (input.GetButtonDown(InputNames.Pause) || input.GetMouseButtonDown(0)) skipCutScene = true;
+            if (pausePressed || input.GetMouseButtonDown(0)) skipCutScene = true;
             return;
         }
-        // Esc, the Pause key or the gamepad's start: the table's pause button.
-        if (!input.GetButtonDown(InputNames.Pause)) return;
+        if (!pausePressed) return;
         var ui = uiHandlerScript;
         // The results and the loading overlay are left with their own buttons.
         if (IsShown(ui.loading) || IsShown(ui.levelCompleteDialogue) || IsShown(ui.levelFailDialogue) || IsShown(ui.toBeContinuedDialogue))

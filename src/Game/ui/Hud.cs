@@ -25,5 +25,6 @@ public sealed class Hud
     public FPSDisplay FrameTime = null!;
     public UiButton ObjectiveOk = null!, Resume = null!, Next = null!, QuitToDesktop = null!;
     public UiButton[] Restart = Array.Empty<UiButton>(), Home = Array.Empty<UiButton>();
-    public UiButton StoreClose = null!, SettingsClose = null!;
+    public UiButton StoreClose = null!, SettingsClose = null!, PauseControls = null!;
+    public Vaultbreak.Game.frontend.SettingsParts SettingsDialog = null!;
 }

@@ -32,6 +32,8 @@ public class uiHandler : Component
     public SceneObject ObjectiveDialogue = null!;
     public SceneObject PauseDialogue = null!;
     public SceneObject SettingsDialog = null!;
+    /// <summary>The controls screen, opened from the pause or the settings; it takes Esc before the dialogs under it.</summary>
+    public Vaultbreak.Game.frontend.ControlsScreen? controlsScreen;
     public SceneObject levelFailDialogue = null!;
     public SceneObject levelCompleteDialogue = null!;
     public SceneObject[] controls = Array.Empty<SceneObject>();
@@ -87,7 +89,7 @@ public class uiHandler : Component
 
     /// <summary>True while a dialog, the resume countdown or the loading overlay covers play: the view and the gun stay still.</summary>
     public bool DialogOpen =>
-        Shown(ObjectiveDialogue) || Shown(PauseDialogue) || Shown(afterResumeSheet) || Shown(SettingsDialog) || Shown(storeDialogue)
+        Shown(ObjectiveDialogue) || Shown(PauseDialogue) || Shown(afterResumeSheet) || Shown(SettingsDialog) || Shown(controlsScreen?.Object) || Shown(storeDialogue)
         || Shown(levelCompleteDialogue) || Shown(levelFailDialogue) || Shown(toBeContinuedDialogue) || Shown(loading);
 
     static bool Shown(SceneObject? o) => o != null && o.ActiveInHierarchy;
@@ -98,6 +100,7 @@ public class uiHandler : Component
     /// </summary>
     public bool BackPressed()
     {
+        if (controlsScreen != null && Shown(controlsScreen.Object)) { controlsScreen.Back(); return true; }
         if (Shown(SettingsDialog)) { Click(); SettingsDialog.SetActive(false); return true; }
         if (Shown(storeDialogue)) { if (!storeClosing) crossClicked2(); return true; }
         // The countdown is already on its way back to play.
@@ -328,6 +331,12 @@ public class uiHandler : Component
     {
         if (label.GetComponent<UiText>() is { } text) text.Enabled = visible;
         else label.SetActive(visible);
+    }
+
+    public void ControlsButtonClicked()
+    {
+        Click();
+        controlsScreen?.Open();
     }
 
     public void SettingsButtonClicked()

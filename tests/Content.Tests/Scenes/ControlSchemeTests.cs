@@ -72,7 +72,7 @@ public class ControlSchemeTests
         using var run = InPlay(null);
         run.Tap(Key.Escape);
         var buttons = run.Ui.PauseDialogue.GetComponentsInChildren<UiButton>();
-        Assert.Equal(new[] { "RESUME", "SETTINGS", "RESTART", "MAIN MENU", "QUIT TO DESKTOP" },
+        Assert.Equal(new[] { "RESUME", "SETTINGS", "CONTROLS", "RESTART", "MAIN MENU", "QUIT TO DESKTOP" },
             buttons.Select(b => b.GetComponentInChildren<UiText>()!.Text));
         buttons.Single(b => b.Object.Name == "Settings").Click();
         Assert.True(run.Ui.SettingsDialog.ActiveSelf);

@@ -31,10 +31,11 @@ public class MainMenuSceneTests
             {
                 bool designed = LevelLibrary.IsDesigned(b.levelNo);
                 Assert.Equal(designed, b.GetComponent<UiButton>()!.Interactable);
-                var note = b.Transform.Find("Coming Soon");
-                Assert.Equal(!designed, note != null);
-                // The tile's number and "LOCKED" must not show through the caption.
-                if (note != null) Assert.Equal(1f, note.Object.GetComponent<UiImage>()!.Color.A);
+                // Every tile has its number; a built level its name, the others say they are coming.
+                Assert.Equal((b.levelNo + 1).ToString(), b.Transform.Find("Number")!.Object.GetComponent<UiText>()!.Text);
+                string name = b.Transform.Find("Name")!.Object.GetComponent<UiText>()!.Text;
+                if (designed) Assert.Equal(LevelLibrary.Load(b.levelNo).Title, name);
+                else Assert.Equal("COMING SOON", name);
                 // The lock overlay stays the button's first child, where the level selection looks for it.
                 Assert.Equal("Lock", b.Transform.GetChild(0).Object.Name);
             }

@@ -3,6 +3,7 @@ using Vaultbreak.Content.Scenes;
 using Vaultbreak.Engine.Core;
 using Vaultbreak.Engine.Input;
 using Vaultbreak.Engine.Storage;
+using Vaultbreak.Game.frontend;
 using Vaultbreak.Game.player;
 using Vaultbreak.Game.services;
 using Vaultbreak.Game.state;
@@ -22,7 +23,8 @@ internal sealed class PlayedLevel : IDisposable
     static PreparedLevels? s_shipped;
     readonly string _profileDir;
 
-    public PlayedLevel(int level, Action<ProfileStore>? profile = null)
+    /// <param name="settings">The player's settings file (its bindings go on the input table); fresh ones in memory if null.</param>
+    public PlayedLevel(int level, Action<ProfileStore>? profile = null, SettingsFile? settings = null)
     {
         s_shipped ??= PreparedLevels.Prepare();
         _profileDir = Directory.CreateTempSubdirectory("vb-played-").FullName;
@@ -34,7 +36,8 @@ internal sealed class PlayedLevel : IDisposable
         Runtime = new Runtime(seed: 1, deterministic: true);
         Keys = new ScriptedInputSource();
         Keys.SetFocus(true);
-        InputState.Install(Runtime, Keys);
+        DesktopOptions.Use(settings ?? SettingsFile.InMemory());
+        KeyBindings.Apply(InputState.Install(Runtime, Keys).Table, DesktopOptions.File);
         var prepared = s_shipped;
         Runtime.Scenes.Register(ContentScenes.GamePlay, "GamePlay", new DelegateSceneBuilder(s => new GamePlaySceneBuilder().Build(s, prepared)));
         Runtime.Scenes.StartWith(ContentScenes.GamePlay);

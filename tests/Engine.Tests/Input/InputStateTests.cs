@@ -222,3 +222,43 @@ public class InputStateTests
         Assert.Equal("-1:Ended@50", Phases());
     }
 }
+
+public class InputBindingTests
+{
+    [Theory]
+    [InlineData("key:W", true)]
+    [InlineData("mouse:Back", true)]
+    [InlineData("pad:South", true)]
+    [InlineData("trigger:RightTrigger", true)]
+    // A stick is not a trigger, and names outside the enums are refused rather than cast.
+    [InlineData("trigger:LeftX", false)]
+    [InlineData("key:None", false)]
+    [InlineData("key:999", false)]
+    [InlineData("key:Count", false)]
+    [InlineData("mouse:-1", false)]
+    [InlineData("joystick:South", false)]
+    [InlineData("W", false)]
+    public void A_binding_reads_back_what_it_writes_and_nothing_else(string text, bool valid)
+    {
+        Assert.Equal(valid, InputBinding.TryParse(text, out var b));
+        if (valid) Assert.Equal(text, b.ToString());
+    }
+
+    [Fact]
+    public void The_first_press_of_a_frame_is_reported_once_whatever_the_device()
+    {
+        var w = new MediaWorld();
+        w.Step();
+        Assert.False(w.State.TryGetPressed(out _));
+        w.Input.SetGamepadAxis(GamepadAxis.LeftTrigger, 0.9f);
+        w.Step();
+        Assert.True(w.State.TryGetPressed(out var b));
+        Assert.Equal(InputBinding.Of(GamepadAxis.LeftTrigger), b);
+        w.Step();
+        Assert.False(w.State.TryGetPressed(out _));
+        w.Input.TapMouseButton(MouseButton.Forward);
+        w.Step();
+        Assert.True(w.State.TryGetPressed(out b));
+        Assert.Equal(InputBinding.Of(MouseButton.Forward), b);
+    }
+}

@@ -34,6 +34,19 @@ public class LayoutTests
         Assert.Equal(height, canvas.Size.Y * canvas.Scale, 2);
     }
 
+    [Theory]
+    // The reference rectangle always fits: a 4:3 window gets room above and below, a wide one beside.
+    [InlineData(800, 600, 0.625f)]
+    [InlineData(2560, 1080, 1.5f)]
+    [InlineData(1920, 1080, 1.5f)]
+    public void A_fitting_canvas_keeps_its_whole_reference_rectangle_in_the_window(int width, int height, float scale)
+    {
+        Canvas canvas = null!;
+        var (_, _) = World(s => { canvas = UiFixture.Canvas(s); canvas.ScaleMode = CanvasScaleMode.FitReference; }, width, height);
+        Assert.Equal(scale, canvas.Scale, 3);
+        Assert.True(canvas.Size.X >= 1280f - 0.01f && canvas.Size.Y >= 720f - 0.01f);
+    }
+
     public static TheoryData<string, Vector2, Vector2, Vector2, Vector2, Vector2, ScreenRect> Rects => new()
     {
         // name, anchor min, anchor max, pivot, anchored position, size delta -> window rectangle at 1920 x 1080

@@ -14,7 +14,11 @@ public sealed class DesktopViewTests : IDisposable
         public System.Numerics.Vector2 LookDelta => new(x, y);
     }
 
-    public DesktopViewTests() => Profile.Current = ProfileStore.CreateInMemory();
+    public DesktopViewTests()
+    {
+        Profile.Current = ProfileStore.CreateInMemory();
+        DesktopOptions.Use(SettingsFile.InMemory());
+    }
     public void Dispose() => Profile.Current = null!;
 
     static (GameWorld world, LookController look, AimController aim, Mouse mouse) Player()

@@ -121,24 +121,6 @@ public sealed class MainMenuTests
         Assert.Equal(0.9f, w.Sound.SelectionScreenMusic!.Volume);
     }
 
-    [Fact]
-    public void DesktopOptionsAreStoredUnderTheirOwnKeys()
-    {
-        using var w = new MenuWorld();
-        var s = w.Parts.Settings;
-        s.Object.SetActive(true);
-        w.Step();
-        s.sensitivitySlider!.Value = 2.5f;
-        s.fieldOfViewSlider!.Value = 104.4f;
-        s.invertYToggle!.IsOn = true;
-        s.vsyncToggle!.IsOn = false;
-        Assert.Equal(2.5f, Profile.GetFloat("Desktop.MouseSensitivity", 0f));
-        Assert.Equal(104f, Profile.GetFloat("Desktop.FieldOfView", 0f));
-        Assert.Equal(1, Profile.GetInt("Desktop.InvertY", 0));
-        Assert.Equal(0, Profile.GetInt("Desktop.VSync", 1));
-        Assert.False(Profile.HasKey("MusicValue"));
-    }
-
     [Theory]
     [InlineData(1, true)]
     [InlineData(2, false)]

@@ -35,17 +35,19 @@ internal sealed class MenuWorld : IDisposable
         public void ShowToast(string text) => _into.Add("toast " + text);
     }
 
-    public MenuWorld(Action<ProfileStore>? profile = null, bool start = true)
+    /// <param name="settings">The settings file the run uses (its bindings go on the input table); a fresh one in memory if null.</param>
+    public MenuWorld(Action<ProfileStore>? profile = null, bool start = true, SettingsFile? settings = null)
     {
         Profile.Current = ProfileStore.CreateInMemory();
         profile?.Invoke(Profile.Current);
+        DesktopOptions.Use(settings ?? SettingsFile.InMemory());
         AdsUtility.Reset(Ads, Ads, new NativeBridge(new NativeUi(Native)), Links);
         MyGameConstants.sceneToLoad = 0;
         MyGameConstants.currentLevel = 0;
         MyGameConstants.takeToWeaponSelection = 0;
         MyGameConstants.isJoystick = false;
         Runtime = new Runtime(seed: 1);
-        InputState.Install(Runtime, Keys);
+        KeyBindings.Apply(InputState.Install(Runtime, Keys).Table, DesktopOptions.File);
         Runtime.Scenes.Register(1, "MainMenu", new DelegateSceneBuilder(Build));
         Runtime.Scenes.Register(2, "GamePlay", new DelegateSceneBuilder(s => s.CreateObject("Level Root")));
         Loop = new HeadlessLoop(Runtime);

@@ -90,12 +90,19 @@ public sealed class ConsentTests : IDisposable
         Assert.Equal("Consent Required!", p.Heading.Text);
     }
 
+    [Theory]
+    // The notice's escaped break becomes a paragraph; every word around it stays as written.
+    [InlineData("a specific level /tWe also want", "a specific level\n\nWe also want")]
+    // A path in a fetched text is not a break.
+    [InlineData("Read https://example.com/terms first.", "Read https://example.com/terms first.")]
+    public void TheNoticeShowsItsEscapedBreakAsAParagraph(string text, string shown) => Assert.Equal(shown, Consent.Shown(text));
+
     [Fact]
     public void OfflineFreshInstallShowsTheBuiltInTextAndWaitsForAnAnswer()
     {
         var p = Open();
         using var _ = p.World;
-        Assert.Equal(Consent.BuiltInText, p.Text.Text);
+        Assert.Equal(Consent.Shown(Consent.BuiltInText), p.Text.Text);
         Assert.Empty(_net.History);
         p.Consent.ConsentDeclined();
         Assert.Equal(1, Profile.GetInt("ConsentValue", 0));
@@ -121,13 +128,13 @@ public sealed class ConsentTests : IDisposable
         Assert.Equal("(scene text)", p.Text.Text); // online: the scene's text stays until a fetch
         p.Consent.getTextFromWeb();
         p.World.Step(2);
-        Assert.Equal(used ? fetched : Consent.BuiltInText, p.Text.Text);
+        Assert.Equal(used ? fetched : Consent.Shown(Consent.BuiltInText), p.Text.Text);
 
         // A later failing fetch keeps the last good text.
         fetcher.Next = new FetchResult(false, "", "timed out");
         p.Consent.getTextFromWeb();
         p.World.Step(2);
-        Assert.Equal(used ? fetched : Consent.BuiltInText, p.Text.Text);
+        Assert.Equal(used ? fetched : Consent.Shown(Consent.BuiltInText), p.Text.Text);
     }
 
     [Fact]
@@ -150,7 +157,7 @@ public sealed class ConsentTests : IDisposable
         world.Step();
         var panel = world.Scene.Find("Consent")!;
         Assert.Equal("Consent Required!", panel.GetComponent<Consent>()!.Heading!.Text);
-        Assert.Equal(Consent.BuiltInText, panel.GetComponent<Consent>()!.mText!.Text);
+        Assert.Equal(Consent.Shown(Consent.BuiltInText), panel.GetComponent<Consent>()!.mText!.Text);
         var press = world.Scene.AllObjects.First(o => o.Name == button.Split('/')[^1] && o.ActiveInHierarchy);
         press.GetComponent<UiButton>()!.Click();
         world.Step();
