@@ -7,7 +7,7 @@ public class LevelLibraryTests
     public static TheoryData<int> AllIndices() => new(Enumerable.Range(0, LevelLibrary.Count));
 
     /// <summary>The levels built so far; the rest are coming soon.</summary>
-    public const int DesignedCount = 7;
+    public const int DesignedCount = 8;
 
     public static TheoryData<int> DesignedIndices() => new(Enumerable.Range(0, DesignedCount));
 
@@ -31,6 +31,7 @@ public class LevelLibraryTests
     [InlineData(4, "The vault seems to be on the 2nd floor. Go find it!")]
     [InlineData(5, "Make sure the hall is clear.")]
     [InlineData(6, "Clear the floor and find the vault.")]
+    [InlineData(7, "Clear the vault and escape.")]
     public void DesignedLevelsCarryTheirObjectiveAndEnoughGuards(int index, string objective)
     {
         var level = LevelLibrary.Load(index);
