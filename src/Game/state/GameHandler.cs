@@ -8,6 +8,7 @@ using Vaultbreak.Game.player;
 using Vaultbreak.Game.services;
 using Vaultbreak.Game.ui;
 using Vaultbreak.Kit.Effects;
+using Vaultbreak.Kit.Look;
 using Vaultbreak.Kit.Weapons;
 
 namespace Vaultbreak.Game.state;
@@ -114,6 +115,14 @@ public class GameHandler : Component
         var point = levelObject.Transform.GetChild(currentLevel).GetChild(child);
         playerObject.Transform.LocalPosition = point.LocalPosition;
         fpsCamera.Transform.EulerAngles = point.EulerAngles;
+        // The look turns the view from its own angles every frame (and takes them from the body before its
+        // first), so the body and the look are told the new facing too.
+        if (fpsCamera.GetComponent<LookController>() is { } look)
+        {
+            look.yaw = point.EulerAngles.Y;
+            look.pitch = 0f;
+            look.playerObj?.Transform.Rotation = MathX.Euler(0f, look.yaw, 0f);
+        }
     }
 
     public void levelCompleteHandler()

@@ -32,6 +32,7 @@ public class LevelLibraryTests
     [InlineData(4, "The vault seems to be on the 2nd floor. Go find it!")]
     [InlineData(5, "Make sure the hall is clear.")]
     [InlineData(6, "Clear the floor and find the vault.")]
+    [InlineData(7, "Clear the vault and escape.")]
     public void DesignedLevelsCarryTheirObjectiveAndEnoughGuards(int index, string objective)
     {
         var level = LevelLibrary.Load(index);
