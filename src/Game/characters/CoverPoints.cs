@@ -13,8 +13,8 @@ namespace Vaultbreak.Game.characters;
 /// </summary>
 public sealed class CoverPoints
 {
-    /// <summary>How high a standing guard's chest is over its feet: the line that cover has to break.</summary>
-    public const float ChestHeight = 1.25f;
+    /// <summary>How high a standing guard's eyes are over its feet: the line that cover has to break.</summary>
+    public const float ChestHeight = 1.4f;
     /// <summary>Nearer than this to the threat a spot is no cover at all.</summary>
     public const float MinThreatDistance = 3.5f;
     private const float RingNear = 3f, RingFar = 6f;

@@ -104,6 +104,7 @@ public abstract partial class NpcBrain
         }
         if (Gun is { OutOfRounds: true })
         {
+            if (State == NpcState.TakingCover && !Stopped && ArrivedAt(_goal)) Halt();
             // Out of sight, or boxed in with no way to get there: the only time a guard reloads where he stands.
             bool stuck = State == NpcState.TakingCover && (Stopped || now - _movedAt > GiveUpMoveAfter);
             if ((!sees && Stopped) || stuck)
