@@ -1,6 +1,5 @@
 using System.Text.Json;
 using Vaultbreak.Content.Levels;
-using Vaultbreak.Engine.Storage;
 using Vaultbreak.Game.state;
 
 namespace Vaultbreak.Desktop.Tests;
@@ -26,19 +25,8 @@ public class VeteranAutoplayTests
         var previousState = Environment.GetEnvironmentVariable("XDG_STATE_HOME");
         try
         {
-            Environment.SetEnvironmentVariable("XDG_STATE_HOME", Path.Combine(dir, "state"));
-            var profileDir = Path.Combine(dir, "profile");
-            if (level > 0)
-                using (var store = ProfileStore.Open(profileDir))
-                    store.SetInt(MyPlayerPrefs.levelsUnlocked, level);
-            var report = Path.Combine(dir, "r.json");
-            int code = Program.Main(new[]
-            {
-                "--headless", "--level", (level + 1).ToString(), "--autoplay", "--seed", seed.ToString(),
-                "--difficulty", "veteran", "--profile-dir", profileDir, "--report", report, "--quit-after", "600",
-            });
-            Assert.Equal(0, code);
-            using var doc = JsonDocument.Parse(File.ReadAllText(report));
+            string text = AutoplayRunTests.Run(dir, "veteran", level, seed, "--difficulty", "veteran");
+            using var doc = JsonDocument.Parse(text);
             var r = doc.RootElement;
             Assert.Equal("veteran", r.GetProperty("difficulty").GetString());
             Assert.True(r.GetProperty("isLevelComplete").GetBoolean(), $"level {level + 1} seed {seed} not completed: {r}");
