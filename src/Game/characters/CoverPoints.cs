@@ -86,9 +86,6 @@ public sealed class CoverPoints
             if (_holders[i] == guard) _holders[i] = null;
     }
 
-    /// <summary>The guard holding the spot at <paramref name="index"/>, if any.</summary>
-    public NpcBrain? HolderOf(int index) => _holders[index];
-
     // Nothing the level marks is near: try spots around the guard himself.
     private bool TryRing(Scene scene, Navigation nav, Vector3 feet, Vector3 threatEye, float radius, out Vector3 spot)
     {
