@@ -64,7 +64,8 @@ public sealed class CoverPoints
         {
             var s = _spots[i];
             if (Vector3.DistanceSquared(s, feet) > radius * radius) continue;
-            if (_holders[i] is { } other && other != guard && other.IsAlive && !other.IsDestroyed) continue;
+            // A spot stays held while its guard lives; the dead hold nothing.
+            if (_holders[i] is { } other && other != guard && other.IsAlive && !other.IsDestroyed && other.State != NpcState.Dead) continue;
             float cost = WalkCost(nav, feet, s, radius, bestCost);
             if (cost >= bestCost || !Hides(scene, s, threatEye)) continue;
             best = i;
