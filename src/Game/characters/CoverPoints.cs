@@ -14,7 +14,7 @@ namespace Vaultbreak.Game.characters;
 public sealed class CoverPoints
 {
     /// <summary>How high a standing guard's eyes are over its feet: the line that cover has to break.</summary>
-    public const float ChestHeight = 1.4f;
+    public const float SightLineHeight = 1.4f;
     /// <summary>Nearer than this to the threat a spot is no cover at all.</summary>
     public const float MinThreatDistance = 3.5f;
     private const float RingNear = 3f, RingFar = 6f;
@@ -47,7 +47,7 @@ public sealed class CoverPoints
 
     /// <summary>Whether a guard standing at <paramref name="feet"/> is out of sight of an eye at <paramref name="threatEye"/>.</summary>
     public static bool Hides(Scene scene, Vector3 feet, Vector3 threatEye) =>
-        Vector3.Distance(feet, threatEye) >= MinThreatDistance && LineBroken(scene, threatEye, feet + Vector3.UnitY * ChestHeight);
+        Vector3.Distance(feet, threatEye) >= MinThreatDistance && LineBroken(scene, threatEye, feet + Vector3.UnitY * SightLineHeight);
 
     /// <summary>
     /// The best spot for <paramref name="guard"/> at <paramref name="feet"/> to hide from <paramref name="threatEye"/>:
@@ -140,7 +140,7 @@ public sealed class CoverPoints
                 var p = cover + side * (sign * 0.6f * step);
                 if (!nav.SamplePosition(p, 0.5f, out var onMesh)) continue;
                 if (nav.Raycast(cover, onMesh, out _)) continue;
-                if (LineBroken(scene, onMesh + Vector3.UnitY * ChestHeight, threatEye)) continue;
+                if (LineBroken(scene, onMesh + Vector3.UnitY * SightLineHeight, threatEye)) continue;
                 peek = onMesh;
                 return true;
             }

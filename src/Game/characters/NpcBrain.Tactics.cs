@@ -456,7 +456,7 @@ public abstract partial class NpcBrain
             float a = baseAngle + (k % 2 == 0 ? -1f : 1f) * (50f + 25f * ((k - 1) / 2)) * MathX.Deg2Rad;
             var p = player + new Vector3(MathF.Sin(a), 0f, MathF.Cos(a)) * FlankRing;
             if (!nav.SamplePosition(p, 1.5f, out var spot)) continue;
-            if (CoverPoints.LineBroken(Scene, spot + Vector3.UnitY * CoverPoints.ChestHeight, ThreatEye)) continue;
+            if (CoverPoints.LineBroken(Scene, spot + Vector3.UnitY * CoverPoints.SightLineHeight, ThreatEye)) continue;
             if (!nav.FindPath(from, spot, _route) || _route.Status != NavPathStatus.Complete) continue;
             if (_route.Length > 2.5f * direct + 8f) continue;
             float apart = FarthestApart(_route, _direct, player, FlankRing + 1.5f);

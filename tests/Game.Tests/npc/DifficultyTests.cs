@@ -31,7 +31,7 @@ public class DifficultyTests
 
     private static Vector3 PlayerEye(NpcWorld w) => w.Player.Transform.Position + new Vector3(0f, 0.45f, 0f);
 
-    private static Vector3 Chest(AI ai) => ai.Transform.Position + new Vector3(0f, CoverPoints.ChestHeight - 1f, 0f);
+    private static Vector3 Chest(AI ai) => ai.Transform.Position + new Vector3(0f, CoverPoints.SightLineHeight - 1f, 0f);
 
     // --- Easy: softer guns ---
 
