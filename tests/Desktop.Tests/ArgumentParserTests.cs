@@ -11,7 +11,7 @@ public class ArgumentParserTests
         {
             "--level", "18", "--headless", "--autoplay", "--seed", "-5", "--profile-dir", "/tmp/p",
             "--quit-after=2.5", "--report", "out/r.json", "--modifiers", "no-reload, no-ads", "--test-scene",
-            "--render-scale", "0.5",
+            "--render-scale", "0.5", "--difficulty", "Veteran",
         });
         Assert.True(r.ShouldRun, r.Message);
         var o = r.Options!;
@@ -24,6 +24,7 @@ public class ArgumentParserTests
         Assert.Equal("out/r.json", o.ReportPath);
         Assert.Equal(GameModifiers.NoReload | GameModifiers.NoAds, o.Modifiers);
         Assert.Equal(0.5f, o.RenderScale);
+        Assert.Equal(Vaultbreak.Game.characters.Difficulty.Veteran, o.Difficulty);
     }
 
     [Theory]
@@ -74,6 +75,8 @@ public class ArgumentParserTests
     [InlineData("--headless --max-fps 5", "--max-fps needs a window")]
     [InlineData("--modifiers no-reload,god-mode", "'god-mode'")]
     [InlineData("--report=", "--report needs a non-empty path")]
+    [InlineData("--difficulty hard", "easy, classic or veteran, not 'hard'")]
+    [InlineData("--difficulty", "--difficulty needs a value")]
     [InlineData("--frobnicate", "unknown option '--frobnicate'")]
     [InlineData("level3", "unexpected argument 'level3'")]
     [InlineData("--headless --screenshot s.png", "--screenshot")]

@@ -53,7 +53,7 @@ public class AutoplayRunTests
     }
 
     // One run with its own log and a new player who has just reached this level; returns the report.
-    static string Run(string dir, string name, int level)
+    internal static string Run(string dir, string name, int level, int seed = 1, params string[] more)
     {
         var runDir = Path.Combine(dir, name);
         Environment.SetEnvironmentVariable("XDG_STATE_HOME", Path.Combine(runDir, "state"));
@@ -65,9 +65,9 @@ public class AutoplayRunTests
 
         int code = Program.Main(new[]
         {
-            "--headless", "--level", (level + 1).ToString(), "--autoplay", "--seed", "1",
+            "--headless", "--level", (level + 1).ToString(), "--autoplay", "--seed", seed.ToString(),
             "--profile-dir", profileDir, "--report", report, "--quit-after", "600",
-        });
+        }.Concat(more).ToArray());
 
         Assert.Equal(0, code);
         return File.ReadAllText(report);

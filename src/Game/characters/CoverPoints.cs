@@ -13,8 +13,8 @@ namespace Vaultbreak.Game.characters;
 /// </summary>
 public sealed class CoverPoints
 {
-    /// <summary>How high a standing guard's chest is over its feet: the line that cover has to break.</summary>
-    public const float ChestHeight = 1.25f;
+    /// <summary>How high a standing guard's eyes are over its feet: the line that cover has to break.</summary>
+    public const float SightLineHeight = 1.4f;
     /// <summary>Nearer than this to the threat a spot is no cover at all.</summary>
     public const float MinThreatDistance = 3.5f;
     private const float RingNear = 3f, RingFar = 6f;
@@ -47,7 +47,7 @@ public sealed class CoverPoints
 
     /// <summary>Whether a guard standing at <paramref name="feet"/> is out of sight of an eye at <paramref name="threatEye"/>.</summary>
     public static bool Hides(Scene scene, Vector3 feet, Vector3 threatEye) =>
-        Vector3.Distance(feet, threatEye) >= MinThreatDistance && LineBroken(scene, threatEye, feet + Vector3.UnitY * ChestHeight);
+        Vector3.Distance(feet, threatEye) >= MinThreatDistance && LineBroken(scene, threatEye, feet + Vector3.UnitY * SightLineHeight);
 
     /// <summary>
     /// The best spot for <paramref name="guard"/> at <paramref name="feet"/> to hide from <paramref name="threatEye"/>:
@@ -64,7 +64,8 @@ public sealed class CoverPoints
         {
             var s = _spots[i];
             if (Vector3.DistanceSquared(s, feet) > radius * radius) continue;
-            if (_holders[i] is { } other && other != guard && other.IsAlive && !other.IsDestroyed) continue;
+            // A spot stays held while its guard lives; the dead hold nothing.
+            if (_holders[i] is { } other && other != guard && other.IsAlive && !other.IsDestroyed && other.State != NpcState.Dead) continue;
             float cost = WalkCost(nav, feet, s, radius, bestCost);
             if (cost >= bestCost || !Hides(scene, s, threatEye)) continue;
             best = i;
@@ -85,9 +86,6 @@ public sealed class CoverPoints
         for (int i = 0; i < _holders.Count; i++)
             if (_holders[i] == guard) _holders[i] = null;
     }
-
-    /// <summary>The guard holding the spot at <paramref name="index"/>, if any.</summary>
-    public NpcBrain? HolderOf(int index) => _holders[index];
 
     // Nothing the level marks is near: try spots around the guard himself.
     private bool TryRing(Scene scene, Navigation nav, Vector3 feet, Vector3 threatEye, float radius, out Vector3 spot)
@@ -142,7 +140,7 @@ public sealed class CoverPoints
                 var p = cover + side * (sign * 0.6f * step);
                 if (!nav.SamplePosition(p, 0.5f, out var onMesh)) continue;
                 if (nav.Raycast(cover, onMesh, out _)) continue;
-                if (LineBroken(scene, onMesh + Vector3.UnitY * ChestHeight, threatEye)) continue;
+                if (LineBroken(scene, onMesh + Vector3.UnitY * SightLineHeight, threatEye)) continue;
                 peek = onMesh;
                 return true;
             }

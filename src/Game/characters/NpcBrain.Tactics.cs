@@ -24,6 +24,8 @@ public abstract partial class NpcBrain
     /// <summary>A move that has not arrived by then is given up (blocked by a friend, or no way there).</summary>
     private const float GiveUpMoveAfter = 5f;
     private const float HoldAtMost = 8f;
+    private const float HunterToldEvery = 2f;
+    private const float NoFlankWait = 3f;
 
     /// <summary>Game time the NPC was last wounded.</summary>
     internal float woundedAt = float.NegativeInfinity;
@@ -34,7 +36,7 @@ public abstract partial class NpcBrain
     private bool _calledOut;
     private Vector3 _goal, _cover;
     private bool _hasCover;
-    private float _until, _rethinkAt, _reloadDone, _holdSince, _movedAt;
+    private float _until, _rethinkAt, _flankAt, _reloadDone, _holdSince, _movedAt;
     private int _searchLeft, _peeksUnseen, _burstsInOpen, _burstsThisPeek;
     private bool _flanked;
     private NavPath? _route, _direct;
@@ -80,6 +82,8 @@ public abstract partial class NpcBrain
         float d = Vector3.Distance(myTransform!.Position, target!.Position);
         // Sent into the fight by an alarm that named no place: the alarm came from where the intruder is.
         if (float.IsNegativeInfinity(_knownAt)) Know(target.Position);
+        // A hunter is sent after the player and is told, now and then, where he has got to.
+        if (huntPlayer && !sees && now - _knownAt > HunterToldEvery) Know(target.Position);
         if (sees)
         {
             Know(target.Position);
@@ -104,6 +108,7 @@ public abstract partial class NpcBrain
         }
         if (Gun is { OutOfRounds: true })
         {
+            if (State == NpcState.TakingCover && !Stopped && ArrivedAt(_goal)) Halt();
             // Out of sight, or boxed in with no way to get there: the only time a guard reloads where he stands.
             bool stuck = State == NpcState.TakingCover && (Stopped || now - _movedAt > GiveUpMoveAfter);
             if ((!sees && Stopped) || stuck)
@@ -398,8 +403,8 @@ public abstract partial class NpcBrain
     private bool TryFlank()
     {
         float now = Clock.GameTime;
-        if (_flanked || now < _rethinkAt) return false;
-        _rethinkAt = now + RethinkEvery;
+        if (_flanked || now < _flankAt) return false;
+        _flankAt = now + RethinkEvery;
         var friends = Friends;
         if (friends == null || !Exists(target)) return false;
         int group = 0;
@@ -413,7 +418,13 @@ public abstract partial class NpcBrain
             if (f.State == NpcState.Flanking || f._flanked) return false;
             group++;
         }
-        if (group < 2 || !TryFlankGoal(out var goal)) return false;
+        if (group < 2) return false;
+        if (!TryFlankGoal(out var goal))
+        {
+            // No other way round from here; planning it again at once would find none either.
+            _flankAt = now + NoFlankWait;
+            return false;
+        }
         _flanked = true;
         if (_hasCover) CoverSpots?.Release(this);
         _hasCover = false;
@@ -445,7 +456,7 @@ public abstract partial class NpcBrain
             float a = baseAngle + (k % 2 == 0 ? -1f : 1f) * (50f + 25f * ((k - 1) / 2)) * MathX.Deg2Rad;
             var p = player + new Vector3(MathF.Sin(a), 0f, MathF.Cos(a)) * FlankRing;
             if (!nav.SamplePosition(p, 1.5f, out var spot)) continue;
-            if (CoverPoints.LineBroken(Scene, spot + Vector3.UnitY * CoverPoints.ChestHeight, ThreatEye)) continue;
+            if (CoverPoints.LineBroken(Scene, spot + Vector3.UnitY * CoverPoints.SightLineHeight, ThreatEye)) continue;
             if (!nav.FindPath(from, spot, _route) || _route.Status != NavPathStatus.Complete) continue;
             if (_route.Length > 2.5f * direct + 8f) continue;
             float apart = FarthestApart(_route, _direct, player, FlankRing + 1.5f);

@@ -31,7 +31,7 @@ public class DifficultyTests
 
     private static Vector3 PlayerEye(NpcWorld w) => w.Player.Transform.Position + new Vector3(0f, 0.45f, 0f);
 
-    private static Vector3 Chest(AI ai) => ai.Transform.Position + new Vector3(0f, CoverPoints.ChestHeight - 1f, 0f);
+    private static Vector3 Chest(AI ai) => ai.Transform.Position + new Vector3(0f, CoverPoints.SightLineHeight - 1f, 0f);
 
     // --- Easy: softer guns ---
 
@@ -221,5 +221,50 @@ public class DifficultyTests
 
         Assert.Single(west);
         Assert.Contains(NpcState.Flanking, log.For(west.Single()).Select(c => c.To));
+    }
+
+    [Fact]
+    public void A_guard_that_loses_sight_goes_to_the_last_seen_spot_then_looks_round_it()
+    {
+        AI ai = null!;
+        var solids = new[] { (new Vector3(-4f, 1.5f, 4f), new Vector3(8f, 3f, 0.4f)) };
+        using var w = new NpcWorld(world =>
+        {
+            world.Player.Transform.Position = new Vector3(8f, 0.9f, 0f);
+            ai = world.Guard(new Vector3(0f, 0f, 8f), yaw: 135f, setUp: a => a.factionNum = 2);
+        }, rules: Rules(Difficulty.Veteran), solids: solids);
+        var log = NpcStateLog.SwitchOn(w.Runtime);
+        Assert.True(StepUntil(w, () => ai.State == NpcState.Attacking, 5f), $"the guard is {ai.State}");
+        var seen = w.Player.Transform.Position;
+
+        // The player slips away behind the guard's back and the wall, far from where he was seen.
+        w.Player.Transform.Position = new Vector3(-6f, 0.9f, 6f);
+        Assert.True(StepUntil(w, () => ai.State == NpcState.SearchingNearby, 10f), $"the guard is {ai.State}");
+        var feet = ai.Transform.Position - Vector3.UnitY;
+        Assert.True(new Vector2(feet.X - seen.X, feet.Z - seen.Z).Length() < 1.5f, $"the search began at {feet}, not at {seen}");
+        Assert.Contains(NpcState.Investigating, log.For(ai).Select(c => c.To));
+    }
+
+    [Fact]
+    public void An_empty_guard_in_sight_of_the_player_reloads_only_behind_cover()
+    {
+        AI ai = null!;
+        var solids = new[] { (new Vector3(4f, 1.5f, 6f), new Vector3(1.2f, 3f, 1.2f)) };
+        using var w = new NpcWorld(world =>
+        {
+            world.Scene.SetService(new CoverPoints(new[] { new Vector3(4.8f, 0f, 7.5f) }));
+            ai = world.Guard(new Vector3(1f, 0f, 6f), yaw: 180f, setUp: a => a.factionNum = 2);
+        }, rules: Rules(Difficulty.Veteran), solids: solids);
+        var gun = ai.GetComponent<NPCAttack>()!;
+        Assert.True(StepUntil(w, () => ai.State == NpcState.Attacking, 5f), $"the guard is {ai.State}");
+        gun.roundsLeft = 0;
+        bool inSightWhileReloading = false;
+        bool reloaded = StepUntil(w, () =>
+        {
+            if (ai.State == NpcState.Reloading && !CoverPoints.LineBroken(w.Scene, PlayerEye(w), Chest(ai))) inSightWhileReloading = true;
+            return gun.roundsLeft > 0;
+        }, 12f);
+        Assert.True(reloaded, $"the guard is {ai.State}");
+        Assert.False(inSightWhileReloading);
     }
 }
