@@ -6,7 +6,12 @@ namespace Vaultbreak.Content.Tests.Levels;
 
 public class LevelGeometryTests
 {
-    public static TheoryData<int> Designed() => new(0, 1, 2, 3);
+    public static TheoryData<int> Designed()
+    {
+        var levels = new TheoryData<int>();
+        for (int i = 0; i < LevelLibrary.Count; i++) if (LevelLibrary.IsDesigned(i)) levels.Add(i);
+        return levels;
+    }
 
     // A guard, pickup or door the navigation cannot reach from the start makes the level unwinnable for the bot.
     [Theory]
@@ -19,6 +24,7 @@ public class LevelGeometryTests
         var path = new NavPath();
         var targets = level.Guards.Select(g => (g.Position, $"guard on line {g.Line}"))
             .Concat(level.Health.Select(h => (h.Position, $"health pack on line {h.Line}")))
+            .Concat(level.Ammo.Select(a => (a.Position, $"ammunition box on line {a.Line}")))
             .Append((level.DoorPosition, "door point"));
         foreach (var (target, what) in targets)
         {

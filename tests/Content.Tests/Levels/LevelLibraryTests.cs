@@ -14,8 +14,7 @@ public class LevelLibraryTests
         Assert.Equal(index, level.Index);
         Assert.False(string.IsNullOrWhiteSpace(level.Objective));
         Assert.NotEmpty(level.Floors);
-        Assert.Equal(index < 4, level.IsDesigned);
-        Assert.Equal(index < 4, LevelLibrary.IsDesigned(index));
+        Assert.Equal(level.IsDesigned, LevelLibrary.IsDesigned(index));
     }
 
     [Theory]
@@ -23,11 +22,15 @@ public class LevelLibraryTests
     [InlineData(1, "Clear the stairs and take out all the guards.")]
     [InlineData(2, "Take out all the guards.")]
     [InlineData(3, "To find the vault, clear the first floor.")]
+    [InlineData(11, "Find the stairs to escape through it.")]
+    [InlineData(12, "Zorelle has been arrested. Find her!")]
     public void DesignedLevelsCarryTheirObjectiveAndEnoughGuards(int index, string objective)
     {
         var level = LevelLibrary.Load(index);
+        Assert.True(level.IsDesigned);
         Assert.Equal(objective, level.Objective);
-        Assert.Equal(level.Kills, level.Guards.Count);
+        // Exactly enough: a kill past the total would leave the level's completion check behind.
+        Assert.Equal(level.Kills, level.Guards.Count + level.Spawners.Sum(s => s.Total ?? 0));
         Assert.NotEmpty(level.Health);
         Assert.NotEmpty(level.Props);
         Assert.NotEmpty(level.Lights);
@@ -47,10 +50,7 @@ public class LevelStartTests
     static float Reach(string kind) => kind == "specops" ? 20f : 15f;
 
     [Theory]
-    [InlineData(0)]
-    [InlineData(1)]
-    [InlineData(2)]
-    [InlineData(3)]
+    [MemberData(nameof(LevelGeometryTests.Designed), MemberType = typeof(LevelGeometryTests))]
     public void NoAwakeGuardStandsOrPatrolsWithinReachOfTheStart(int index)
     {
         var level = LevelLibrary.Load(index);

@@ -1,3 +1,4 @@
+using Vaultbreak.Content.Levels;
 using Vaultbreak.Content.Scenes;
 using Vaultbreak.Engine.Core;
 using Vaultbreak.Engine.Storage;
@@ -27,7 +28,7 @@ public class MainMenuSceneTests
             Assert.Equal(18, buttons.Count);
             foreach (var b in buttons)
             {
-                bool designed = b.levelNo < 4;
+                bool designed = LevelLibrary.IsDesigned(b.levelNo);
                 Assert.Equal(designed, b.GetComponent<UiButton>()!.Interactable);
                 var note = b.Transform.Find("Coming Soon");
                 Assert.Equal(!designed, note != null);
