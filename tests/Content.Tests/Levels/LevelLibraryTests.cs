@@ -24,6 +24,7 @@ public class LevelLibraryTests
     [InlineData(3, "To find the vault, clear the first floor.")]
     [InlineData(11, "Find the stairs to escape through it.")]
     [InlineData(12, "Zorelle has been arrested. Find her!")]
+    [InlineData(13, "Evacuate Zorelle from the police custody.")]
     public void DesignedLevelsCarryTheirObjectiveAndEnoughGuards(int index, string objective)
     {
         var level = LevelLibrary.Load(index);
