@@ -36,6 +36,7 @@ public sealed class AutoplayBot : Component
     private readonly BotSenses _senses = new();
     private readonly List<AI> _ais = new();
     private readonly List<HealthPickup> _packs = new();
+    private readonly List<AmmoPickup> _boxes = new();
     private readonly List<ActivateEnemy> _wakes = new();
     private BotBrain? _brain;
     private float _resultSince = -1f;
@@ -113,6 +114,7 @@ public sealed class AutoplayBot : Component
         s.MaxHitPoints = player.maximumHitPoints;
         var gun = look?.Object.GetComponentInChildren<WeaponSwitcher>()?.CurrentWeaponBehaviorComponent as WeaponBehavior;
         s.AmmoInClip = gun?.bulletsLeft ?? 1;
+        s.AmmoLeft = gun != null ? gun.bulletsLeft + gun.ammo : int.MaxValue;
         s.Reloading = aim?.reloading ?? false;
         s.DialogOpen = hud != null && Active(hud.ObjectiveDialogue) && !Active(hud.PauseDialogue);
 
@@ -131,6 +133,11 @@ public sealed class AutoplayBot : Component
         Scene.FindComponents(_packs);
         foreach (var p in _packs)
             if (p.Object.ActiveInHierarchy) s.HealthPacks.Add(p.Transform.Position);
+        s.AmmoBoxes.Clear();
+        _boxes.Clear();
+        Scene.FindComponents(_boxes);
+        foreach (var b in _boxes)
+            if (b.pickUpOnTouch && b.Object.ActiveInHierarchy) s.AmmoBoxes.Add(b.Transform.Position);
         s.WakeVolumes.Clear();
         _wakes.Clear();
         Scene.FindComponents(_wakes);

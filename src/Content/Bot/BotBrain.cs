@@ -12,11 +12,14 @@ public sealed class BotSenses
     public float Yaw, Pitch;
     public float HitPoints = 100f, MaxHitPoints = 100f;
     public int AmmoInClip = 1;
+    /// <summary>Rounds in the clip and in reserve together.</summary>
+    public int AmmoLeft = int.MaxValue;
     public bool Reloading;
     public bool DialogOpen;
     /// <summary>Chest points of the hostile NPCs still standing and awake.</summary>
     public readonly List<Vector3> Guards = new();
     public readonly List<Vector3> HealthPacks = new();
+    public readonly List<Vector3> AmmoBoxes = new();
     /// <summary>Centres of the wake volumes not yet walked into.</summary>
     public readonly List<Vector3> WakeVolumes = new();
 }
@@ -29,11 +32,12 @@ public struct BotCommand
     public bool Fire, Reload, Confirm, Sprint;
 }
 
-public enum BotGoal { Idle, Hunt, Heal, Wake, Confirm }
+public enum BotGoal { Idle, Hunt, Heal, Restock, Wake, Confirm }
 
 /// <summary>
 /// The bot's decisions: walk the navigation mesh to the nearest guard, aim at him, fire when he is
-/// in sight and lined up, reload when empty, fetch a health pack when hurt, walk into a wake volume
+/// in sight and lined up, reload when empty, fetch a health pack when hurt and an ammunition box when
+/// running short, walk into a wake volume
 /// when nobody is left awake, and confirm a dialog when one is open.
 /// </summary>
 public sealed class BotBrain
@@ -42,6 +46,8 @@ public sealed class BotBrain
     public const float EngageDistance = 7f;
     public const float FireDistance = 45f;
     public const float HealBelow = 0.45f;
+    /// <summary>Rounds left (clip and reserve) under which the bot fetches a box before hunting on.</summary>
+    public const int RestockBelow = 24;
     public const float TurnSpeed = 360f;
     public const float ReplanSeconds = 0.4f;
     public const float CornerReached = 0.35f;
@@ -83,7 +89,9 @@ public sealed class BotBrain
         if (s.AmmoInClip <= 0 && !s.Reloading) cmd.Reload = true;
 
         int target = NearestVisible(s, out bool visible);
-        if (visible)
+        // Out of rounds altogether: standing in the open aiming an empty gun helps nobody.
+        bool dry = s.AmmoLeft <= 0 && s.AmmoBoxes.Count > 0;
+        if (visible && !dry)
         {
             var aim = s.Guards[target];
             Aim(s, aim, dt, ref cmd, out float off);
@@ -100,6 +108,7 @@ public sealed class BotBrain
         Target = null;
         Vector3? goal = null;
         if (s.HitPoints < s.MaxHitPoints * HealBelow && Nearest(s.Feet, s.HealthPacks) is { } pack) { goal = pack; Goal = BotGoal.Heal; }
+        else if (s.AmmoLeft < RestockBelow && Nearest(s.Feet, s.AmmoBoxes) is { } box) { goal = box; Goal = BotGoal.Restock; }
         else if (target >= 0) { goal = s.Guards[ChooseHunt(s)]; Goal = BotGoal.Hunt; }
         else if (Nearest(s.Feet, s.WakeVolumes) is { } wake) { goal = wake; Goal = BotGoal.Wake; }
         else if (Nearest(s.Feet, s.HealthPacks) is { } any && s.HitPoints < s.MaxHitPoints) { goal = any; Goal = BotGoal.Heal; }

@@ -50,6 +50,7 @@ public static class LevelBuilder
             civilians.Add(Spawn(scene, c[8], "Civilian", f.Position, f.Yaw, actors.Civilian == null ? null : t => actors.Civilian(f, t)));
         if (civilians.Count > 0) BuildPanicVolume(scene, c[5], level, civilians, actors.PlayerInput);
         foreach (var h in level.Health) PropTemplates.MakeHealthPack(scene, c[9], h);
+        foreach (var a in level.Ammo) PropTemplates.MakeAmmoBox(scene, c[9], a);
         foreach (var d in level.Doorways) BuildDoorway(scene, c[10], d);
         foreach (var sign in level.Signs) PropTemplates.MakeExitSign(scene, c[2], sign);
         SetPieceBuilder.Build(scene, c, level, actors, routes);

@@ -41,6 +41,7 @@ public sealed class LevelData
     public readonly List<DoorwayEntry> Doorways = new();
     public readonly List<PropEntry> Props = new();
     public readonly List<HealthEntry> Health = new();
+    public readonly List<AmmoEntry> Ammo = new();
     public readonly List<PartnerEntry> Partners = new();
     public readonly List<CivilianEntry> Civilians = new();
     public readonly List<SignEntry> Signs = new();
@@ -72,6 +73,8 @@ public sealed record WakeEntry(int Line, Vector3 Min, Vector3 Max, string Group,
 public sealed record DoorwayEntry(int Line, Vector3 Position, float Yaw, float Width, string Material, bool Open);
 public sealed record PropEntry(int Line, string Kind, Vector3 Position, float Yaw);
 public sealed record HealthEntry(int Line, Vector3 Position, float Amount);
+/// <summary>A box of rounds for the gun in the player's hand.</summary>
+public sealed record AmmoEntry(int Line, Vector3 Position, int Amount);
 public sealed record PartnerEntry(int Line, Vector3 Position, float Yaw);
 public sealed record CivilianEntry(int Line, Vector3 Position, float Yaw);
 public sealed record SignEntry(int Line, Vector3 Position, float Yaw);

@@ -155,6 +155,13 @@ public static class LevelFile
                 case "health":
                     level.Health.Add(new HealthEntry(line.Number, line.Vec3("pos"), line.Positive("amount", 25f)));
                     break;
+                case "ammo":
+                {
+                    int rounds = line.Int("amount", 30);
+                    if (rounds < 1 || rounds > LevelLimits.MaxAmmoRounds) throw line.Fail("amount", $"a box holds 1 to {LevelLimits.MaxAmmoRounds} rounds, not {rounds}");
+                    level.Ammo.Add(new AmmoEntry(line.Number, line.Vec3("pos"), rounds));
+                    break;
+                }
                 case "partner":
                     level.Partners.Add(new PartnerEntry(line.Number, line.Vec3("pos"), line.Float("yaw", 0f)));
                     break;

@@ -24,12 +24,13 @@ public static class LevelLimits
     /// <summary>Drawn pieces of at most one tile square that floors, ceilings, blocks and walls cut into.</summary>
     public const int MaxTiles = 20000;
     public const int MaxRoutePoints = 64;
+    public const int MaxAmmoRounds = 500;
 
     private static readonly Dictionary<string, int> CountLimits = new(StringComparer.Ordinal)
     {
         ["floor"] = 400, ["ceiling"] = 400, ["block"] = 600, ["wall"] = 800, ["pillar"] = 200,
         ["stairs"] = 100, ["light"] = 64, ["guard"] = 64, ["route"] = 64, ["wake"] = 64,
-        ["doorway"] = 100, ["prop"] = 200, ["health"] = 64, ["partner"] = 4, ["civilian"] = 32,
+        ["doorway"] = 100, ["prop"] = 200, ["health"] = 64, ["ammo"] = 64, ["partner"] = 4, ["civilian"] = 32,
         ["sign"] = 64, ["intro"] = 1, ["atmosphere"] = 1, ["start"] = 1, ["door"] = 1,
     };
 

@@ -8,6 +8,7 @@ using Vaultbreak.Engine.Rendering;
 using Vaultbreak.Game.npc;
 using Vaultbreak.Kit;
 using Vaultbreak.Kit.Props;
+using Vaultbreak.Kit.Weapons;
 
 namespace Vaultbreak.Content.Props;
 
@@ -103,6 +104,33 @@ public static class PropTemplates
         Part(scene, o, "Cross", CrossBar, PackRed, new Vector3(0f, 0.11f, 0f)).Transform.LocalRotation = MathX.Euler(0f, 90f, 0f);
         var pickup = o.AddComponent<HealthPickup>();
         pickup.healthToAdd = h.Amount;
+        pickup.pickupSound = GameSounds.Clip(SoundCatalogue.PickupHealth);
+        pickup.fullSound = GameSounds.Clip(SoundCatalogue.PickupFull);
+        o.AddComponent<rotation>().speed = 60f;
+        return o;
+    }
+
+    private static readonly Mesh AmmoCase = MeshFactory.Box(new Vector3(0.42f, 0.24f, 0.26f), 0f, "AmmoBox");
+    private static readonly Mesh AmmoBand = MeshFactory.Box(new Vector3(0.43f, 0.05f, 0.27f), 0f, "AmmoBand");
+    private static readonly Material AmmoOlive = Material.Lit(new Color(0.32f, 0.36f, 0.2f), Textures.ProceduralTextures.Get("metal"));
+    private static readonly Material AmmoBrass = new("Ammo band") { Color = new Color(0.85f, 0.68f, 0.3f), Emission = new Color(0.25f, 0.18f, 0.05f) };
+
+    /// <summary>An olive tin with a brass band: walking into it tops up the gun in hand.</summary>
+    public static SceneObject MakeAmmoBox(Scene scene, Transform parent, AmmoEntry a)
+    {
+        var o = scene.CreateObject("AmmoPickup", parent);
+        o.Layer = GameLayers.IgnoreRaycast;
+        o.Tag = "Usable";
+        o.Transform.LocalPosition = a.Position + new Vector3(0f, 0.4f, 0f);
+        var trigger = o.AddComponent<BoxCollider>();
+        trigger.Size = new Vector3(1f, 1.2f, 1f);
+        trigger.IsTrigger = true;
+        Part(scene, o, "Case", AmmoCase, AmmoOlive, Vector3.Zero);
+        Part(scene, o, "Band", AmmoBand, AmmoBrass, Vector3.Zero);
+        var pickup = o.AddComponent<AmmoPickup>();
+        pickup.weaponNumber = AmmoPickup.GunInHand;
+        pickup.pickUpOnTouch = true;
+        pickup.ammoToAdd = a.Amount;
         pickup.pickupSound = GameSounds.Clip(SoundCatalogue.PickupHealth);
         pickup.fullSound = GameSounds.Clip(SoundCatalogue.PickupFull);
         o.AddComponent<rotation>().speed = 60f;

@@ -76,6 +76,26 @@ public class BotBrainTests
         Assert.Equal(goal == BotGoal.Heal ? 12f : 2f, end.Z, 0);
     }
 
+    [Theory]
+    // rounds left, guard in sight -> goal: short of rounds it fetches a box unless a guard can still be shot
+    [InlineData(100, false, BotGoal.Hunt)]
+    [InlineData(10, false, BotGoal.Restock)]
+    [InlineData(10, true, BotGoal.Hunt)]
+    [InlineData(0, true, BotGoal.Restock)]
+    public void FetchesAnAmmoBoxWhenRunningShort(int roundsLeft, bool inSight, BotGoal goal)
+    {
+        var brain = new BotBrain(Nav, (_, _) => inSight);
+        var s = At(new Vector3(2, 0, 2));
+        s.AmmoInClip = Math.Min(roundsLeft, 7);
+        s.AmmoLeft = roundsLeft;
+        s.Guards.Add(new Vector3(18, 1.3f, 2));
+        s.AmmoBoxes.Add(new Vector3(2, 0, 12));
+        var cmd = brain.Think(s, 1f / 60f);
+        Assert.Equal(goal, brain.Goal);
+        if (goal == BotGoal.Restock) Assert.Equal(12f, brain.Path.End.Z, 0);
+        Assert.False(cmd.Fire && roundsLeft == 0);
+    }
+
     [Fact]
     public void WithNobodyAwakeItWalksIntoAWakeVolumeAndItConfirmsDialogs()
     {

@@ -21,6 +21,7 @@ public class LevelGeometryTests
             .Concat(level.Health.Select(h => (h.Position, $"health pack on line {h.Line}")))
             .Concat(level.Spawners.Select(s => (s.Position, $"spawner on line {s.Line}")))
             .Concat(level.Partners.Select(f => (f.Position, $"partner on line {f.Line}")))
+            .Concat(level.Ammo.Select(a => (a.Position, $"ammunition box on line {a.Line}")))
             .Append((level.DoorPosition, "door point"));
         foreach (var (target, what) in targets)
         {

@@ -33,9 +33,13 @@ public class LevelLibraryTests
     [InlineData(5, "Make sure the hall is clear.")]
     [InlineData(6, "Clear the floor and find the vault.")]
     [InlineData(7, "Clear the vault and escape.")]
+    [InlineData(11, "Find the stairs to escape through it.")]
+    [InlineData(12, "Zorelle has been arrested. Find her!")]
+    [InlineData(13, "Evacuate Zorelle from the police custody.")]
     public void DesignedLevelsCarryTheirObjectiveAndEnoughGuards(int index, string objective)
     {
         var level = LevelLibrary.Load(index);
+        Assert.True(level.IsDesigned);
         Assert.Equal(objective, level.Objective);
         // Every hostile NPC placed is one the total needs: none left standing once the level is done.
         Assert.Equal(level.Kills, level.Guards.Count + level.Spawners.Sum(s => s.Total ?? 0));
