@@ -31,6 +31,8 @@ public static class ArgumentParser
           --render-scale S     draw the 3-D view at S (0.25..1) of the window size; default: automatic
           --max-fps N          hold the window to at most N frames a second (1..1000), as a slow machine would
           --npc-log            write every NPC's changes of state, with their causes, to the log
+          --record FILE        write the run as a demo to FILE (input, frame times, state hashes)
+          --replay FILE        play the demo in FILE and check it frame by frame (exit 3 if it differs)
           --help               show this text
           --version            show the version and the commit it was built from
         """;
@@ -132,6 +134,8 @@ public static class ArgumentParser
                 case "--screenshot": { string v = Value(); if (error == null) error = CheckPath(name, v) ?? Set(ref o, o with { ScreenshotPath = v }); break; }
                 case "--level-file": { string v = Value(); if (error == null) error = CheckPath(name, v) ?? Set(ref o, o with { LevelFile = v }); break; }
                 case "--script": { string v = Value(); if (error == null) error = CheckPath(name, v) ?? Set(ref o, o with { ScriptPath = v }); break; }
+                case "--record": { string v = Value(); if (error == null) error = CheckPath(name, v) ?? Set(ref o, o with { RecordPath = v }); break; }
+                case "--replay": { string v = Value(); if (error == null) error = CheckPath(name, v) ?? Set(ref o, o with { ReplayPath = v }); break; }
                 case "--modifiers":
                 {
                     string v = Value();
@@ -161,6 +165,10 @@ public static class ArgumentParser
             return Fail("--max-fps needs a window and cannot be used with --headless");
         if (o.LevelFile != null && o.Level != null)
             return Fail("--level-file starts in the level its file names; leave out --level");
+        if (o.ReplayPath != null && ReplayConflict(o) is { } conflict)
+            return Fail($"--replay plays the demo's own level, seed, modifiers and player; leave out {conflict}");
+        if (o.RecordPath != null && o.LevelFile != null)
+            return Fail("--record cannot record a --level-file run: the demo would not hold the layout");
         return new ParseResult(o, 0, null);
     }
 
@@ -168,6 +176,11 @@ public static class ArgumentParser
     {
         "--help", "-h", "--version", "--headless", "--test-scene",
     };
+
+    private static string? ReplayConflict(Options o) =>
+        o.Level != null ? "--level" : o.LevelFile != null ? "--level-file" : o.SeedGiven ? "--seed"
+        : o.Modifiers != GameModifiers.None ? "--modifiers" : o.Autoplay ? "--autoplay" : o.ScriptPath != null ? "--script"
+        : o.RecordPath != null ? "--record" : null;
 
     private static string? Set(ref Options o, Options next) { o = next; return null; }
 

@@ -1,3 +1,4 @@
+using Vaultbreak.Content.Interface;
 using System.Numerics;
 using Vaultbreak.Engine.Input;
 using Vaultbreak.Engine.UI;
