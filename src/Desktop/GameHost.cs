@@ -2,10 +2,12 @@ using System.Diagnostics;
 using Vaultbreak.Desktop.Backends;
 using Vaultbreak.Desktop.CommandLine;
 using Vaultbreak.Desktop.Crash;
+using Vaultbreak.Desktop.Demos;
 using Vaultbreak.Desktop.Scripting;
 using Vaultbreak.Desktop.TestScene;
 using Vaultbreak.Engine.Core;
 using Vaultbreak.Engine.Audio;
+using Vaultbreak.Engine.Demos;
 using Vaultbreak.Engine.Input;
 using Vaultbreak.Engine.Storage;
 using Vaultbreak.Game.characters;
@@ -41,6 +43,12 @@ public sealed class GameHost
 
     public string? LogPath { get; private set; }
 
+    /// <summary>The demo to replay (read and checked by the caller), for a run with --replay.</summary>
+    public DemoReader? Replay { get; init; }
+
+    private DemoRecorder? _recorder;
+    private DemoPlayer? _player;
+
     public const int ExitError = 1;
 
     public int Run()
@@ -67,11 +75,14 @@ public sealed class GameHost
             log.Info($"Vaultbreak {ArgumentParser.Version} starting: {(_options.Headless ? "headless" : "window")}, seed {_options.Seed}");
             // The log is only opened once the profile is ours: a second copy that is turned away must
             // not wipe the log of the copy that is running.
-            using var profile = OpenProfile(paths, log);
+            // A replay starts from the profile the demo recorded and leaves the player's own alone.
+            using var profile = Replay != null ? ProfileSession.InMemory(Replay.Header.Profile) : OpenProfile(paths, log);
             if (profile == null) return ExitError;
             _profile = profile;
             OpenLog(log, paths);
-            using var runtime = new Runtime(_options.Seed, deterministic: _options.Headless, log: log);
+            // Demos need the windowed run to prepare scenes in step with the frames, as headless runs do.
+            bool demo = Replay != null || _options.RecordPath != null;
+            using var runtime = new Runtime(_options.Seed, deterministic: _options.Headless || demo, log: log);
             _runtime = runtime;
             runtime.SetService(_options);
             runtime.SetService(new RunValues());
@@ -80,7 +91,11 @@ public sealed class GameHost
             runtime.SetService(DifficultyRules.For(_difficulty));
             log.Info($"Difficulty: {DifficultyRules.Name(_difficulty)}");
             _paths = paths;
+            if (Replay != null) DemoSettings.Apply(Replay.Header.Settings, w => log.Warning($"Replay: {w}"));
+            if (_options.RecordPath != null)
+                _recordHeader = DemoFiles.HeaderFor(_options, profile.Store.Snapshot(), windowed: !_options.Headless);
             int code = _options.Headless ? RunHeadless(runtime) : RunWindowed(runtime);
+            if (code == 0 && _ranScene) code = FinishDemo(runtime, log);
             if (!FinishSaving(profile, log)) code = ExitError;
             if (_ranScene && _options.ReportPath != null && !WriteReport(runtime, log)) code = ExitError;
             return code;
@@ -92,6 +107,51 @@ public sealed class GameHost
             log.Dispose();
         }
     }
+
+    private DemoHeader? _recordHeader;
+
+    /// <summary>The host's devices as the game gets them: recorded on the way, or replaced by the demo.</summary>
+    private IInputSource DemoDevices(IInputSource devices)
+    {
+        if (Replay != null) return (_player = new DemoPlayer(Replay)).Source;
+        if (_recordHeader != null) return (_recorder = new DemoRecorder(_recordHeader, devices)).Source;
+        return devices;
+    }
+
+    /// <summary>Writes the recorded demo, or settles the replay: exit 3 with the first difference when it diverged.</summary>
+    private int FinishDemo(Runtime runtime, EngineLog log)
+    {
+        if (_recorder != null)
+        {
+            try
+            {
+                var bytes = _recorder.Finish(runtime);
+                OutputFile.Replace(_options.RecordPath!, temp => File.WriteAllBytes(temp, bytes));
+                _demoReport["demoBytes"] = bytes.Length;
+                _demoReport["demoTicks"] = _recorder.Frames;
+                log.Info($"Demo of {_recorder.Frames} frames ({bytes.Length} bytes) written to {_options.RecordPath}");
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                log.Error($"Could not write the demo to {_options.RecordPath}: {e.Message}");
+                _err.WriteLine($"Vaultbreak: error: could not write the demo to {_options.RecordPath}: {e.Message}");
+                return ExitError;
+            }
+        }
+        if (_player == null) return 0;
+        _player.RunEnded(runtime);
+        foreach (var (k, v) in _player.ReportValues()) _demoReport[k] = v;
+        if (_player.Divergence is not { } divergence)
+        {
+            log.Info($"Replay matched the demo: {_player.Tick} frames, {_player.CheckpointsPassed + 1} checkpoints");
+            return 0;
+        }
+        log.Error($"Replay diverged from the demo at {divergence}");
+        _err.WriteLine($"Vaultbreak: the replay diverged from {_options.ReplayPath} at {divergence}");
+        return DemoPlayer.ExitDiverged;
+    }
+
+    private readonly Dictionary<string, object?> _demoReport = new(StringComparer.Ordinal);
 
     /// <summary>Where the last crash report went (null if none was written).</summary>
     public string? CrashReportPath { get; private set; }
@@ -118,6 +178,7 @@ public sealed class GameHost
     {
         if (_options.ProfileDir != null && OutputFile.FolderProblem(Path.GetFullPath(_options.ProfileDir)) is { } profile) return $"--profile-dir: {profile}";
         if (_options.ReportPath != null && OutputFile.Check(_options.ReportPath) is { } report) return $"--report: {report}";
+        if (_options.RecordPath != null && OutputFile.Check(_options.RecordPath) is { } record) return $"--record: {record}";
         if (_options.ScreenshotPath != null && OutputFile.Check(_options.ScreenshotPath) is { } shot) return $"--screenshot: {shot}";
         if (_options.ScriptPath != null)
         {
@@ -126,7 +187,12 @@ public sealed class GameHost
             if (_options.Headless && _script.TakesScreenshots)
                 return "--script: 'shot' steps need a window and cannot run with --headless";
             foreach (var step in _script.Steps)
+            {
                 if (step.Command == "shot" && OutputFile.Check(step.Argument) is { } bad) return $"--script: line {step.Line}: {bad}";
+                // A demo holds what the devices did; a step that works the game directly would be lost.
+                if (_options.RecordPath != null && !RunScript.IsDeviceStep(step.Command))
+                    return $"--script: line {step.Line}: '{step.Command}' works the game directly, which --record cannot keep; use key, mouse, click or look";
+            }
         }
         return null;
     }
@@ -230,27 +296,32 @@ public sealed class GameHost
         // The same every time, whatever the player has set up: headless runs keep their settings in memory.
         DesktopOptions.Use(SettingsFile.InMemory());
         var input = new ScriptedInputSource();
-        var services = Install(runtime, input, new NullAudioOutput(), windowed: false);
+        var services = Install(runtime, DemoDevices(input), new NullAudioOutput(), windowed: false);
         runtime.Renderer = new HeadlessRenderer(services);
         var host = _script != null ? ScriptHostFor(input, services, windowed: false) : null;
         // Unscaled time, the frames themselves: a paused game or an open dialog holds game time still.
         double limit = _options.QuitAfter ?? HeadlessLimitSeconds;
-        while (!runtime.QuitRequested && _frames * (double)HeadlessFrame < limit - 1e-9)
+        while (!runtime.QuitRequested && (_player?.Seconds ?? _frames * (double)HeadlessFrame) < limit - 1e-9)
         {
             _script?.Run(_frames * (double)HeadlessFrame, runtime, host!);
-            runtime.RunFrame(HeadlessFrame);
+            float dt = HeadlessFrame;
+            if (_player != null && !_player.BeforeFrame(services, out dt)) break;
+            runtime.RunFrame(dt);
             _frames++;
             _startupSeconds ??= SinceProcessStart();
+            _recorder?.AfterFrame(runtime, dt, services);
+            if (_player != null && !_player.AfterFrame(runtime)) break;
         }
-        if (_options.QuitAfter == null && !runtime.QuitRequested) runtime.Log.Warning($"Headless run reached its {HeadlessLimitSeconds} s limit.");
+        if (_options.QuitAfter == null && !runtime.QuitRequested && _player == null) runtime.Log.Warning($"Headless run reached its {HeadlessLimitSeconds} s limit.");
         return 0;
     }
 
     private int RunWindowed(Runtime runtime)
     {
         using var settings = OpenSettings(runtime.Log);
-        RaylibWindow.FrameCap = _options.MaxFps ?? DesktopOptions.FrameCap;
-        using var window = RaylibWindow.Open(1280, 720, vsync: DesktopOptions.VSync, out var error, PlaceWindow);
+        // A replay keeps the demo's pace itself rather than the display's.
+        RaylibWindow.FrameCap = _options.MaxFps ?? (Replay == null ? DesktopOptions.FrameCap : 0);
+        using var window = RaylibWindow.Open(1280, 720, vsync: Replay == null && DesktopOptions.VSync, out var error, PlaceWindow);
         if (window == null)
         {
             runtime.Log.Error(error!);
@@ -265,7 +336,7 @@ public sealed class GameHost
         using var audio = output as IDisposable;
         var scripted = new ScriptedInputSource();
         IInputSource devices = _script != null ? new ScriptOverlayInput(new RaylibInputSource(), scripted) : new RaylibInputSource();
-        var services = Install(runtime, devices, output, windowed: true);
+        var services = Install(runtime, DemoDevices(devices), output, windowed: true);
         _scriptHost = _script != null ? ScriptHostFor(scripted, services, windowed: true) : null;
         using var renderer = new RaylibRenderer(fonts, services.ComposeFrame);
         services.Ui.TextMeasurer = renderer.TextMeasurer;
@@ -344,9 +415,19 @@ public sealed class GameHost
             window.Update(services);
             float dt = first ? HeadlessFrame : Raylib_cs.Raylib.GetFrameTime();
             first = false;
+            if (_recorder != null) dt = DemoFormat.WholeMicroseconds(dt);
+            if (_player != null)
+            {
+                if (!_player.BeforeFrame(services, out dt)) break;
+                // At the demo's own pace: wait until the wall clock has caught up with its frames.
+                double ahead = _player.Seconds - _wall.Elapsed.TotalSeconds;
+                if (ahead > 0.001) Thread.Sleep(TimeSpan.FromSeconds(Math.Min(ahead, 1.0)));
+            }
             if (runtime.Scene == null) { Raylib_cs.Raylib.BeginDrawing(); Raylib_cs.Raylib.ClearBackground(Raylib_cs.Color.Black); Raylib_cs.Raylib.EndDrawing(); }
             runtime.RunFrame(dt);
             _frames++;
+            _recorder?.AfterFrame(runtime, dt, services);
+            if (_player != null && !_player.AfterFrame(runtime)) break;
             _startupSeconds ??= SinceProcessStart();
             _scaleSum += _renderer?.CurrentRenderScale ?? 1f;
             script?.Run(_wall.Elapsed.TotalSeconds, runtime, _scriptHost!);
@@ -386,6 +467,9 @@ public sealed class GameHost
         values["difficulty"] = DifficultyRules.Name(_difficulty);
         values["errors"] = runtime.Log.Errors;
         values["profile"] = _profile?.ReportValues();
+        // Two runs with the same hash ended in the same state, demo or not.
+        values["stateHash"] = new StateHash().Compute(runtime).ToString("x16");
+        foreach (var (k, v) in _demoReport) values[k] = v;
         return values;
     }
 }

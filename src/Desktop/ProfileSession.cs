@@ -22,6 +22,17 @@ public sealed class ProfileSession : IDisposable
         return new ProfileSession(store);
     }
 
+    /// <summary>A profile that lives in memory only, starting from these values (a replay's).</summary>
+    public static ProfileSession InMemory(IEnumerable<KeyValuePair<string, ProfileValue>> values)
+    {
+        var store = ProfileStore.CreateInMemory();
+        foreach (var (key, value) in values)
+            if (value.Kind == ProfileValueKind.Int) store.SetInt(key, value.IntValue);
+            else store.SetFloat(key, value.FloatValue);
+        Profile.Current = store;
+        return new ProfileSession(store);
+    }
+
     /// <summary>
     /// What the profile on disk holds: every known key with the value a reader would get from it
     /// (stored, or its default), then any other stored key. After a failed save this is the last

@@ -2,6 +2,8 @@ using Vaultbreak.Content.Levels;
 using Vaultbreak.Content.Scenes;
 using Vaultbreak.Content.Sounds;
 using Vaultbreak.Desktop.CommandLine;
+using Vaultbreak.Desktop.Demos;
+using Vaultbreak.Engine.Demos;
 
 namespace Vaultbreak.Desktop;
 
@@ -27,12 +29,24 @@ public static class Program
                 return ArgumentParser.UsageError;
             }
         }
+        DemoReader? replay = null;
+        if (options.ReplayPath != null)
+        {
+            // Read and checked whole first: a damaged demo is turned away before anything runs.
+            try { replay = DemoFiles.Load(options.ReplayPath); }
+            catch (DemoFormatException e)
+            {
+                Console.Error.WriteLine($"Vaultbreak: --replay: {e.Message}");
+                return ArgumentParser.UsageError;
+            }
+            options = DemoFiles.ReplayOptions(options, replay.Header);
+        }
         // Sounds made in one windowed run are kept for the next; a headless run makes none.
         if (!options.Headless) GameSounds.KeepOnDisk(SoundCache.ForUser());
         return new GameHost(options, Console.Error, runtime =>
         {
             runtime.AddHook(new GameReportHook());
             ContentScenes.Register(runtime, new ContentStart(options.Level, options.Autoplay, options.AutoplayIdle, levelFile));
-        }).Run();
+        }) { Replay = replay }.Run();
     }
 }

@@ -33,6 +33,8 @@ public static class ArgumentParser
           --difficulty D       easy, classic (as the levels were designed) or veteran, for this run;
                                default: the one stored in the settings
           --npc-log            write every NPC's changes of state, with their causes, to the log
+          --record FILE        write the run as a demo to FILE (input, frame times, state hashes)
+          --replay FILE        play the demo in FILE and check it frame by frame (exit 3 if it differs)
           --help               show this text
           --version            show the version and the commit it was built from
         """;
@@ -146,6 +148,8 @@ public static class ArgumentParser
                 case "--screenshot": { string v = Value(); if (error == null) error = CheckPath(name, v) ?? Set(ref o, o with { ScreenshotPath = v }); break; }
                 case "--level-file": { string v = Value(); if (error == null) error = CheckPath(name, v) ?? Set(ref o, o with { LevelFile = v }); break; }
                 case "--script": { string v = Value(); if (error == null) error = CheckPath(name, v) ?? Set(ref o, o with { ScriptPath = v }); break; }
+                case "--record": { string v = Value(); if (error == null) error = CheckPath(name, v) ?? Set(ref o, o with { RecordPath = v }); break; }
+                case "--replay": { string v = Value(); if (error == null) error = CheckPath(name, v) ?? Set(ref o, o with { ReplayPath = v }); break; }
                 case "--modifiers":
                 {
                     string v = Value();
@@ -175,6 +179,10 @@ public static class ArgumentParser
             return Fail("--max-fps needs a window and cannot be used with --headless");
         if (o.LevelFile != null && o.Level != null)
             return Fail("--level-file starts in the level its file names; leave out --level");
+        if (o.ReplayPath != null && ReplayConflict(o) is { } conflict)
+            return Fail($"--replay plays the demo's own level, seed, modifiers and player; leave out {conflict}");
+        if (o.RecordPath != null && o.LevelFile != null)
+            return Fail("--record cannot record a --level-file run: the demo would not hold the layout");
         return new ParseResult(o, 0, null);
     }
 
@@ -182,6 +190,11 @@ public static class ArgumentParser
     {
         "--help", "-h", "--version", "--headless", "--test-scene",
     };
+
+    private static string? ReplayConflict(Options o) =>
+        o.Level != null ? "--level" : o.LevelFile != null ? "--level-file" : o.SeedGiven ? "--seed"
+        : o.Modifiers != GameModifiers.None ? "--modifiers" : o.Autoplay ? "--autoplay" : o.ScriptPath != null ? "--script"
+        : o.RecordPath != null ? "--record" : null;
 
     private static string? Set(ref Options o, Options next) { o = next; return null; }
 

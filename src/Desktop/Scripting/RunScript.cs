@@ -17,7 +17,8 @@ public sealed record ScriptHost(Func<string, string?> Shot, ScriptedInputSource 
 /// <c>slide NAME VALUE</c> moves a slider, <c>where NAME</c> logs the object's screen rectangle,
 /// <c>key KEY</c> taps a key (Escape, Enter, W, F11...), <c>mouse BUTTON</c> taps a mouse button
 /// (Left, Right, Middle), <c>click X Y</c> moves the pointer to a window point and clicks there,
-/// <c>close-advert</c> closes the advert on screen, <c>log TEXT</c> writes to the log. A NAME may be a path
+/// <c>close-advert</c> closes the advert on screen, <c>log TEXT</c> writes to the log, <c>look DX DY</c> moves the
+/// mouse by that many pixels (mouse look), <c>hold KEY</c> and <c>release KEY</c> keep a key down and let it go. A NAME may be a path
 /// ("Settings/Close"): the last names of the object and its parents, in order.
 /// </summary>
 public sealed class RunScript
@@ -35,7 +36,10 @@ public sealed class RunScript
     public IReadOnlyList<Step> Steps => _steps;
     public bool Done => _next >= _steps.Count;
 
-    private static readonly string[] Commands = { "shot", "press", "slide", "where", "log", "key", "mouse", "click", "close-advert" };
+    private static readonly string[] Commands = { "shot", "press", "slide", "where", "log", "key", "mouse", "click", "close-advert", "look", "hold", "release" };
+
+    /// <summary>Steps that only move the scripted devices (or only look), which a demo records as input.</summary>
+    public static bool IsDeviceStep(string command) => command is "key" or "mouse" or "click" or "look" or "hold" or "release" or "log" or "shot" or "where";
 
     public bool TakesScreenshots => _steps.Exists(s => s.Command == "shot");
 
@@ -89,7 +93,9 @@ public sealed class RunScript
     {
         switch (command)
         {
-            case "key":
+            case "look":
+                return ParseMotion(argument) == null ? $"expected a mouse motion 'DX DY' in pixels, not '{argument}'" : null;
+            case "key" or "hold" or "release":
                 return ParseKey(argument) == null ? $"'{argument}' is not a key name (for example Escape, Enter, Space, W, F11)" : null;
             case "mouse":
                 return ParseButton(argument) == null ? $"'{argument}' is not a mouse button (Left, Right, Middle)" : null;
@@ -112,6 +118,15 @@ public sealed class RunScript
 
     private static MouseButton? ParseButton(string name) =>
         Enum.TryParse<MouseButton>(name, ignoreCase: true, out var b) && b != MouseButton.Count && !int.TryParse(name, out _) ? b : null;
+
+    private static Vector2? ParseMotion(string text)
+    {
+        var p = text.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+        return p.Length == 2
+            && float.TryParse(p[0], NumberStyles.Float, CultureInfo.InvariantCulture, out float x) && float.IsFinite(x) && Math.Abs(x) <= 10000
+            && float.TryParse(p[1], NumberStyles.Float, CultureInfo.InvariantCulture, out float y) && float.IsFinite(y) && Math.Abs(y) <= 10000
+            ? new Vector2(x, y) : null;
+    }
 
     private static Vector2? ParsePoint(string text)
     {
@@ -149,6 +164,15 @@ public sealed class RunScript
             case "key":
                 host.Input.TapKey(ParseKey(step.Argument)!.Value);
                 log.Info($"script: key {step.Argument}");
+                return;
+            case "hold":
+                host.Input.HoldKey(ParseKey(step.Argument)!.Value);
+                return;
+            case "release":
+                host.Input.ReleaseKey(ParseKey(step.Argument)!.Value);
+                return;
+            case "look":
+                host.Input.MoveMouse(ParseMotion(step.Argument)!.Value);
                 return;
             case "mouse":
                 host.Input.TapMouseButton(ParseButton(step.Argument)!.Value);

@@ -44,6 +44,18 @@ public sealed class DelayedCalls
             if (e.Live && e.Owner == owner && (name == null || e.Name == name)) e.Live = false;
     }
 
+    /// <summary>Every pending call's owner, name and due time, in the order they were made.</summary>
+    internal void AddToHash(StateHash.Part part, string field)
+    {
+        foreach (var e in _entries)
+        {
+            if (!e.Live) continue;
+            part.Mix(field, StateHash.TextHash(e.Owner.Object?.Name ?? ""));
+            part.Mix(field, StateHash.TextHash(e.Name));
+            StateHash.MixDouble(part, field, e.DueAt);
+        }
+    }
+
     internal bool IsPending(Component owner, string name)
     {
         foreach (var e in _entries)

@@ -14,6 +14,9 @@ public sealed class GameRandom
 
     public int Seed { get; private set; }
 
+    /// <summary>The generator's four words, for the state hash.</summary>
+    internal (uint, uint, uint, uint) State => (_s0, _s1, _s2, _s3);
+
     public void Reseed(int seed)
     {
         Seed = seed;

@@ -116,6 +116,19 @@ public sealed class RoutineScheduler
 
     public int RunningCount { get { int n = 0; foreach (var r in _running) if (r.IsRunning) n++; return n; } }
 
+    /// <summary>Every running routine's owner, name, wait and wake-up time, in start order.</summary>
+    internal void AddToHash(StateHash.Part part, string field)
+    {
+        foreach (var r in _running)
+        {
+            if (!r.IsRunning) continue;
+            part.Mix(field, StateHash.TextHash(r.Owner.Object?.Name ?? ""));
+            part.Mix(field, StateHash.TextHash(r.Name ?? ""));
+            part.Mix(field, (uint)r.Kind);
+            StateHash.MixDouble(part, field, r.WakeAt);
+        }
+    }
+
     internal Routine? Start(Component owner, string? name, IEnumerator body)
     {
         if (!owner.IsAlive || !owner.Object.ActiveInHierarchy)
