@@ -46,12 +46,13 @@ public sealed class Subtitles : Component
             _wasPlaying[i] = playing;
             _lastTime[i] = t;
         }
-        if (panel is { ActiveSelf: true } && Clock.RealTime > _until) panel.SetActive(false);
+        // Switched off in the settings: a line already up goes at once.
+        if (panel is { ActiveSelf: true } && (Clock.RealTime > _until || !frontend.DesktopOptions.Subtitles)) panel.SetActive(false);
     }
 
     private void Show(string line, AudioClip? clip)
     {
-        if (text == null || panel == null) return;
+        if (text == null || panel == null || !frontend.DesktopOptions.Subtitles) return;
         text.Text = line;
         panel.SetActive(true);
         _until = Clock.RealTime + (clip?.Length ?? 1f) + LingerSeconds;

@@ -111,6 +111,22 @@ public class GameMusicTests
     }
 
     [Fact]
+    public void With_subtitles_switched_off_no_line_goes_up()
+    {
+        var (rt, loop, sounds, _) = Start(2);
+        var subtitles = rt.Scene!.FindComponent<Subtitles>()!;
+        bool before = Vaultbreak.Game.frontend.DesktopOptions.Subtitles;
+        Vaultbreak.Game.frontend.DesktopOptions.Subtitles = false;
+        try
+        {
+            sounds.playouchDontShootMe();
+            loop.Step(2);
+            Assert.Null(subtitles.Showing);
+        }
+        finally { Vaultbreak.Game.frontend.DesktopOptions.Subtitles = before; }
+    }
+
+    [Fact]
     public void The_chosen_level_puts_the_listener_in_its_room()
     {
         var (hallRt, _, _, _) = Start(0);

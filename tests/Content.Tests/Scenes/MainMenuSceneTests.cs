@@ -115,7 +115,7 @@ public class MainMenuSceneTests
             rt.Scenes.StartWith(1);
             new HeadlessLoop(rt).Step(5);
             var consent = rt.Scene!.FindComponent<Consent>()!;
-            Assert.Equal(shown, consent.mText!.Text);
+            Assert.Equal(Consent.Shown(shown), consent.mText!.Text);
             Assert.True(consent.AcceptButton!.ActiveSelf);
             Assert.Equal(address == null ? Array.Empty<string>() : new[] { address }, fetcher.Asked);
         }
