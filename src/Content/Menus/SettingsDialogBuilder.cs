@@ -99,8 +99,9 @@ public static class SettingsDialogBuilder
         }
         else
         {
-            // In a level Esc is the HUD's: the keyboard handler only picks and steps through buttons.
-            var keys = root.AddComponent<MenuKeyboard>();
+            // In a level Esc is the HUD's: the keyboard handler only picks and steps through buttons. It sits on the
+            // always-active canvas, so the controls screen opened from the pause has it too.
+            var keys = parent.Object.GetComponent<MenuKeyboard>() ?? parent.Object.AddComponent<MenuKeyboard>();
             keys.AddScreen(root, null);
             keys.AddScreen(parts.Controls.Object, null);
         }
