@@ -19,7 +19,6 @@ public static class MenuWidgets
     public static readonly Color Brass = new(0.95f, 0.78f, 0.42f);
     public static readonly Color Ink = new(0.93f, 0.93f, 0.95f);
     public static readonly Color Dim = new(0.6f, 0.62f, 0.68f);
-    public static readonly Color Locked = new(0.02f, 0.02f, 0.03f, 0.82f);
 
     public static UiRect Place(SceneObject o, Vector2 position, Vector2 size)
     {
@@ -82,48 +81,6 @@ public static class MenuWidgets
         foreach (var clip in closingClips) anim.AddClip(Grow(clip, 1f, 0f, 0.35f));
         o.SetActive(false);
         return o;
-    }
-
-    public static UiSlider Slider(Scene scene, Transform parent, string name, string label, Vector2 position, float min, float max, Action onChanged)
-    {
-        Label(scene, parent, name + " Label", label, position + new Vector2(-250f, 0f), new Vector2(220f, 40f), MenuFont.Label, Ink, TextAlign.MiddleRight);
-        var o = scene.CreateObject(name, parent);
-        Place(o, position + new Vector2(60f, 0f), new Vector2(340f, 18f));
-        o.AddComponent<UiImage>().Color = new Color(0.25f, 0.26f, 0.3f);
-        var fill = scene.CreateObject("Fill", o.Transform);
-        fill.AddComponent<UiRect>().Stretch();
-        fill.AddComponent<UiImage>().Color = Brass;
-        var handle = scene.CreateObject("Handle", o.Transform);
-        var hr = handle.AddComponent<UiRect>();
-        hr.SizeDelta = new Vector2(22f, 34f);
-        handle.AddComponent<UiImage>().Color = Ink;
-        var s = o.AddComponent<UiSlider>();
-        s.MinValue = min;
-        s.MaxValue = max;
-        s.KeyStep = (max - min) / 20f;
-        s.FillRect = fill.GetComponent<UiRect>();
-        s.HandleRect = hr;
-        s.OnValueChanged += _ => onChanged();
-        return s;
-    }
-
-    public static UiToggle Toggle(Scene scene, Transform parent, string name, string label, Vector2 position, Action onChanged)
-    {
-        var o = scene.CreateObject(name, parent);
-        Place(o, position, new Vector2(200f, 40f));
-        o.AddComponent<UiImage>().Color = ButtonFace;
-        var box = scene.CreateObject("Check", o.Transform);
-        Place(box, new Vector2(-78f, 0f), new Vector2(26f, 26f));
-        var mark = box.AddComponent<UiImage>();
-        mark.Color = Brass;
-        mark.RaycastTarget = false;
-        var text = Label(scene, o.Transform, "Label", label, new Vector2(20f, 0f), new Vector2(150f, 40f), MenuFont.Caption, Ink, TextAlign.MiddleLeft);
-        _ = text;
-        var t = o.AddComponent<UiToggle>();
-        t.CheckMark = mark;
-        t.SetWithoutNotify(false);
-        t.OnValueChanged += _ => onChanged();
-        return t;
     }
 
     public static readonly Color EdgeColor = new(0.55f, 0.45f, 0.25f);

@@ -67,7 +67,7 @@ public static class SettingsDialogBuilder
             DesktopOptions.MinFieldOfView, DesktopOptions.MaxFieldOfView, SettingsPanel.Degrees, settings.FieldOfViewSliderValueChanged, wholeNumbers: true);
 
         panel.windowModeToggle = Switch(scene, t, "WindowMode", "WINDOW", Right(0), "WINDOWED", "BORDERLESS", panel.WindowModeToggled);
-        // The borderless switch is also the fullscreen setting the spec's dialog code knows.
+        // The borderless switch is also the dialog's fullscreen toggle, which F11 keeps in step.
         settings.fullscreenToggle = panel.windowModeToggle;
         panel.resolutionSlider = Choice(scene, t, "Resolution", "WINDOW SIZE", Right(1), 8, panel.SizeName, panel.ResolutionChanged);
         settings.vsyncToggle = Switch(scene, t, "VSync", "VSYNC", Right(2), "OFF", "ON", settings.VSyncToggled);
@@ -99,8 +99,9 @@ public static class SettingsDialogBuilder
         }
         else
         {
-            // In a level Esc is the HUD's: the keyboard handler only picks and steps through buttons.
-            var keys = root.AddComponent<MenuKeyboard>();
+            // In a level Esc is the HUD's: the keyboard handler only picks and steps through buttons. It sits on the
+            // always-active canvas, so the controls screen opened from the pause has it too.
+            var keys = parent.Object.GetComponent<MenuKeyboard>() ?? parent.Object.AddComponent<MenuKeyboard>();
             keys.AddScreen(root, null);
             keys.AddScreen(parts.Controls.Object, null);
         }

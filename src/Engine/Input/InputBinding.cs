@@ -31,6 +31,8 @@ public readonly record struct InputBinding(BindingKind Kind, int Code)
         int colon = text.IndexOf(':');
         if (colon <= 0) return false;
         string kind = text[..colon].Trim(), name = text[(colon + 1)..].Trim();
+        // Names only: the enum parser would also take a number ("key:5") and read it as some key.
+        if (name.Length == 0 || !char.IsAsciiLetter(name[0])) return false;
         switch (kind)
         {
             case "key" when Enum.TryParse<Key>(name, false, out var k) && k is > Key.None and < Key.Count && Enum.IsDefined(k):

@@ -50,8 +50,12 @@ public sealed class SettingsInPlayTests : IDisposable
         run.Ui.ControlsButtonClicked();
         run.Step();
         Assert.True(controls.IsOpen);
-        controls.cells.First(c => c.Action.Button == InputNames.Reload && !c.Gamepad).Button.Click();
-        run.Step();
+        // The keyboard reaches the screen opened from the pause: an arrow picks one of its boxes, Enter waits for a key.
+        run.Tap(Key.Down);
+        var picked = UiSystem.Of(run.Runtime).Selected;
+        Assert.Contains(controls.cells, c => c.Button == picked);
+        UiSystem.Of(run.Runtime).Select(controls.cells.First(c => c.Action.Button == InputNames.Reload && !c.Gamepad).Button);
+        run.Tap(Key.Enter);
         Assert.True(controls.Capturing);
         run.Tap(Key.Escape);
         Assert.False(controls.Capturing);

@@ -234,6 +234,7 @@ public class InputBindingTests
     [InlineData("trigger:LeftX", false)]
     [InlineData("key:None", false)]
     [InlineData("key:999", false)]
+    [InlineData("key:5", false)]
     [InlineData("key:Count", false)]
     [InlineData("mouse:-1", false)]
     [InlineData("joystick:South", false)]

@@ -45,7 +45,7 @@ public sealed class SettingsDialogTests : IDisposable
             DesktopOptions.File.Flush();
         }
         string text = File.ReadAllText(Path.Combine(_dir, SettingsFile.FileName));
-        // The spec's profile keys stay in the profile.
+        // The two volumes and the scheme stay in the profile, where the rest of the game reads them.
         Assert.DoesNotContain("MusicValue", text);
         Assert.Contains("mouse.sensitivity = 2.5", text);
 
