@@ -7,7 +7,7 @@ public class LevelLibraryTests
     public static TheoryData<int> AllIndices() => new(Enumerable.Range(0, LevelLibrary.Count));
 
     /// <summary>The levels built so far; the rest are coming soon.</summary>
-    public const int DesignedCount = 8;
+    public const int DesignedCount = 9;
 
     public static TheoryData<int> DesignedIndices() => new(Enumerable.Range(0, DesignedCount));
 
@@ -32,6 +32,7 @@ public class LevelLibraryTests
     [InlineData(5, "Make sure the hall is clear.")]
     [InlineData(6, "Clear the floor and find the vault.")]
     [InlineData(7, "Clear the vault and escape.")]
+    [InlineData(8, "Special Ops are here. Escape the vault!")]
     public void DesignedLevelsCarryTheirObjectiveAndEnoughGuards(int index, string objective)
     {
         var level = LevelLibrary.Load(index);
