@@ -7,7 +7,7 @@ public class LevelLibraryTests
     public static TheoryData<int> AllIndices() => new(Enumerable.Range(0, LevelLibrary.Count));
 
     /// <summary>The levels built so far; the rest are coming soon.</summary>
-    public const int DesignedCount = 9;
+    public const int DesignedCount = 10;
 
     public static TheoryData<int> DesignedIndices() => new(Enumerable.Range(0, DesignedCount));
 
@@ -33,6 +33,7 @@ public class LevelLibraryTests
     [InlineData(6, "Clear the floor and find the vault.")]
     [InlineData(7, "Clear the vault and escape.")]
     [InlineData(8, "Special Ops are here. Escape the vault!")]
+    [InlineData(9, "Find a way out. Clear the hall.")]
     public void DesignedLevelsCarryTheirObjectiveAndEnoughGuards(int index, string objective)
     {
         var level = LevelLibrary.Load(index);
