@@ -48,6 +48,8 @@ public sealed class BotBrain
     public const float HealBelow = 0.45f;
     /// <summary>Rounds left (clip and reserve) under which the bot fetches a box before hunting on.</summary>
     public const int RestockBelow = 24;
+    /// <summary>A hurt bot in a fight backs onto a health pack this near, firing as it goes.</summary>
+    public const float GrabPackInFight = 10f;
     public const float TurnSpeed = 360f;
     public const float ReplanSeconds = 0.4f;
     public const float CornerReached = 0.35f;
@@ -99,9 +101,16 @@ public sealed class BotBrain
             AimError = off;
             float d = Vector3.Distance(s.Eye, aim);
             cmd.Fire = off < AimTolerance && d < FireDistance && s.AmmoInClip > 0 && !s.Reloading;
-            // Close enough: stand and shoot; further: keep closing in while firing.
-            if (d > EngageDistance) Walk(s, s.Guards[target], dt, ref cmd, faceMotion: false);
             Goal = BotGoal.Hunt;
+            // Hurt with a pack close by: fetch it under fire, as a player would; else close in to
+            // engaging distance and stand and shoot.
+            if (s.HitPoints < s.MaxHitPoints * HealBelow && Nearest(s.Feet, s.HealthPacks) is { } near
+                && FlatDistance(s.Feet, near) < GrabPackInFight)
+            {
+                Walk(s, near, dt, ref cmd, faceMotion: false);
+                Goal = BotGoal.Heal;
+            }
+            else if (d > EngageDistance) Walk(s, s.Guards[target], dt, ref cmd, faceMotion: false);
             return cmd;
         }
 

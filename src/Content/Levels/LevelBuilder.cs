@@ -41,6 +41,9 @@ public static class LevelBuilder
         BuildLights(scene, c[2], level);
         var routes = BuildRoutes(scene, c[4], level);
         var groups = BuildGuards(scene, c[3], level, routes, actors);
+        // A spawner of a group waits under the group's object, so its wake volume must find it there.
+        foreach (var sp in level.Spawners)
+            if (sp.Group != null) Group(scene, c[3], sp.Group, groups);
         BuildWakes(scene, c[5], level, groups);
         foreach (var p in level.Props) PropTemplates.Make(scene, c[6], p);
         foreach (var f in level.Partners)
@@ -53,7 +56,7 @@ public static class LevelBuilder
         foreach (var a in level.Ammo) PropTemplates.MakeAmmoBox(scene, c[9], a);
         foreach (var d in level.Doorways) BuildDoorway(scene, c[10], d);
         foreach (var sign in level.Signs) PropTemplates.MakeExitSign(scene, c[2], sign);
-        SetPieceBuilder.Build(scene, c, level, actors, routes);
+        SetPieceBuilder.Build(scene, c, level, actors, routes, groups);
         return root;
     }
 
@@ -138,21 +141,23 @@ public static class LevelBuilder
         var groups = new Dictionary<string, SceneObject>();
         foreach (var g in level.Guards)
         {
-            var into = parent;
-            if (g.Group != null)
-            {
-                if (!groups.TryGetValue(g.Group, out var groupObj))
-                {
-                    groupObj = scene.CreateObject($"Group {g.Group}", parent);
-                    groupObj.SetActive(false);
-                    groups[g.Group] = groupObj;
-                }
-                into = groupObj.Transform;
-            }
+            var into = g.Group != null ? Group(scene, parent, g.Group, groups).Transform : parent;
             var route = g.Route != null ? routes[g.Route] : null;
             Spawn(scene, into, $"Guard {g.Kind}", g.Position, g.Yaw, actors.Guard == null ? null : t => actors.Guard(g, route, t));
         }
         return groups;
+    }
+
+    /// <summary>The inactive object a group's guards and spawners wait under, made on first use.</summary>
+    internal static SceneObject Group(Scene scene, Transform parent, string name, Dictionary<string, SceneObject> groups)
+    {
+        if (!groups.TryGetValue(name, out var groupObj))
+        {
+            groupObj = scene.CreateObject($"Group {name}", parent);
+            groupObj.SetActive(false);
+            groups[name] = groupObj;
+        }
+        return groupObj;
     }
 
     /// <summary>A maker places what it makes (characters stand at their own height); a marker goes on the floor spot.</summary>

@@ -83,8 +83,11 @@ public sealed record VantorEntry(int Line, Vector3 Position, float Yaw);
 public sealed record ElevatorEntry(int Line, Vector3 Min, Vector3 Max);
 /// <summary>A volume that, once anything enters, arms the wake volume of <see cref="Wake"/>.</summary>
 public sealed record EdgeEntry(int Line, Vector3 Min, Vector3 Max, string Wake);
-/// <summary>Hostile NPCs of a kind made here in turn; <see cref="Total"/> null spawns without end.</summary>
-public sealed record SpawnerEntry(int Line, string Kind, Vector3 Position, float Yaw, float Delay, int Max, int? Total, bool Hunt, string? Route, string? Waves);
+/// <summary>
+/// Hostile NPCs of a kind made here in turn; <see cref="Total"/> null spawns without end. With a
+/// <see cref="Group"/> the spawner waits, as the group's guards do, until the group's wake volume is entered.
+/// </summary>
+public sealed record SpawnerEntry(int Line, string Kind, Vector3 Position, float Yaw, float Delay, int Max, int? Total, bool Hunt, string? Route, string? Waves, string? Group = null);
 /// <summary>Friendly fighters made here in turn.</summary>
 public sealed record AllySpawnerEntry(int Line, Vector3 Position, float Yaw, float Delay, int Max, int? Total, bool Hunt, string? Waves);
 /// <summary>A wave read-out counting down the <see cref="Total"/> NPCs its spawners must lose.</summary>

@@ -14,7 +14,8 @@ namespace Vaultbreak.Content.Levels;
 internal static class SetPieceBuilder
 {
     /// <param name="c">The layout's children, in <see cref="LevelBuilder.ChildNames"/> order.</param>
-    public static void Build(Scene scene, Transform[] c, LevelData level, LevelActors actors, Dictionary<string, WaypointGroup> routes)
+    public static void Build(Scene scene, Transform[] c, LevelData level, LevelActors actors, Dictionary<string, WaypointGroup> routes,
+        Dictionary<string, SceneObject> groups)
     {
         foreach (var h in level.Hostages) HostageTemplate.Create(scene, c[8], h.Position, h.Yaw);
         foreach (var v in level.Vantors) VantorTemplate.Create(scene, c[8], v.Position, v.Yaw);
@@ -28,7 +29,8 @@ internal static class SetPieceBuilder
 
         var waves = new Dictionary<string, friendsWaveManager>();
         foreach (var w in level.Waves) waves[w.Name] = Waves(scene, c[5], w);
-        foreach (var s in level.Spawners) HostileSpawner(scene, c[3], s, actors, routes, waves);
+        foreach (var s in level.Spawners)
+            HostileSpawner(scene, s.Group != null ? groups[s.Group].Transform : c[3], s, actors, routes, waves);
         foreach (var s in level.AllySpawners) AllySpawner(scene, c[8], s, actors, waves);
     }
 

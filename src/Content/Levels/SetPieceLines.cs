@@ -40,7 +40,7 @@ internal static class SetPieceLines
             case "spawner":
                 level.Spawners.Add(new SpawnerEntry(line.Number, line.Choice("kind", "guard", LevelFile.GuardKinds), line.Vec3("pos"),
                     line.Float("yaw", 0f), Delay(line), Active(line), Total(line), line.Bool("hunt", true),
-                    line.OptionalText("route"), line.OptionalText("waves")));
+                    line.OptionalText("route"), line.OptionalText("waves"), line.OptionalText("group")));
                 return true;
             case "allies":
                 level.AllySpawners.Add(new AllySpawnerEntry(line.Number, line.Vec3("pos"), line.Float("yaw", 0f),
@@ -81,6 +81,7 @@ internal static class SetPieceLines
         {
             if (s.Route != null && !routes.Contains(s.Route)) throw Fail(level, s.Line, "route", $"no route is named '{s.Route}'");
             if (s.Waves != null && !waves.Contains(s.Waves)) throw Fail(level, s.Line, "waves", $"no waves are named '{s.Waves}'");
+            if (s.Group != null && !wakeGroups.Contains(s.Group)) throw Fail(level, s.Line, "group", $"no wake volume wakes group '{s.Group}'");
             if (s.Total is { } t) spawned += t;
             else endless = true;
         }

@@ -96,6 +96,24 @@ public class BotBrainTests
         Assert.False(cmd.Fire && roundsLeft == 0);
     }
 
+    // In a fight a hurt bot keeps firing but backs onto a pack within reach; a far pack waits for the fight to end.
+    [Theory]
+    [InlineData(30f, 6f, BotGoal.Heal)]
+    [InlineData(30f, 16f, BotGoal.Hunt)]
+    [InlineData(150f, 6f, BotGoal.Hunt)]
+    public void UnderFireAHurtBotFetchesANearPackWhileShooting(float hitPoints, float packZ, BotGoal goal)
+    {
+        var brain = new BotBrain(Nav, SameSide);
+        var s = At(new Vector3(5, 0, 2));
+        s.HitPoints = hitPoints;
+        s.Guards.Add(new Vector3(5, 1.7f, 18));
+        s.HealthPacks.Add(new Vector3(5, 0, packZ));
+        var cmd = brain.Think(s, 1f / 60f);
+        Assert.Equal(goal, brain.Goal);
+        Assert.True(cmd.Fire, "stopped firing at the guard in sight");
+        if (goal == BotGoal.Heal) Assert.Equal(packZ, brain.Path.End.Z, 0);
+    }
+
     [Fact]
     public void WithNobodyAwakeItWalksIntoAWakeVolumeAndItConfirmsDialogs()
     {

@@ -33,6 +33,8 @@ public class LevelLibraryTests
     [InlineData(5, "Make sure the hall is clear.")]
     [InlineData(6, "Clear the floor and find the vault.")]
     [InlineData(7, "Clear the vault and escape.")]
+    [InlineData(8, "Special Ops are here. Escape the vault!")]
+    [InlineData(9, "Find a way out. Clear the hall.")]
     [InlineData(11, "Find the stairs to escape through it.")]
     [InlineData(12, "Zorelle has been arrested. Find her!")]
     [InlineData(13, "Evacuate Zorelle from the police custody.")]

@@ -51,6 +51,7 @@ public class SetPieceLineTests
     [InlineData("spawner kind=tank pos=0,0,0", "kind", "not one of")]
     [InlineData("spawner kind=cop pos=0,0,0 route=b", "route", "no route")]
     [InlineData("spawner kind=cop pos=0,0,0 waves=x", "waves", "no waves")]
+    [InlineData("spawner kind=cop pos=0,0,0 group=q", "group", "no wake volume")]
     [InlineData("allies pos=0,0,0 waves=x", "waves", "no waves")]
     [InlineData("waves name=w total=3", "name", "twice")]
     [InlineData("waves name=v total=0", "total", "from 1 to 500")]

@@ -102,6 +102,18 @@ public class SetPieceSceneTests
     }
 
     [Fact]
+    public void ASpawnerOfAGroupSendsNobodyUntilItsWakeVolumeIsEntered()
+    {
+        var (rt, loop) = TestLayout.Start(TestLayout.Room(2,
+            "wake min=-3,0,-5 max=3,3,-1 group=stairs\nspawner kind=specops pos=0,0,80 delay=1 max=2 total=2 hunt=no group=stairs\n" + FarHall));
+        var player = rt.Scene!.FindComponent<FPSPlayer>()!;
+        loop.Step(150);
+        Assert.Empty(All<AI>(rt));
+        Put(player, new Vector3(0f, 0f, -3f));
+        Assert.True(loop.StepUntil(() => All<AI>(rt).Count == 2, 50 * 10), "the woken spawner did not send its two");
+    }
+
+    [Fact]
     public void AWaveOfSpawnedSpecialOpsFeedsTheKillTotalAndEachStartsItsRoutinesOnce()
     {
         var (rt, loop) = TestLayout.Start(TestLayout.Room(3,
