@@ -38,6 +38,7 @@ public class LevelLibraryTests
     [InlineData(11, "Find the stairs to escape through it.")]
     [InlineData(12, "Zorelle has been arrested. Find her!")]
     [InlineData(13, "Evacuate Zorelle from the police custody.")]
+    [InlineData(15, "Take out all the cops and clear the 1st floor.")]
     public void DesignedLevelsCarryTheirObjectiveAndEnoughGuards(int index, string objective)
     {
         var level = LevelLibrary.Load(index);
