@@ -140,8 +140,9 @@ public sealed class ClipAnimation : Component
 
     protected override void OnEnabled()
     {
-        // Spread a crowd's slow updates over the frames instead of all landing on the same one.
-        _framesWaited = (int)((uint)GetHashCode() % 4u);
+        // Spread a crowd's slow updates over the frames instead of all landing on the same one; counted
+        // per scene, as object hash codes differ with what the process did before and would change play.
+        _framesWaited = Object.Scene is { } scene ? (int)(scene.Service<AnimationStagger>().Next++ % 4u) : 0;
         if (PlayAutomatically && _defaultClip != null) Play(_defaultClip.Name);
     }
 
@@ -177,4 +178,10 @@ public sealed class ClipAnimation : Component
 
     // The shallow copy would share playback and bindings with the template; each copy binds its own tree.
     protected override void OnCopied(CopyMap map) => _mixer = _mixer.CloneUnbound();
+}
+
+/// <summary>Hands out the frame offsets of a scene's slow animation updates in the order figures start.</summary>
+internal sealed class AnimationStagger
+{
+    public uint Next;
 }

@@ -47,6 +47,8 @@ public sealed class DelayedCalls
     /// <summary>Every pending call's owner, name and due time, in the order they were made.</summary>
     internal void AddToHash(StateHash.Part part, string field)
     {
+        // The field is there even with nothing pending, so "none left" differs from "one left".
+        part.Mix(field, 0u);
         foreach (var e in _entries)
         {
             if (!e.Live) continue;

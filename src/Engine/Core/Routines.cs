@@ -119,6 +119,8 @@ public sealed class RoutineScheduler
     /// <summary>Every running routine's owner, name, wait and wake-up time, in start order.</summary>
     internal void AddToHash(StateHash.Part part, string field)
     {
+        // The field is there even with nothing pending, so "none left" differs from "one left".
+        part.Mix(field, 0u);
         foreach (var r in _running)
         {
             if (!r.IsRunning) continue;

@@ -116,6 +116,7 @@ public sealed class StateHash
     {
         _partCount = 0;
         _kindCounts.Clear();
+        _rootParts.Clear();
         var world = NextPart(World);
         var clock = runtime.Clock;
         MixDouble(world, "clock", clock.GameTimeExact);
@@ -131,8 +132,10 @@ public sealed class StateHash
             world.Mix("scene", (uint)scene.BuildIndex);
             scene.Routines.AddToHash(world, "routines");
             scene.Calls.AddToHash(world, "delayed calls");
+            // Each top-level object is in a part named by its name ("Camera Root"), unless a component
+            // names it (the player, a guard).
             var roots = scene.Roots;
-            for (int i = 0; i < roots.Count; i++) Visit(roots[i], world);
+            for (int i = 0; i < roots.Count; i++) Visit(roots[i], null);
         }
 
         ulong total = Seed;
@@ -153,10 +156,11 @@ public sealed class StateHash
         return Total = total;
     }
 
-    private void Visit(SceneObject o, Part part)
+    private void Visit(SceneObject o, Part? within)
     {
         var components = o.Components;
         bool root = false;
+        var part = within;
         for (int i = 0; i < components.Count; i++)
             if (components[i] is IHashedState { StatePart: { } kind })
             {
@@ -164,6 +168,7 @@ public sealed class StateHash
                 root = true;
                 break;
             }
+        part ??= RootPart(o.Name);
         var t = o.Transform;
         string where = root ? "position" : "objects";
         part.Mix(where, o.ActiveSelf ? 1u : 0u);
@@ -208,6 +213,16 @@ public sealed class StateHash
         p.Label = label;
         return p;
     }
+
+    // Top-level objects of one name share a part: a level's many "Wall" pieces are one entry, not hundreds.
+    private Part RootPart(string name)
+    {
+        if (_rootParts.TryGetValue(name, out int index)) return _parts[index];
+        _rootParts[name] = _partCount;
+        return NextPart(name);
+    }
+
+    private readonly Dictionary<string, int> _rootParts = new(StringComparer.Ordinal);
 
     private string LabelFor(string kind)
     {

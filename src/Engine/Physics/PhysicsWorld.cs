@@ -32,7 +32,9 @@ public sealed partial class PhysicsWorld : IDisposable
     public PhysicsWorld(Scene scene)
     {
         _scene = scene;
-        _world = new World();
+        // Contacts solved in an order of their own rather than the library's, whose ids count up over the
+        // whole process: without it a run plays differently after other scenes in the same process.
+        _world = new World { SolveMode = SolveMode.Deterministic };
         _world.BroadPhaseFilter = new LayerContactFilter(this);
         _tracker = new TriggerTracker(this);
         Sweeper = new CapsuleSweeper(this);
