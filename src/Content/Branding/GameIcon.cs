@@ -31,7 +31,12 @@ public static class GameIcon
     };
 
     /// <summary>Straight (not premultiplied) RGBA bytes, rows from the top.</summary>
-    public static byte[] Rgba(int size)
+    public static byte[] Rgba(int size) => Draw(size, onTile: true);
+
+    /// <summary>The door and its crack alone, clear around them, for a logo over a picture (same layout as <see cref="Rgba"/>).</summary>
+    public static byte[] MarkRgba(int size) => Draw(size, onTile: false);
+
+    private static byte[] Draw(int size, bool onTile)
     {
         if (size < 1 || size > 4096) throw new ArgumentOutOfRangeException(nameof(size), size, "icon size must be 1 to 4096 pixels");
         var pixels = new byte[size * size * 4];
@@ -45,7 +50,7 @@ public static class GameIcon
             for (int sx = 0; sx < samples; sx++)
             {
                 var p = new Vector2(-1f + (x + (sx + 0.5f) / samples) * step, -1f + (y + (sy + 0.5f) / samples) * step);
-                var (colour, alpha) = Shade(p);
+                var (colour, alpha) = Shade(p, onTile);
                 sum += new Vector4(colour * alpha, alpha);
             }
             sum /= samples * samples;
@@ -60,9 +65,11 @@ public static class GameIcon
         return pixels;
     }
 
-    private static (Vector3 colour, float alpha) Shade(Vector2 p)
+    private static (Vector3 colour, float alpha) Shade(Vector2 p, bool onTile)
     {
         if (RoundedSquare(p, 0.98f, TileCorner) > 0f) return (Vector3.Zero, 0f);
+        if (!onTile && p.Length() >= DoorRadius && DistanceToCrack(p) >= CrackHalfWidth * (1.2f - 0.5f * MathF.Abs(p.X + p.Y)))
+            return (Vector3.Zero, 0f);
         var colour = Vector3.Lerp(TileTop, TileBottom, (p.Y + 1f) * 0.5f);
         float r = p.Length();
         if (r < DoorRadius)

@@ -66,7 +66,7 @@ public static class LevelBuilder
         t.LocalRotation = MathX.Euler(0f, yaw, 0f);
     }
 
-    private static void BuildGeometry(Scene scene, Transform parent, LevelGeometry g)
+    public static void BuildGeometry(Scene scene, Transform parent, LevelGeometry g)
     {
         foreach (var (material, mesh) in g.Meshes)
         {
@@ -98,9 +98,8 @@ public static class LevelBuilder
         }
     }
 
-    private static readonly Mesh LampMesh = MeshFactory.Sphere(0.18f, 10, 6, "Lamp");
-
-    private static void BuildLights(Scene scene, Transform parent, LevelData level)
+    /// <summary>Each light of the level with the fitting it shines from (see <see cref="LampFixtures"/>).</summary>
+    public static void BuildLights(Scene scene, Transform parent, LevelData level)
     {
         foreach (var l in level.Lights)
         {
@@ -111,11 +110,7 @@ public static class LevelBuilder
             light.Range = l.Range;
             light.Intensity = l.Intensity;
             light.Fixed = true;
-            // The fitting the light comes from, glowing in its colour.
-            var r = o.AddComponent<MeshRenderer>();
-            r.Mesh = LampMesh;
-            r.Material = Material.Flat(l.Color);
-            r.Static = true;
+            LampFixtures.Build(scene, o, l, level);
         }
     }
 

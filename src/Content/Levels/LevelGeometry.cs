@@ -31,7 +31,8 @@ public sealed class LevelGeometry
     /// <summary>Where guards can hide beside the solids (see <see cref="CoverFinder"/>).</summary>
     public readonly List<Vector3> Cover = new();
 
-    public static LevelGeometry Bake(LevelData level)
+    /// <summary>The level's meshes and colliders; <paramref name="navigation"/> false skips the navigation bake (for scenery nobody walks).</summary>
+    public static LevelGeometry Bake(LevelData level, bool navigation = true)
     {
         var g = new LevelGeometry();
         var parts = new Dictionary<string, List<MeshPart>>();
@@ -97,6 +98,7 @@ public sealed class LevelGeometry
             foreach (var ((x, y, z), cellParts) in byCell)
                 g.Meshes.Add((material, MeshFactory.Merge($"{level.FileName}:{material}@{x},{y},{z}", cellParts)));
         }
+        if (!navigation) return g;
         g.NavMesh = NavMeshBuilder.Bake(g.Surfaces, g.Obstacles);
         g.Cover.AddRange(CoverFinder.Find(g.Boxes, g.NavMesh));
         return g;

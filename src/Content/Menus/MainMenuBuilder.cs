@@ -8,6 +8,7 @@ using Vaultbreak.Game.audio;
 using Vaultbreak.Game.frontend;
 using static Vaultbreak.Content.Menus.MenuWidgets;
 using Vaultbreak.Game.weapons;
+using Vaultbreak.Game.ui;
 
 namespace Vaultbreak.Content.Menus;
 
@@ -31,7 +32,7 @@ public static class MainMenuBuilder
 {
     const int Levels = levelSelectionHandler.LevelCount;
     // How long a gun looks on the shop's turntable, whatever its real size.
-    const float TurntableGunLength = 1.4f;
+    const float TurntableGunLength = 1.1f;
 
     /// <summary>
     /// Builds the whole menu. <paramref name="soundManager"/> is the scene's sound manager;
@@ -40,7 +41,8 @@ public static class MainMenuBuilder
     public static MainMenuParts Build(Scene scene, soundManagerGamePlay soundManager, SceneObject loadingOverlay)
     {
         var parts = new MainMenuParts();
-        BuildStage(scene, out var guns, out var models);
+        var camera = BuildStage(scene, out var guns, out var models);
+        MenuBackdrop.Build(scene, camera, guns);
 
         var canvasObj = scene.CreateObject("Menu Canvas");
         // The whole 1280 x 720 layout stays inside any window shape (4:3 included).
@@ -52,13 +54,15 @@ public static class MainMenuBuilder
         parts.Keyboard = keyboard;
 
         // The controller and the intro clip sit on the canvas, which stays active when the front panel is hidden.
-        var front = Panel(scene, root, "MainMenu", Backdrop);
+        // The hall shows through a veil that darkens toward the edges.
+        var front = Panel(scene, root, "MainMenu", Color.White);
+        var veil = front.GetComponent<UiImage>()!;
+        veil.Sprite = MenuLogo.Scrim;
         var menu = canvasObj.AddComponent<mainMenuHandler>();
         parts.Menu = menu;
         menu.mainMenu = front;
         menu.soundManager = soundManager;
-        Label(scene, front.Transform, "Title", "VAULTBREAK", new Vector2(0f, 220f), new Vector2(900f, 110f), MenuFont.Title, Brass);
-        Label(scene, front.Transform, "Tagline", "ONE NIGHT. ONE VAULT. NO WAY BACK.", new Vector2(0f, 150f), new Vector2(900f, 40f), MenuFont.Tagline, Dim);
+        MenuLogo.Build(scene, front.Transform, "Title", new Vector2(0f, 205f));
         menu.playButton = Button(scene, front.Transform, "Play", "PLAY", new Vector2(0f, 30f), MenuSize.PlayButton, menu.playButtonClicked, MenuFont.Big).Object;
         menu.settingsButton = Button(scene, front.Transform, "Settings", "SETTINGS", new Vector2(-250f, -110f), MenuSize.MenuButton, menu.showSettingDialogue).Object;
         menu.storeButton = Button(scene, front.Transform, "Store", "STORE", new Vector2(0f, -110f), MenuSize.MenuButton, menu.storeButtonUp).Object;
@@ -104,6 +108,10 @@ public static class MainMenuBuilder
         parts.Store = BuildStore(scene, root, soundManager, menu.crossClicked2, keyboard);
         menu.storeDialogue = parts.Store.Object;
         parts.RateUs = BuildRateUs(scene, root, soundManager, keyboard);
+        // The same frame-time read-out as in play, in the same corner: the hall behind the menu is a 3-D view too.
+        var frameTime = Label(scene, root, "Frame Time", "", new Vector2(-16f, -10f), new Vector2(220f, 24f), MenuFont.Hint * 0.9f, new Color(0.7f, 1f, 0.7f, 0.9f), TextAlign.MiddleRight);
+        frameTime.Rect.AnchorMin = frameTime.Rect.AnchorMax = frameTime.Rect.Pivot = new Vector2(1f, 1f);
+        frameTime.Object.AddComponent<FPSDisplay>();
         return parts;
     }
 
@@ -116,7 +124,7 @@ public static class MainMenuBuilder
         BuildStore(scene, parent, soundManager, close, null);
 
     // The 3-D stage behind the weapon selection: a camera, lights and the four gun models on turntables.
-    static void BuildStage(Scene scene, out SceneObject guns, out SceneObject[] models)
+    static Camera BuildStage(Scene scene, out SceneObject guns, out SceneObject[] models)
     {
         var cam = scene.CreateObject("Main Camera");
         cam.Transform.Position = new Vector3(0f, 0f, -3.2f);
@@ -137,7 +145,7 @@ public static class MainMenuBuilder
         rl.Intensity = 1.2f;
 
         guns = scene.CreateObject("Guns");
-        guns.Transform.Position = new Vector3(-0.75f, 0.05f, 0f);
+        guns.Transform.Position = new Vector3(-0.9f, 0.05f, 0f);
         models = new SceneObject[GunTable.Count];
         foreach (var facts in GunTable.All)
         {
@@ -147,7 +155,19 @@ public static class MainMenuBuilder
             m.SetActive(false);
             models[facts.Number - 1] = m;
         }
+        // The turntable's plinth: dark marble with a brass rim, under whichever gun is shown.
+        var plinth = scene.CreateObject("Plinth", guns.Transform);
+        plinth.Transform.LocalPosition = new Vector3(0f, -0.3f, 0f);
+        var pr = plinth.AddComponent<MeshRenderer>();
+        pr.Mesh = MeshFactory.Cylinder(0.6f, 0.08f, 40, "Plinth");
+        pr.Material = Vaultbreak.Content.Levels.Surfaces.Get("darkmarble");
+        var rimRing = scene.CreateObject("Plinth Rim", guns.Transform);
+        rimRing.Transform.LocalPosition = new Vector3(0f, -0.35f, 0f);
+        var rr = rimRing.AddComponent<MeshRenderer>();
+        rr.Mesh = MeshFactory.Cylinder(0.63f, 0.03f, 40, "Plinth rim");
+        rr.Material = Vaultbreak.Content.Levels.Surfaces.Get("brass");
         guns.SetActive(false);
+        return camera;
     }
 
     // The held gun's own model, turned side-on, scaled up and centred on the turntable's axis.
@@ -186,6 +206,32 @@ public static class MainMenuBuilder
         return panel;
     }
 
+    // The fact sheet as bars with their figures, one row a stat, under the gun's name.
+    static void StatBars(Scene scene, Transform sheet, GunStat[] stats)
+    {
+        for (int i = 0; i < stats.Length; i++)
+        {
+            float y = 60f - i * 52f;
+            var row = scene.CreateObject("Stat " + stats[i].Caption, sheet);
+            Place(row, new Vector2(0f, y), new Vector2(480f, 40f));
+            Label(scene, row.Transform, "Caption", stats[i].Caption, new Vector2(-165f, 0f), new Vector2(140f, 40f), MenuFont.Caption, Dim, TextAlign.MiddleLeft);
+            var bar = scene.CreateObject("Bar", row.Transform);
+            Place(bar, new Vector2(5f, 0f), new Vector2(190f, 14f));
+            var track = bar.AddComponent<UiImage>();
+            track.Color = new Color(0.03f, 0.035f, 0.05f, 1f);
+            track.RaycastTarget = false;
+            var fill = scene.CreateObject("Fill", bar.Transform);
+            var fr = fill.AddComponent<UiRect>();
+            fr.AnchorMin = Vector2.Zero;
+            fr.AnchorMax = new Vector2(stats[i].Fill, 1f);
+            fr.SizeDelta = new Vector2(-4f, -4f);
+            var fi = fill.AddComponent<UiImage>();
+            fi.Color = Brass;
+            fi.RaycastTarget = false;
+            Label(scene, row.Transform, "Figure", stats[i].Figure, new Vector2(180f, 0f), new Vector2(140f, 40f), MenuFont.Caption, Ink, TextAlign.MiddleLeft);
+        }
+    }
+
     static (SceneObject panel, SceneObject overlay, SceneObject shopObj) BuildGunShop(Scene scene, Transform root, soundManagerGamePlay sound,
         SceneObject guns, SceneObject[] models, SceneObject levelPanel, SceneObject loading, MainMenuParts parts, MenuKeyboard keyboard)
     {
@@ -201,8 +247,8 @@ public static class MainMenuBuilder
             var d = scene.CreateObject(gun.ShopName + "_Data", side.Transform);
             d.AddComponent<UiRect>().Stretch();
             Label(scene, d.Transform, "Name", gun.ShopName, new Vector2(0f, 170f), new Vector2(480f, 70f), MenuFont.GunName, Brass);
-            var facts = Label(scene, d.Transform, "Facts", gun.ShopText, new Vector2(0f, 10f), new Vector2(440f, 220f), MenuFont.Body, Ink, TextAlign.UpperLeft);
-            _ = facts;
+            Label(scene, d.Transform, "Kind", gun.Kind.ToUpperInvariant(), new Vector2(0f, 118f), new Vector2(440f, 34f), MenuFont.Caption, Dim);
+            StatBars(scene, d.Transform, GunStats.Of(gun));
             d.SetActive(false);
             data[i] = d;
         }
@@ -228,8 +274,8 @@ public static class MainMenuBuilder
         Place(coinsBox, new Vector2(480f, 300f), new Vector2(260f, 60f));
         shop.Coins = Label(scene, coinsBox.Transform, "Coins", "0", new Vector2(50f, 0f), new Vector2(140f, 50f), MenuFont.Amount, Brass, TextAlign.MiddleLeft);
         Label(scene, coinsBox.Transform, "CoinsCaption", "COINS", new Vector2(-80f, 0f), new Vector2(90f, 50f), MenuFont.Caption, Dim);
-        shop.PreviousButton = Button(scene, o, "Previous", "<", new Vector2(-560f, 10f), MenuSize.ArrowButton, shop.PreviousClicked, MenuFont.Large).Object;
-        shop.NextButton = Button(scene, o, "Next", ">", new Vector2(-40f, 10f), MenuSize.ArrowButton, shop.NextClicked, MenuFont.Large).Object;
+        shop.PreviousButton = Button(scene, o, "Previous", "<", new Vector2(-580f, 10f), MenuSize.ArrowButton, shop.PreviousClicked, MenuFont.Large).Object;
+        shop.NextButton = Button(scene, o, "Next", ">", new Vector2(-30f, 10f), MenuSize.ArrowButton, shop.NextClicked, MenuFont.Large).Object;
         shop.costObj = Panel(scene, o, "CostTag", DialogFace, fullScreen: false);
         Place(shop.costObj, new Vector2(330f, -150f), new Vector2(300f, 50f));
         Label(scene, shop.costObj.Transform, "CostCaption", "PRICE", new Vector2(-90f, 0f), new Vector2(100f, 50f), MenuFont.Caption, Dim);
