@@ -12,6 +12,7 @@ using Vaultbreak.Engine.Input;
 using Vaultbreak.Engine.Storage;
 using Vaultbreak.Game.characters;
 using Vaultbreak.Game.frontend;
+using Vaultbreak.Game.services;
 
 namespace Vaultbreak.Desktop;
 
@@ -380,6 +381,9 @@ public sealed class GameHost
         var file = SettingsFile.Open(folder, log.Warning);
         DesktopOptions.Use(file);
         log.Info($"Settings: {file.FilePath}{(file.Existed ? "" : " (new)")}");
+        Consent.ConfiguredTextAddress = DesktopOptions.PrivacyTextAddress;
+        if (Consent.ConfiguredTextAddress == null && file.Get(DesktopOptions.PrivacyTextAddressKey) is { Length: > 0 } bad)
+            log.Warning($"Settings: {DesktopOptions.PrivacyTextAddressKey} '{bad}' is not an http or https address; the built-in notice is used.");
         return file;
     }
 

@@ -26,6 +26,8 @@ public static class DesktopOptions
     public const string RenderScaleKey = "video.render_scale";
     public const string ShowFrameTimeKey = "hud.frame_time";
     public const string SubtitlesKey = "audio.subtitles";
+    /// <summary>Where the consent panel fetches its notice from; none unless the player or a packager sets one.</summary>
+    public const string PrivacyTextAddressKey = "services.privacy_text_url";
     /// <summary>Kept for old names: borderless fullscreen is a window mode now.</summary>
     public const string FullscreenKey = WindowModeKey;
 
@@ -160,4 +162,9 @@ public static class DesktopOptions
         get => file.GetBool(SubtitlesKey, true);
         set => file.SetBool(SubtitlesKey, value);
     }
+
+    /// <summary>The configured web address of the plain-text consent notice: an absolute http or https address, else none.</summary>
+    public static string? PrivacyTextAddress =>
+        file.Get(PrivacyTextAddressKey) is { Length: > 0 } a && Uri.TryCreate(a.Trim(), UriKind.Absolute, out var uri) && uri.Scheme is "https" or "http"
+            ? uri.AbsoluteUri : null;
 }

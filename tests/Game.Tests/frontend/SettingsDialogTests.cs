@@ -239,4 +239,20 @@ public sealed class SettingsDialogTests : IDisposable
         Assert.Equal("Down arrow is already used for MOVE BACK. Clear it there first, or pick another.", controls.message.Text);
         Assert.Same(cell.Button, ui.Selected);
     }
+
+    [Theory]
+    [InlineData(null, null)]
+    [InlineData("", null)]
+    [InlineData("  https://vaultbreak.example/notice.txt ", "https://vaultbreak.example/notice.txt")]
+    [InlineData("http://vaultbreak.example/n.txt", "http://vaultbreak.example/n.txt")]
+    [InlineData("file:///etc/passwd", null)]
+    [InlineData("ftp://vaultbreak.example/n.txt", null)]
+    [InlineData("notice.txt", null)]
+    public void OnlyAWebAddressIsTakenForTheConsentNotice(string? stored, string? taken)
+    {
+        var file = SettingsFile.InMemory();
+        if (stored != null) file.Set(DesktopOptions.PrivacyTextAddressKey, stored);
+        DesktopOptions.Use(file);
+        Assert.Equal(taken, DesktopOptions.PrivacyTextAddress);
+    }
 }
