@@ -4,9 +4,10 @@ using Vaultbreak.Game.characters;
 namespace Vaultbreak.Desktop;
 
 /// <summary>
-/// The difficulty the player chose, kept as one line "difficulty=WORD" (easy, classic or veteran) in
-/// <c>difficulty.cfg</c> under the config folder. No file means Classic; a file that cannot be read or
-/// holds another word is left as it is, said in the log, and the run plays Classic.
+/// Reads the difficulty as the first builds kept it: one line "difficulty=WORD" (easy, classic or
+/// veteran) in <c>difficulty.cfg</c> under the config folder. The settings file holds it now; this
+/// carries an old choice over once. No file means Classic; a file that cannot be read or holds
+/// another word is left as it is, said in the log, and Classic is taken.
 /// </summary>
 public static class DifficultySetting
 {

@@ -88,9 +88,9 @@ public sealed class GameHost
             runtime.SetService(_options);
             runtime.SetService(new RunValues());
             if (_options.NpcLog) NpcStateLog.SwitchOn(runtime);
-            _difficulty = _options.Difficulty ?? DifficultySetting.Load(paths.ConfigDir, log);
-            runtime.SetService(DifficultyRules.For(_difficulty));
-            log.Info($"Difficulty: {DifficultyRules.Name(_difficulty)}");
+            // --difficulty holds for this run; otherwise a window plays the settings' choice (read once they
+            // are open) and a headless run, whose settings are the defaults, plays Classic.
+            UseDifficulty(runtime, _options.Difficulty ?? Difficulty.Classic);
             _paths = paths;
             if (Replay != null) DemoSettings.Apply(Replay.Header.Settings, w => log.Warning($"Replay: {w}"));
             if (_options.RecordPath != null)
@@ -241,6 +241,14 @@ public sealed class GameHost
     }
 
     private Difficulty _difficulty = Difficulty.Classic;
+
+    // The rules the guards of the next level read; the report names the last one chosen.
+    private void UseDifficulty(Runtime runtime, Difficulty level)
+    {
+        _difficulty = level;
+        runtime.SetService(DifficultyRules.For(level));
+        runtime.Log.Info($"Difficulty: {DifficultyRules.Name(level)}");
+    }
     private ProfileSession? _profile;
     private DataPaths _paths = null!;
 
@@ -381,6 +389,16 @@ public sealed class GameHost
         var file = SettingsFile.Open(folder, log.Warning);
         DesktopOptions.Use(file);
         log.Info($"Settings: {file.FilePath}{(file.Existed ? "" : " (new)")}");
+        if (_options.Difficulty == null && _runtime != null)
+        {
+            // Carried over once from the file an earlier version kept it in.
+            if (!DesktopOptions.HasDifficulty && File.Exists(Path.Combine(_paths.ConfigDir, DifficultySetting.FileName)))
+                DesktopOptions.Difficulty = DifficultySetting.Load(_paths.ConfigDir, log);
+            UseDifficulty(_runtime, DesktopOptions.Difficulty);
+            var runtime = _runtime;
+            // Tied to this run's file, so it goes with the run.
+            file.Changed += key => { if (key == DesktopOptions.DifficultyKey) UseDifficulty(runtime, DesktopOptions.Difficulty); };
+        }
         Consent.ConfiguredTextAddress = DesktopOptions.PrivacyTextAddress;
         if (Consent.ConfiguredTextAddress == null && file.Get(DesktopOptions.PrivacyTextAddressKey) is { Length: > 0 } bad)
             log.Warning($"Settings: {DesktopOptions.PrivacyTextAddressKey} '{bad}' is not an http or https address; the built-in notice is used.");

@@ -76,6 +76,8 @@ public static class SettingsDialogBuilder
         panel.renderQualitySlider = Choice(scene, t, "RenderQuality", "3-D RENDER QUALITY", Right(4), DesktopOptions.RenderScales.Length,
             SettingsPanel.RenderQualityName, panel.RenderQualityChanged);
         panel.frameTimeToggle = Switch(scene, t, "FrameTime", "FRAME TIME", Right(5), "HIDDEN", "SHOWN", panel.FrameTimeToggled);
+        panel.difficultySlider = Choice(scene, t, "Difficulty", "DIFFICULTY", Right(6), SettingsPanel.DifficultyCount,
+            SettingsPanel.DifficultyName, panel.DifficultyChanged);
 
         Label(scene, t, "SchemeCaption", "CONTROL SCHEME", new Vector2(0f, -146f), new Vector2(600f, 30f), MenuFont.Caption, Dim);
         settings.keyboardImage = Highlight(scene, t, "KeyboardHighlight", new Vector2(-260f, -186f));

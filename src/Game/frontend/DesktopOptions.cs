@@ -1,4 +1,5 @@
 using Vaultbreak.Engine.Storage;
+using Vaultbreak.Game.characters;
 
 namespace Vaultbreak.Game.frontend;
 
@@ -26,6 +27,7 @@ public static class DesktopOptions
     public const string RenderScaleKey = "video.render_scale";
     public const string ShowFrameTimeKey = "hud.frame_time";
     public const string SubtitlesKey = "audio.subtitles";
+    public const string DifficultyKey = "game.difficulty";
     /// <summary>Where the consent panel fetches its notice from; none unless the player or a packager sets one.</summary>
     public const string PrivacyTextAddressKey = "services.privacy_text_url";
     /// <summary>Kept for old names: borderless fullscreen is a window mode now.</summary>
@@ -167,4 +169,14 @@ public static class DesktopOptions
     public static string? PrivacyTextAddress =>
         file.Get(PrivacyTextAddressKey) is { Length: > 0 } a && Uri.TryCreate(a.Trim(), UriKind.Absolute, out var uri) && uri.Scheme is "https" or "http"
             ? uri.AbsoluteUri : null;
+
+    /// <summary>The difficulty chosen in the settings: Classic until the player picks another; a word the game does not know reads as Classic.</summary>
+    public static Difficulty Difficulty
+    {
+        get => DifficultyRules.TryParse(file.Get(DifficultyKey), out var level) ? level : Difficulty.Classic;
+        set => file.Set(DifficultyKey, DifficultyRules.Name(value));
+    }
+
+    /// <summary>Whether the settings name a difficulty at all (a file from before they did names none).</summary>
+    public static bool HasDifficulty => file.Get(DifficultyKey) != null;
 }

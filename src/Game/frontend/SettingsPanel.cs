@@ -1,3 +1,4 @@
+using Vaultbreak.Game.characters;
 using System.Globalization;
 using Vaultbreak.Engine.Audio;
 using Vaultbreak.Engine.Core;
@@ -23,6 +24,7 @@ public sealed class SettingsPanel : Component
     public UiSlider renderQualitySlider = null!;
     public UiToggle frameTimeToggle = null!;
     public UiToggle subtitlesToggle = null!;
+    public UiSlider? difficultySlider;
     /// <summary>Opens the controls screen; null where the dialog has none.</summary>
     public ControlsScreen? controls;
 
@@ -43,6 +45,7 @@ public sealed class SettingsPanel : Component
         renderQualitySlider.SetValueWithoutNotify(Math.Max(0, Array.IndexOf(DesktopOptions.RenderScales, DesktopOptions.RenderScale)));
         frameTimeToggle.SetWithoutNotify(DesktopOptions.ShowFrameTime);
         subtitlesToggle.SetWithoutNotify(DesktopOptions.Subtitles);
+        difficultySlider?.SetValueWithoutNotify((int)DesktopOptions.Difficulty);
         // MySettings shows its own rows once; these can change while the dialog is closed.
         settings.sensitivitySlider?.SetValueWithoutNotify(DesktopOptions.MouseSensitivity);
         settings.fieldOfViewSlider?.SetValueWithoutNotify(DesktopOptions.FieldOfView);
@@ -80,6 +83,17 @@ public sealed class SettingsPanel : Component
     public void RenderQualityChanged() => DesktopOptions.RenderScale = DesktopOptions.RenderScales[Index(renderQualitySlider, DesktopOptions.RenderScales.Length)];
     public void FrameTimeToggled() { Click(); DesktopOptions.ShowFrameTime = frameTimeToggle.IsOn; }
     public void SubtitlesToggled() { Click(); DesktopOptions.Subtitles = subtitlesToggle.IsOn; }
+
+    // The guards of the next level started play by the new rules; a level under way keeps its own.
+    public void DifficultyChanged()
+    {
+        if (difficultySlider == null) return;
+        DesktopOptions.Difficulty = (Difficulty)Index(difficultySlider, DifficultyNames.Length);
+    }
+
+    static readonly string[] DifficultyNames = { "EASY", "CLASSIC", "VETERAN" };
+    public static string DifficultyName(int i) => i >= 0 && i < DifficultyNames.Length ? DifficultyNames[i] : "";
+    public static int DifficultyCount => DifficultyNames.Length;
 
     public void ControlsClicked()
     {

@@ -42,12 +42,14 @@ public sealed class SettingsDialogTests : IDisposable
             p.renderQualitySlider.Value = 3;
             p.frameTimeToggle.IsOn = false;
             p.subtitlesToggle.IsOn = false;
+            p.difficultySlider!.Value = 2;
             DesktopOptions.File.Flush();
         }
         string text = File.ReadAllText(Path.Combine(_dir, SettingsFile.FileName));
         // The two volumes and the scheme stay in the profile, where the rest of the game reads them.
         Assert.DoesNotContain("MusicValue", text);
         Assert.Contains("mouse.sensitivity = 2.5", text);
+        Assert.Contains("game.difficulty = veteran", text);
 
         using var again = Menu();
         Assert.Equal(0.5f, DesktopOptions.MasterVolume);
@@ -60,6 +62,7 @@ public sealed class SettingsDialogTests : IDisposable
         Assert.Equal(0.7f, DesktopOptions.RenderScale);
         Assert.False(DesktopOptions.ShowFrameTime);
         Assert.False(DesktopOptions.Subtitles);
+        Assert.Equal(Vaultbreak.Game.characters.Difficulty.Veteran, DesktopOptions.Difficulty);
         // Opening the dialog shows what is stored, not what the widgets were built with.
         again.Parts.Menu.showSettingDialogue();
         again.Step();
@@ -67,6 +70,7 @@ public sealed class SettingsDialogTests : IDisposable
         Assert.True(panel.windowModeToggle.IsOn);
         Assert.False(panel.subtitlesToggle.IsOn);
         Assert.Equal(0.5f, panel.masterSlider.Value);
+        Assert.Equal(2f, panel.difficultySlider!.Value);
     }
 
     [Fact]
