@@ -7,7 +7,7 @@ public class LevelLibraryTests
     public static TheoryData<int> AllIndices() => new(Enumerable.Range(0, LevelLibrary.Count));
 
     /// <summary>The levels built so far; the rest are coming soon.</summary>
-    public const int DesignedCount = 10;
+    public const int DesignedCount = 11;
 
     public static TheoryData<int> DesignedIndices() => new(Enumerable.Range(0, DesignedCount));
 
@@ -34,6 +34,7 @@ public class LevelLibraryTests
     [InlineData(7, "Clear the vault and escape.")]
     [InlineData(8, "Special Ops are here. Escape the vault!")]
     [InlineData(9, "Find a way out. Clear the hall.")]
+    [InlineData(10, "Move on to the next hall and take out the rangers.")]
     public void DesignedLevelsCarryTheirObjectiveAndEnoughGuards(int index, string objective)
     {
         var level = LevelLibrary.Load(index);
