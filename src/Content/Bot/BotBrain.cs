@@ -48,6 +48,8 @@ public sealed class BotBrain
     public const float HealBelow = 0.45f;
     /// <summary>Rounds left (clip and reserve) under which the bot fetches a box before hunting on.</summary>
     public const int RestockBelow = 24;
+    /// <summary>Between fights a bot below this share of its hit points tops up from a pack within <see cref="TopUpDistance"/>.</summary>
+    public const float TopUpBelow = 0.75f, TopUpDistance = 15f;
     /// <summary>A hurt bot in a fight backs onto a health pack this near, firing as it goes.</summary>
     public const float GrabPackInFight = 10f;
     public const float TurnSpeed = 360f;
@@ -118,6 +120,8 @@ public sealed class BotBrain
         Vector3? goal = null;
         if (s.HitPoints < s.MaxHitPoints * HealBelow && Nearest(s.Feet, s.HealthPacks) is { } pack) { goal = pack; Goal = BotGoal.Heal; }
         else if (s.AmmoLeft < RestockBelow && Nearest(s.Feet, s.AmmoBoxes) is { } box) { goal = box; Goal = BotGoal.Restock; }
+        else if (s.HitPoints < s.MaxHitPoints * TopUpBelow && Nearest(s.Feet, s.HealthPacks) is { } close
+                 && FlatDistance(s.Feet, close) < TopUpDistance) { goal = close; Goal = BotGoal.Heal; }
         else if (target >= 0) { goal = s.Guards[ChooseHunt(s)]; Goal = BotGoal.Hunt; }
         else if (Nearest(s.Feet, s.WakeVolumes) is { } wake) { goal = wake; Goal = BotGoal.Wake; }
         else if (Nearest(s.Feet, s.HealthPacks) is { } any && s.HitPoints < s.MaxHitPoints) { goal = any; Goal = BotGoal.Heal; }

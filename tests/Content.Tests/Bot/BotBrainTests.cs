@@ -62,6 +62,7 @@ public class BotBrainTests
 
     [Theory]
     [InlineData(30f, BotGoal.Heal)]
+    [InlineData(60f, BotGoal.Heal)]   // a nearby pack tops up a bot that is only a little hurt
     [InlineData(90f, BotGoal.Hunt)]
     public void FetchesAHealthPackOnlyWhenHurt(float hitPoints, BotGoal goal)
     {

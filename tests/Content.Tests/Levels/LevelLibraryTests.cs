@@ -35,6 +35,7 @@ public class LevelLibraryTests
     [InlineData(7, "Clear the vault and escape.")]
     [InlineData(8, "Special Ops are here. Escape the vault!")]
     [InlineData(9, "Find a way out. Clear the hall.")]
+    [InlineData(10, "Move on to the next hall and take out the rangers.")]
     [InlineData(11, "Find the stairs to escape through it.")]
     [InlineData(12, "Zorelle has been arrested. Find her!")]
     [InlineData(13, "Evacuate Zorelle from the police custody.")]
