@@ -27,6 +27,7 @@ public class LevelLibraryTests
     [InlineData(13, "Evacuate Zorelle from the police custody.")]
     [InlineData(15, "Take out all the cops and clear the 1st floor.")]
     [InlineData(16, "Make sure the stairs are clear for your escape.")]
+    [InlineData(17, "Evacuate the building from the ground floor.")]
     public void DesignedLevelsCarryTheirObjectiveAndEnoughGuards(int index, string objective)
     {
         var level = LevelLibrary.Load(index);
