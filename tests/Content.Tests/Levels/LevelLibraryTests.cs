@@ -39,7 +39,10 @@ public class LevelLibraryTests
     [InlineData(11, "Find the stairs to escape through it.")]
     [InlineData(12, "Zorelle has been arrested. Find her!")]
     [InlineData(13, "Evacuate Zorelle from the police custody.")]
+    [InlineData(14, "Fight the special ops coming in waves.")]
     [InlineData(15, "Take out all the cops and clear the 1st floor.")]
+    [InlineData(16, "Make sure the stairs are clear for your escape.")]
+    [InlineData(17, "Evacuate the building from the ground floor.")]
     public void DesignedLevelsCarryTheirObjectiveAndEnoughGuards(int index, string objective)
     {
         var level = LevelLibrary.Load(index);
