@@ -140,7 +140,7 @@ public sealed class GameHost
         foreach (var (k, v) in _player.ReportValues()) _demoReport[k] = v;
         if (_player.Divergence is not { } divergence)
         {
-            log.Info($"Replay matched the demo: {_player.Tick} frames, {_player.CheckpointsPassed + 1} checkpoints");
+            log.Info($"Replay matched the demo: {_player.Tick} of its {_player.TotalTicks} frames, {_player.CheckpointsPassed} checkpoints");
             return 0;
         }
         log.Error($"Replay diverged from the demo at {divergence}");

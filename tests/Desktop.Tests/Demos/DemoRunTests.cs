@@ -66,6 +66,10 @@ public sealed class DemoRunTests : IDisposable
         Assert.Equal(Report(first).GetProperty("stateHash").GetString(), Report(again).GetProperty("stateHash").GetString());
         Assert.Equal(360, Report(again).GetProperty("ticks").GetInt64());
         Assert.Equal(Report(first).GetProperty("demoBytes").GetInt64(), new FileInfo(demo).Length);
+        // Stopped short from outside, a replay is not a divergence.
+        (code, err) = Main("--headless", "--replay", demo, "--quit-after", "2", "--report", again);
+        Assert.True(code == 0, err);
+        Assert.Equal(120, Report(again).GetProperty("ticks").GetInt64());
     }
 
     /// <summary>Makes the player walk a quarter faster from one frame on, as a changed tuning value would.</summary>
