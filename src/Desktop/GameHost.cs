@@ -90,7 +90,8 @@ public sealed class GameHost
             _paths = paths;
             if (Replay != null) DemoSettings.Apply(Replay.Header.Settings, w => log.Warning($"Replay: {w}"));
             if (_options.RecordPath != null)
-                _recordHeader = DemoFiles.HeaderFor(_options, profile.Store.Snapshot(), windowed: !_options.Headless);
+                _recordHeader = DemoFiles.HeaderFor(_options, profile.Store.Snapshot(), windowed: !_options.Headless,
+                    RecordedLevelFileText);
             int code = _options.Headless ? RunHeadless(runtime) : RunWindowed(runtime);
             if (code == 0 && _ranScene) code = FinishDemo(runtime, log);
             if (!FinishSaving(profile, log)) code = ExitError;
@@ -106,6 +107,9 @@ public sealed class GameHost
     }
 
     private DemoHeader? _recordHeader;
+
+    /// <summary>The text of the --level-file layout a recorded run plays, for the demo to carry (set by the caller).</summary>
+    public string? RecordedLevelFileText { get; init; }
 
     /// <summary>The host's devices as the game gets them: recorded on the way, or replaced by the demo.</summary>
     private IInputSource DemoDevices(IInputSource devices)

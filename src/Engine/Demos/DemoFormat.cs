@@ -20,7 +20,9 @@ public static class DemoFormat
     public const ushort Version = 1;
 
     public const int MaxFileBytes = 256 << 20;
-    public const int MaxHeaderBytes = 1 << 20;
+    public const int MaxHeaderBytes = 2 << 20;
+    /// <summary>A level file carried in the header is at most as long as the level format allows.</summary>
+    public const int MaxLevelFileBytes = 1 << 20;
     public const int MaxBlockBytes = 4 << 20;
     public const int MaxFramesPerBlock = 100_000;
     public const int MaxText = 256;

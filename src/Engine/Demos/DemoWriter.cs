@@ -39,6 +39,8 @@ public sealed class DemoWriter
             if (value.Kind == ProfileValueKind.Int) h.U32((uint)value.IntValue);
             else h.F32(value.FloatValue);
         }
+        h.Byte(header.LevelFileText != null ? (byte)1 : (byte)0);
+        if (header.LevelFileText != null) { h.Text(header.LevelFileName ?? "level.lvl"); h.Text(header.LevelFileText); }
         _file.Bytes(DemoFormat.Magic);
         _file.U16(DemoFormat.Version);
         _file.U32((uint)h.Length);

@@ -56,6 +56,19 @@ public sealed class DemoRunTests : IDisposable
     }
 
     [Fact]
+    public void The_hand_played_demo_carries_its_layout_and_replays_to_the_players_death()
+    {
+        var demo = DemoFiles.Load(Committed("ambush-hand.vbdemo"));
+        Assert.Equal("ambush.lvl", demo.Header.LevelFileName);
+        var report = Path.Combine(_run.Dir, "r.json");
+        var (code, err) = Main("--headless", "--replay", Committed("ambush-hand.vbdemo"), "--report", report);
+        Assert.True(code == 0, err);
+        var r = Report(report);
+        Assert.True(r.GetProperty("isLevelFailed").GetBoolean(), r.ToString());
+        Assert.True(r.GetProperty("playerHitPoints").GetDouble() <= 0, r.ToString());
+    }
+
+    [Fact]
     public void A_recorded_run_replays_to_the_same_final_hash()
     {
         string demo = Path.Combine(_run.Dir, "run.vbdemo"), first = Path.Combine(_run.Dir, "a.json"), again = Path.Combine(_run.Dir, "b.json");

@@ -15,6 +15,7 @@ public class DemoFileTests
         Modifiers = 5, Autoplay = DemoAutoplay.Idle, Windowed = true,
         Settings = [new("mouse sensitivity", 0.35f), new("invert y", 1f)],
         Profile = [new("Coins", ProfileValue.FromInt(150)), new("Volume", ProfileValue.FromFloat(0.5f))],
+        LevelFileName = "mine.lvl", LevelFileText = "level index=2 title=\"Ambush\"\n",
     };
 
     // Frames that use every part of the frame layout: held keys, taps, whole and fractional mouse motion,
