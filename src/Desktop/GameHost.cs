@@ -90,8 +90,15 @@ public sealed class GameHost
             _paths = paths;
             if (Replay != null) DemoSettings.Apply(Replay.Header.Settings, w => log.Warning($"Replay: {w}"));
             if (_options.RecordPath != null)
-                _recordHeader = DemoFiles.HeaderFor(_options, profile.Store.Snapshot(), windowed: !_options.Headless,
-                    RecordedLevelFileText);
+            {
+                _recordHeader = DemoFiles.HeaderFor(_options, profile.Store.Snapshot(), windowed: !_options.Headless, RecordedLevelFileText);
+                if (DemoWriter.Problem(_recordHeader) is { } tooBig)
+                {
+                    log.Error($"Cannot record a demo: {tooBig}");
+                    _err.WriteLine($"Vaultbreak: error: --record: cannot record this run: {tooBig}");
+                    return ExitError;
+                }
+            }
             int code = _options.Headless ? RunHeadless(runtime) : RunWindowed(runtime);
             if (code == 0 && _ranScene) code = FinishDemo(runtime, log);
             if (!FinishSaving(profile, log)) code = ExitError;

@@ -128,6 +128,15 @@ public class DemoFileTests
     }
 
     [Fact]
+    public void AHeaderTheReaderWouldRefuseIsNotWritten()
+    {
+        var crowded = Header with { Profile = Enumerable.Range(0, DemoFormat.MaxProfileEntries + 1).Select(i => new KeyValuePair<string, ProfileValue>($"k{i}", ProfileValue.FromInt(i))).ToList() };
+        Assert.Contains("more than the 4096", Assert.Throws<ArgumentException>(() => new DemoWriter(crowded)).Message);
+        var longKey = Header with { Profile = [new(new string('k', DemoFormat.MaxText + 1), ProfileValue.FromInt(1))] };
+        Assert.Throws<ArgumentException>(() => new DemoWriter(longKey));
+    }
+
+    [Fact]
     public void AChangedPartIsNamedAgainstTheCheckpoint()
     {
         using var w = new TestWorld(build: s => { s.CreateObject("A"); s.CreateObject("B"); });
