@@ -1,6 +1,6 @@
 #!/usr/bin/env bash
 # Records the demos the tests replay (tests/demos): the bot through every designed level, and a run
-# played by hand from tests/demos/hand-played.script. Run it when a change of behaviour is meant;
+# played by hand from tests/demos/hand-played.script in the ambush room beside it, which the player loses. Run it when a change of behaviour is meant;
 # the tests then replay the new demos. Each demo starts from an empty profile with seed 1.
 set -euo pipefail
 cd "$(dirname "$0")/.."
@@ -22,4 +22,4 @@ for file in src/Content/Levels/Data/level*.lvl; do
   n=$(basename "$file" .lvl); n=${n#level}
   record "level$n-bot.vbdemo" --level "$((10#$n))" --autoplay --quit-after 600
 done
-record "level03-hand.vbdemo" --level 3 --modifiers no-ads --script tests/demos/hand-played.script --quit-after 100
+record "ambush-hand.vbdemo" --level-file tests/demos/ambush.lvl --modifiers no-ads --script tests/demos/hand-played.script --quit-after 20

@@ -94,7 +94,15 @@ public sealed class GameHost
             _paths = paths;
             if (Replay != null) DemoSettings.Apply(Replay.Header.Settings, w => log.Warning($"Replay: {w}"));
             if (_options.RecordPath != null)
-                _recordHeader = DemoFiles.HeaderFor(_options, profile.Store.Snapshot(), windowed: !_options.Headless);
+            {
+                _recordHeader = DemoFiles.HeaderFor(_options, profile.Store.Snapshot(), windowed: !_options.Headless, RecordedLevelFileText);
+                if (DemoWriter.Problem(_recordHeader) is { } tooBig)
+                {
+                    log.Error($"Cannot record a demo: {tooBig}");
+                    _err.WriteLine($"Vaultbreak: error: --record: cannot record this run: {tooBig}");
+                    return ExitError;
+                }
+            }
             int code = _options.Headless ? RunHeadless(runtime) : RunWindowed(runtime);
             if (code == 0 && _ranScene) code = FinishDemo(runtime, log);
             if (!FinishSaving(profile, log)) code = ExitError;
@@ -110,6 +118,9 @@ public sealed class GameHost
     }
 
     private DemoHeader? _recordHeader;
+
+    /// <summary>The text of the --level-file layout a recorded run plays, for the demo to carry (set by the caller).</summary>
+    public string? RecordedLevelFileText { get; init; }
 
     /// <summary>The host's devices as the game gets them: recorded on the way, or replaced by the demo.</summary>
     private IInputSource DemoDevices(IInputSource devices)
@@ -144,7 +155,7 @@ public sealed class GameHost
         foreach (var (k, v) in _player.ReportValues()) _demoReport[k] = v;
         if (_player.Divergence is not { } divergence)
         {
-            log.Info($"Replay matched the demo: {_player.Tick} frames, {_player.CheckpointsPassed + 1} checkpoints");
+            log.Info($"Replay matched the demo: {_player.Tick} of its {_player.TotalTicks} frames, {_player.CheckpointsPassed} checkpoints");
             return 0;
         }
         log.Error($"Replay diverged from the demo at {divergence}");

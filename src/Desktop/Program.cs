@@ -19,13 +19,23 @@ public static class Program
         }
         var options = parsed.Options!;
         LevelData? levelFile = null;
+        string? levelFileText = null;
         if (options.LevelFile != null)
         {
             // Read and checked before the window opens or anything is written.
-            try { levelFile = LevelFile.Load(options.LevelFile); }
+            try
+            {
+                levelFile = LevelFile.Load(options.LevelFile);
+                if (options.RecordPath != null) levelFileText = File.ReadAllText(options.LevelFile);
+            }
             catch (LevelFileException e)
             {
                 Console.Error.WriteLine($"Vaultbreak: --level-file: {e.Message}");
+                return ArgumentParser.UsageError;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine($"Vaultbreak: --level-file: '{options.LevelFile}' cannot be read: {e.Message}");
                 return ArgumentParser.UsageError;
             }
         }
@@ -33,7 +43,11 @@ public static class Program
         if (options.ReplayPath != null)
         {
             // Read and checked whole first: a damaged demo is turned away before anything runs.
-            try { replay = DemoFiles.Load(options.ReplayPath); }
+            try
+            {
+                replay = DemoFiles.Load(options.ReplayPath);
+                levelFile = DemoFiles.LevelFileOf(replay.Header);
+            }
             catch (DemoFormatException e)
             {
                 Console.Error.WriteLine($"Vaultbreak: --replay: {e.Message}");
@@ -47,6 +61,6 @@ public static class Program
         {
             runtime.AddHook(new GameReportHook());
             ContentScenes.Register(runtime, new ContentStart(options.Level, options.Autoplay, options.AutoplayIdle, levelFile));
-        }) { Replay = replay }.Run();
+        }) { Replay = replay, RecordedLevelFileText = levelFileText }.Run();
     }
 }

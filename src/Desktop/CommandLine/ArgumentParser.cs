@@ -181,8 +181,6 @@ public static class ArgumentParser
             return Fail("--level-file starts in the level its file names; leave out --level");
         if (o.ReplayPath != null && ReplayConflict(o) is { } conflict)
             return Fail($"--replay plays the demo's own level, seed, modifiers and player; leave out {conflict}");
-        if (o.RecordPath != null && o.LevelFile != null)
-            return Fail("--record cannot record a --level-file run: the demo would not hold the layout");
         return new ParseResult(o, 0, null);
     }
 

@@ -44,6 +44,14 @@ public static class DemoFiles
 
     private static readonly GameModifiers AllModifiers = GameModifiers.NoReload | GameModifiers.DoubleHealth | GameModifiers.UnlimitedHealth | GameModifiers.NoAds;
 
+    /// <summary>The layout a demo carries, read with every check of the level format; null when it plays a shipped level.</summary>
+    public static LevelData? LevelFileOf(DemoHeader h)
+    {
+        if (h.LevelFileText == null) return null;
+        try { return LevelFile.Parse(h.LevelFileName ?? "level.lvl", h.LevelFileText); }
+        catch (LevelFileException e) { throw new DemoFormatException($"the demo's level file: {e.Message}"); }
+    }
+
     /// <summary>The options a replay runs with: the demo's level, seed, modifiers and player over the command line's others.</summary>
     public static Options ReplayOptions(Options given, DemoHeader h) => given with
     {
@@ -55,8 +63,11 @@ public static class DemoFiles
         AutoplayIdle = h.Autoplay == DemoAutoplay.Idle,
     };
 
-    public static DemoHeader HeaderFor(Options o, IReadOnlyDictionary<string, ProfileValue> profile, bool windowed) => new()
+    /// <param name="levelFileText">The text of the --level-file layout, carried whole in the demo.</param>
+    public static DemoHeader HeaderFor(Options o, IReadOnlyDictionary<string, ProfileValue> profile, bool windowed, string? levelFileText = null) => new()
     {
+        LevelFileName = levelFileText != null ? Path.GetFileName(o.LevelFile) : null,
+        LevelFileText = levelFileText,
         GameVersion = ArgumentParser.Version,
         ContentHash = ContentHash(),
         Seed = o.Seed,

@@ -63,12 +63,16 @@ public sealed class DemoPlayer
         return false;
     }
 
-    /// <summary>The run stopped on its own (the game quit); a demo with frames left over has diverged.</summary>
+    /// <summary>
+    /// The run has stopped. If the game quit by itself with frames of the demo left over, it has diverged;
+    /// stopped from outside (--quit-after, the window closed), the replay just ends there.
+    /// </summary>
     public void RunEnded(Runtime runtime)
     {
         if (Divergence != null) return;
         if (!_playback.Done)
         {
+            if (!runtime.QuitRequested) return;
             Divergence = $"the run ended at tick {_playback.Tick} ({Time(Seconds)}), but the demo goes on to tick {_demo.Frames}";
             return;
         }

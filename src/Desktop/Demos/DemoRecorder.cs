@@ -14,6 +14,7 @@ public sealed class DemoRecorder
     private readonly DemoWriter _writer;
     private readonly StateHash _state = new();
     private long _second;
+    private const int MaxFramesBetweenCheckpoints = 10_000;
 
     public DemoRecorder(DemoHeader header, IInputSource devices)
     {
@@ -29,7 +30,8 @@ public sealed class DemoRecorder
         var screen = new DemoScreen(services.Screen.Width, services.Screen.Height, services.Screen.Dpi, services.Display.Focused);
         _writer.AddFrame(dt, Source.Last, screen, _state.Compute(runtime));
         long second = (long)Math.Floor(runtime.Clock.RealTimeExact);
-        if (second > _second)
+        // Frames of no time at all (a stalled window clock) still close a block now and then.
+        if (second > _second || _writer.FramesInBlock >= MaxFramesBetweenCheckpoints)
         {
             _second = second;
             _writer.AddCheckpoint(_state);

@@ -20,7 +20,9 @@ public static class DemoFormat
     public const ushort Version = 1;
 
     public const int MaxFileBytes = 256 << 20;
-    public const int MaxHeaderBytes = 1 << 20;
+    public const int MaxHeaderBytes = 2 << 20;
+    /// <summary>A level file carried in the header is at most as long as the level format allows.</summary>
+    public const int MaxLevelFileBytes = 1 << 20;
     public const int MaxBlockBytes = 4 << 20;
     public const int MaxFramesPerBlock = 100_000;
     public const int MaxText = 256;
@@ -39,8 +41,8 @@ public static class DemoFormat
     // Which parts of a frame follow its change mask.
     internal const int DtRaw = 1 << 0, Keys = 1 << 1, MouseButtons = 1 << 2, PadButtons = 1 << 3, PadAxes = 1 << 4,
         MousePosition = 1 << 5, MouseDelta = 1 << 6, Wheel = 1 << 7, Flags = 1 << 8, Touches = 1 << 9,
-        Screen = 1 << 10, DtMicros = 1 << 11, MouseDeltaWhole = 1 << 12;
-    internal const int KnownMask = (1 << 13) - 1;
+        Screen = 1 << 10, DtMicros = 1 << 11, MouseDeltaWhole = 1 << 12, MousePositionStep = 1 << 13;
+    internal const int KnownMask = (1 << 14) - 1;
 
     /// <summary>A window's frame time held to whole microseconds, which a demo stores exactly in a few bytes.</summary>
     public static float WholeMicroseconds(float dt) =>

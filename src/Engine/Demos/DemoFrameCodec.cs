@@ -43,7 +43,10 @@ internal sealed class DemoFrameCodec
         if (Differs(now.MouseButtons, _last.MouseButtons)) mask |= DemoFormat.MouseButtons;
         if (Differs(now.GamepadButtons, _last.GamepadButtons)) mask |= DemoFormat.PadButtons;
         if (Differs(now.GamepadAxes, _last.GamepadAxes)) mask |= DemoFormat.PadAxes;
-        if (!Same(now.MousePosition, _last.MousePosition)) mask |= DemoFormat.MousePosition;
+        if (!Same(now.MousePosition, _last.MousePosition))
+            // Whole-pixel pointers move by whole pixels: the step from the last position, in a byte or two.
+            mask |= IsWhole(now.MousePosition.X) && IsWhole(now.MousePosition.Y) && IsWhole(_last.MousePosition.X) && IsWhole(_last.MousePosition.Y)
+                ? DemoFormat.MousePositionStep : DemoFormat.MousePosition;
         if (now.MouseDelta != Vector2.Zero)
             mask |= IsWhole(now.MouseDelta.X) && IsWhole(now.MouseDelta.Y) ? DemoFormat.MouseDeltaWhole : DemoFormat.MouseDelta;
         if (now.MouseWheel != 0f) mask |= DemoFormat.Wheel;
@@ -66,6 +69,11 @@ internal sealed class DemoFrameCodec
                 if (!Same(now.GamepadAxes[i], _last.GamepadAxes[i])) { w.Count((ulong)i); w.F32(now.GamepadAxes[i]); }
         }
         if ((mask & DemoFormat.MousePosition) != 0) { w.F32(now.MousePosition.X); w.F32(now.MousePosition.Y); }
+        if ((mask & DemoFormat.MousePositionStep) != 0)
+        {
+            w.Signed((long)(now.MousePosition.X - _last.MousePosition.X));
+            w.Signed((long)(now.MousePosition.Y - _last.MousePosition.Y));
+        }
         if ((mask & DemoFormat.MouseDeltaWhole) != 0) { w.Signed((long)now.MouseDelta.X); w.Signed((long)now.MouseDelta.Y); }
         if ((mask & DemoFormat.MouseDelta) != 0) { w.F32(now.MouseDelta.X); w.F32(now.MouseDelta.Y); }
         if ((mask & DemoFormat.Wheel) != 0) w.F32(now.MouseWheel);
@@ -92,6 +100,7 @@ internal sealed class DemoFrameCodec
         int mask = (int)r.Count("a frame's change mask", DemoFormat.KnownMask);
         if ((mask & DemoFormat.DtRaw) != 0 && (mask & DemoFormat.DtMicros) != 0) throw new DemoFormatException("a frame gives its time twice", at);
         if ((mask & DemoFormat.MouseDelta) != 0 && (mask & DemoFormat.MouseDeltaWhole) != 0) throw new DemoFormatException("a frame gives its mouse motion twice", at);
+        if ((mask & DemoFormat.MousePosition) != 0 && (mask & DemoFormat.MousePositionStep) != 0) throw new DemoFormatException("a frame gives its pointer twice", at);
         if (float.IsNaN(_dt) && (mask & (DemoFormat.DtRaw | DemoFormat.DtMicros)) == 0) throw new DemoFormatException("the first frame has no frame time", at);
         if ((mask & DemoFormat.DtRaw) != 0) _dt = r.F32("a frame time", 0f, DemoFormat.MaxFrameSeconds);
         if ((mask & DemoFormat.DtMicros) != 0) _dt = FromMicros((long)r.Count("a frame time", 1_000_000));
@@ -109,6 +118,14 @@ internal sealed class DemoFrameCodec
         }
         if ((mask & DemoFormat.MousePosition) != 0)
             _last.MousePosition = new Vector2(r.F32("the pointer's x", -DemoFormat.MaxPixels, DemoFormat.MaxPixels), r.F32("the pointer's y", -DemoFormat.MaxPixels, DemoFormat.MaxPixels));
+        if ((mask & DemoFormat.MousePositionStep) != 0)
+        {
+            long stepAt = r.Offset;
+            var p = _last.MousePosition + new Vector2(r.Signed("the pointer's step", 2 * (long)DemoFormat.MaxPixels), r.Signed("the pointer's step", 2 * (long)DemoFormat.MaxPixels));
+            if (!IsWhole(_last.MousePosition.X) || !IsWhole(_last.MousePosition.Y) || !IsWhole(p.X) || !IsWhole(p.Y))
+                throw new DemoFormatException("the pointer steps from or to a place off the whole pixels", stepAt);
+            _last.MousePosition = p;
+        }
         _last.MouseDelta = Vector2.Zero;
         _last.MouseWheel = 0f;
         if ((mask & DemoFormat.MouseDeltaWhole) != 0)

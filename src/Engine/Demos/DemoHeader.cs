@@ -25,6 +25,9 @@ public sealed record DemoHeader
     public IReadOnlyList<KeyValuePair<string, float>> Settings { get; init; } = Array.Empty<KeyValuePair<string, float>>();
     /// <summary>The profile as the run found it (progress, purchases, options), so a replay starts alike.</summary>
     public IReadOnlyList<KeyValuePair<string, ProfileValue>> Profile { get; init; } = Array.Empty<KeyValuePair<string, ProfileValue>>();
+    /// <summary>A layout played from a file (--level-file): its name and text, carried whole so the demo needs nothing beside it.</summary>
+    public string? LevelFileName { get; init; }
+    public string? LevelFileText { get; init; }
 
     public string ContentHashText => Convert.ToHexStringLower(ContentHash);
 }

@@ -80,12 +80,21 @@ public sealed class DemoReader
             };
             profile.Add(new(key, value));
         }
+        long fileAt = r.Offset;
+        byte hasFile = r.Byte("the level file flag");
+        if (hasFile > 1) throw new DemoFormatException($"the level file flag is {hasFile}, not 0 or 1", fileAt);
+        string? fileName = null, fileText = null;
+        if (hasFile == 1)
+        {
+            fileName = r.Text("the level file's name", DemoFormat.MaxText);
+            fileText = r.Text("the level file", DemoFormat.MaxLevelFileBytes);
+        }
         if (!r.AtEnd) throw r.Fail("the header goes on past its last field");
         return new DemoHeader
         {
             GameVersion = version, ContentHash = content, Seed = seed, Level = level == 0 ? null : level - 1,
             Modifiers = modifiers, Autoplay = (DemoAutoplay)autoplay, Windowed = windowed == 1,
-            Settings = settings, Profile = profile,
+            Settings = settings, Profile = profile, LevelFileName = fileName, LevelFileText = fileText,
         };
     }
 

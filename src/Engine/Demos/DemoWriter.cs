@@ -18,8 +18,10 @@ public sealed class DemoWriter
     private int _framesInBlock;
     private bool _finished;
 
+    /// <exception cref="ArgumentException">The header holds more than a demo may carry (a reader would refuse it).</exception>
     public DemoWriter(DemoHeader header)
     {
+        if (Problem(header) is { } problem) throw new ArgumentException(problem, nameof(header));
         var h = new DemoByteWriter();
         h.Text(header.GameVersion);
         if (header.ContentHash.Length != 32) throw new ArgumentException("the content hash is 32 bytes", nameof(header));
@@ -39,12 +41,35 @@ public sealed class DemoWriter
             if (value.Kind == ProfileValueKind.Int) h.U32((uint)value.IntValue);
             else h.F32(value.FloatValue);
         }
+        h.Byte(header.LevelFileText != null ? (byte)1 : (byte)0);
+        if (header.LevelFileText != null) { h.Text(header.LevelFileName ?? "level.lvl"); h.Text(header.LevelFileText); }
         _file.Bytes(DemoFormat.Magic);
         _file.U16(DemoFormat.Version);
         _file.U32((uint)h.Length);
         _file.Bytes(h.Written);
         _file.U32(DemoFormat.Crc32(h.Written));
     }
+
+    // The reader's limits, checked on the way in so that a demo this game writes is one it can read.
+    /// <summary>Why this header cannot go into a demo, or null.</summary>
+    public static string? Problem(DemoHeader h)
+    {
+        static int Bytes(string s) => System.Text.Encoding.UTF8.GetByteCount(s);
+        if (Bytes(h.GameVersion) > 64) return "the game version is longer than 64 bytes";
+        if (h.Level is < 0 or >= 1000) return $"level {h.Level} is out of range";
+        if (h.Settings.Count > DemoFormat.MaxSettings) return $"there are {h.Settings.Count} settings, more than {DemoFormat.MaxSettings}";
+        foreach (var (name, value) in h.Settings)
+            if (Bytes(name) > 64 || !(value >= -1e6f && value <= 1e6f)) return $"the setting '{name}' does not fit a demo";
+        if (h.Profile.Count > DemoFormat.MaxProfileEntries) return $"the profile holds {h.Profile.Count} entries, more than the {DemoFormat.MaxProfileEntries} a demo carries";
+        foreach (var (key, _) in h.Profile)
+            if (Bytes(key) > DemoFormat.MaxText) return $"the profile key '{key[..Math.Min(key.Length, 40)]}...' is longer than {DemoFormat.MaxText} bytes";
+        if (h.LevelFileText != null && (Bytes(h.LevelFileText) > DemoFormat.MaxLevelFileBytes || Bytes(h.LevelFileName ?? "") > DemoFormat.MaxText))
+            return "the level file is larger than a demo carries";
+        return null;
+    }
+
+    /// <summary>Frames since the last checkpoint; a recorder closes a block before this gets large.</summary>
+    public int FramesInBlock => _framesInBlock;
 
     public long Frames { get; private set; }
     public int Checkpoints { get; private set; }

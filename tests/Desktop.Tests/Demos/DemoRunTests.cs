@@ -56,6 +56,19 @@ public sealed class DemoRunTests : IDisposable
     }
 
     [Fact]
+    public void The_hand_played_demo_carries_its_layout_and_replays_to_the_players_death()
+    {
+        var demo = DemoFiles.Load(Committed("ambush-hand.vbdemo"));
+        Assert.Equal("ambush.lvl", demo.Header.LevelFileName);
+        var report = Path.Combine(_run.Dir, "r.json");
+        var (code, err) = Main("--headless", "--replay", Committed("ambush-hand.vbdemo"), "--report", report);
+        Assert.True(code == 0, err);
+        var r = Report(report);
+        Assert.True(r.GetProperty("isLevelFailed").GetBoolean(), r.ToString());
+        Assert.True(r.GetProperty("playerHitPoints").GetDouble() <= 0, r.ToString());
+    }
+
+    [Fact]
     public void A_recorded_run_replays_to_the_same_final_hash()
     {
         string demo = Path.Combine(_run.Dir, "run.vbdemo"), first = Path.Combine(_run.Dir, "a.json"), again = Path.Combine(_run.Dir, "b.json");
@@ -66,6 +79,10 @@ public sealed class DemoRunTests : IDisposable
         Assert.Equal(Report(first).GetProperty("stateHash").GetString(), Report(again).GetProperty("stateHash").GetString());
         Assert.Equal(360, Report(again).GetProperty("ticks").GetInt64());
         Assert.Equal(Report(first).GetProperty("demoBytes").GetInt64(), new FileInfo(demo).Length);
+        // Stopped short from outside, a replay is not a divergence.
+        (code, err) = Main("--headless", "--replay", demo, "--quit-after", "2", "--report", again);
+        Assert.True(code == 0, err);
+        Assert.Equal(120, Report(again).GetProperty("ticks").GetInt64());
     }
 
     /// <summary>Makes the player walk a quarter faster from one frame on, as a changed tuning value would.</summary>

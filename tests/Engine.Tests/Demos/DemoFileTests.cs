@@ -15,6 +15,7 @@ public class DemoFileTests
         Modifiers = 5, Autoplay = DemoAutoplay.Idle, Windowed = true,
         Settings = [new("mouse sensitivity", 0.35f), new("invert y", 1f)],
         Profile = [new("Coins", ProfileValue.FromInt(150)), new("Volume", ProfileValue.FromFloat(0.5f))],
+        LevelFileName = "mine.lvl", LevelFileText = "level index=2 title=\"Ambush\"\n",
     };
 
     // Frames that use every part of the frame layout: held keys, taps, whole and fractional mouse motion,
@@ -124,6 +125,15 @@ public class DemoFileTests
         var e = Assert.Throws<DemoFormatException>(() => DemoReader.Read(spoil(bytes)));
         Assert.Contains(message, e.Message);
         Assert.Contains("at byte", e.Message);
+    }
+
+    [Fact]
+    public void AHeaderTheReaderWouldRefuseIsNotWritten()
+    {
+        var crowded = Header with { Profile = Enumerable.Range(0, DemoFormat.MaxProfileEntries + 1).Select(i => new KeyValuePair<string, ProfileValue>($"k{i}", ProfileValue.FromInt(i))).ToList() };
+        Assert.Contains("more than the 4096", Assert.Throws<ArgumentException>(() => new DemoWriter(crowded)).Message);
+        var longKey = Header with { Profile = [new(new string('k', DemoFormat.MaxText + 1), ProfileValue.FromInt(1))] };
+        Assert.Throws<ArgumentException>(() => new DemoWriter(longKey));
     }
 
     [Fact]
