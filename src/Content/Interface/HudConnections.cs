@@ -46,6 +46,12 @@ public static class HudConnections
         view.controls = rig.Desktop;
         view.Attach(rig.Look, rig.Aim);
 
+        if (hud.HudCanvas.Object.GetComponent<PlayerReadout>() is { } readout)
+        {
+            readout.player = rig.FPSPlayer;
+            readout.weapons = rig.Weapons;
+        }
+
         var crosshair = rig.Camera.GetComponent<ChangeCrossHair>() ?? rig.Camera.AddComponent<ChangeCrossHair>();
         crosshair.fpsPlayer = rig.FPSPlayer;
     }

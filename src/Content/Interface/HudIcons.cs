@@ -1,0 +1,75 @@
+using System.Numerics;
+using Vaultbreak.Engine.Core;
+using Vaultbreak.Engine.Rendering;
+
+namespace Vaultbreak.Content.Interface;
+
+/// <summary>
+/// The HUD's icons, drawn from shapes in white on clear so each image takes its colour from the HUD:
+/// a medical cross for health, a cartridge for ammunition, a skull for kills.
+/// </summary>
+public static class HudIcons
+{
+    public const int Pixels = 64;
+    private const int Samples = 3;
+
+    private static readonly Dictionary<string, Texture2D> Made = new();
+    private static readonly object Gate = new();
+
+    public static Texture2D Health => Get("health", p => MathF.Min(Box(p, new Vector2(0.26f, 0.8f)), Box(p, new Vector2(0.8f, 0.26f))) - 0.06f);
+
+    // A rifle cartridge standing up: a pointed bullet on a case with a rim at its foot.
+    public static Texture2D Ammo => Get("ammo", p =>
+    {
+        float head = MathF.Min(Vector2.Distance(p, new Vector2(0f, -0.5f)) - 0.26f, Box(p - new Vector2(0f, -0.4f), new Vector2(0.26f, 0.1f)));
+        float caseBody = Box(p - new Vector2(0f, 0.22f), new Vector2(0.26f, 0.46f));
+        float rim = Box(p - new Vector2(0f, 0.76f), new Vector2(0.32f, 0.08f));
+        // A thin gap between the bullet and its case shows they are two parts.
+        float gap = MathF.Abs(p.Y + 0.27f) - 0.03f;
+        return MathF.Max(MathF.Min(MathF.Min(head, caseBody), rim), -gap);
+    });
+
+    public static Texture2D Kills => Get("kills", p =>
+    {
+        float skull = Vector2.Distance(p, new Vector2(0f, -0.15f)) - 0.62f;
+        float jaw = Box(p - new Vector2(0f, 0.5f), new Vector2(0.34f, 0.28f));
+        float shape = MathF.Min(skull, jaw);
+        float eyes = MathF.Min(Vector2.Distance(p, new Vector2(-0.25f, -0.05f)), Vector2.Distance(p, new Vector2(0.25f, -0.05f))) - 0.16f;
+        float nose = Box(p - new Vector2(0f, 0.22f), new Vector2(0.06f, 0.09f));
+        float teeth = MathF.Max(Box(p - new Vector2(0f, 0.62f), new Vector2(0.3f, 0.12f)), -(MathF.Abs(MathX.Repeat(p.X + 0.1f, 0.2f) - 0.1f) - 0.035f));
+        return MathF.Max(shape, -MathF.Min(MathF.Min(eyes, nose), teeth));
+    });
+
+    // Signed distance to a centred box of half-size h (negative inside).
+    private static float Box(Vector2 p, Vector2 h)
+    {
+        var q = Vector2.Abs(p) - h;
+        return Vector2.Max(q, Vector2.Zero).Length() + MathF.Min(MathF.Max(q.X, q.Y), 0f);
+    }
+
+    // Shapes are given as signed distances over -1..1 with y down; each pixel averages a few samples for smooth edges.
+    private static Texture2D Get(string name, Func<Vector2, float> distance)
+    {
+        lock (Gate)
+        {
+            if (Made.TryGetValue(name, out var t)) return t;
+            t = new Texture2D("HUD icon " + name, Pixels, Pixels) { Repeat = false };
+            float step = 2f / Pixels;
+            for (int y = 0; y < Pixels; y++)
+            for (int x = 0; x < Pixels; x++)
+            {
+                int inside = 0;
+                for (int sy = 0; sy < Samples; sy++)
+                for (int sx = 0; sx < Samples; sx++)
+                {
+                    var p = new Vector2(-1f + (x + (sx + 0.5f) / Samples) * step, -1f + (y + (sy + 0.5f) / Samples) * step);
+                    if (distance(p) < 0f) inside++;
+                }
+                t.SetPixel(x, y, new Color(1f, 1f, 1f, inside / (float)(Samples * Samples)));
+            }
+            t.Apply();
+            Made[name] = t;
+            return t;
+        }
+    }
+}
