@@ -110,6 +110,12 @@ public static class HudBuilder
         readout.reserve = Label(ammo.Object, "Reserve", "", new Vector2(1f, 0f), new Vector2(-12f, 8f), new Vector2(80f, 28f), 24f, TextAlign.MiddleRight);
         Place(ammo, BottomRight, new Vector2(-24f, 24f), BottomRight, new Vector2(-40f, 330f));
 
+        var hit = Rect(canvas, "Hit Marker", Centre, Vector2.Zero, new Vector2(44f, 44f));
+        var hitImage = Image(hit, Color.White, blocksPointer: false);
+        hitImage.Sprite = HudIcons.HitMarker;
+        canvas.AddComponent<HitMarker>().marker = hitImage;
+        hit.Object.SetActive(false);
+
         var fps = Label(canvas, "Frame Time", "", TopRight, new Vector2(-16f, -10f), new Vector2(220f, 24f), 16f, TextAlign.MiddleRight,
             new Color(0.7f, 1f, 0.7f, 0.9f));
         hud.FrameTime = fps.Object.AddComponent<FPSDisplay>();

@@ -51,6 +51,7 @@ public static class HudConnections
             readout.player = rig.FPSPlayer;
             readout.weapons = rig.Weapons;
         }
+        if (hud.HudCanvas.Object.GetComponent<HitMarker>() is { } marker) marker.weapons = rig.Weapons;
 
         var crosshair = rig.Camera.GetComponent<ChangeCrossHair>() ?? rig.Camera.AddComponent<ChangeCrossHair>();
         crosshair.fpsPlayer = rig.FPSPlayer;

@@ -29,6 +29,14 @@ public static class HudIcons
         return MathF.Max(MathF.Min(MathF.Min(head, caseBody), rim), -gap);
     });
 
+    // Four diagonal strokes with the middle left open for the crosshair.
+    public static Texture2D HitMarker => Get("hit", p =>
+    {
+        var q = Vector2.Abs(p);
+        float along = (q.X + q.Y) * 0.7071f, across = MathF.Abs(q.X - q.Y) * 0.7071f;
+        return MathF.Max(MathF.Max(across - 0.07f, 0.45f - along), along - 1.2f);
+    });
+
     public static Texture2D Kills => Get("kills", p =>
     {
         float skull = Vector2.Distance(p, new Vector2(0f, -0.15f)) - 0.62f;

@@ -1,4 +1,8 @@
+using System.Numerics;
 using Vaultbreak.Content.Interface;
+using Vaultbreak.Engine.Physics;
+using Vaultbreak.Game.npc;
+using Vaultbreak.Kit;
 using Vaultbreak.Content.Tests.Scenes;
 using Vaultbreak.Engine.UI;
 using Vaultbreak.Game.weapons;
@@ -37,5 +41,39 @@ public class HudReadoutTests
         held.ammo -= 7;
         run.Step(2);
         Assert.Equal(held.ammo.ToString(), reserve.Text);
+    }
+
+    [Fact]
+    public void AShotThatLandsShowsTheHitMarkerAKillShowsItLargerAndItFades()
+    {
+        // The banking hall: its guards stand awake from the start.
+        using var run = new PlayedLevel(0);
+        run.ConfirmObjective();
+        run.Step(5);
+        var canvas = run.Scene.FindIncludingInactive("HUD Canvas")!;
+        var marker = canvas.GetComponent<HitMarker>()!;
+        var image = canvas.Transform.FindDeep("Hit Marker")!.Object;
+        var held = (WeaponBehavior)run.Scene.FindComponent<WeaponSwitcher>()!.CurrentWeaponBehaviorComponent!;
+        var guard = run.Scene.FindComponent<CharacterDamage>()!;
+        Assert.Equal(GameLayers.HostileNpcs, guard.Object.Layer);
+        var collider = guard.Object.GetComponent<Collider>() ?? guard.Object.GetComponentInChildren<Collider>()!;
+        RayHit HitOn() => new() { Collider = collider, Transform = collider.Transform, Point = guard.Transform.Position, Normal = Vector3.UnitZ, Distance = 5f };
+
+        Assert.False(image.ActiveSelf);
+        guard.hitPoints = 1000f;
+        held.HitObject(HitOn(), Vector3.UnitZ);
+        run.Step();
+        Assert.True(image.ActiveSelf, "a landed shot shows no marker");
+        Assert.Equal(1f, image.Transform.LocalScale.X);
+
+        // The marker goes once its moment is over.
+        Assert.True(run.Until(() => !image.ActiveSelf, 120), "the marker stays on screen");
+
+        guard.hitPoints = 1f;
+        held.HitObject(HitOn(), Vector3.UnitZ);
+        run.Step();
+        Assert.True(marker.Showing);
+        Assert.Equal(HitMarker.KillScale, image.Transform.LocalScale.X);
+        Assert.Equal(marker.killColor.R, image.GetComponent<UiImage>()!.Color.R);
     }
 }
