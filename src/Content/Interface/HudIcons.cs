@@ -1,5 +1,6 @@
 using System.Numerics;
 using Vaultbreak.Engine.Core;
+using Vaultbreak.Content.Textures;
 using Vaultbreak.Engine.Rendering;
 
 namespace Vaultbreak.Content.Interface;
@@ -10,11 +11,8 @@ namespace Vaultbreak.Content.Interface;
 /// </summary>
 public static class HudIcons
 {
-    public const int Pixels = 64;
-    private const int Samples = 3;
-
-    private static readonly Dictionary<string, Texture2D> Made = new();
-    private static readonly object Gate = new();
+    private static Texture2D Get(string name, Func<Vector2, float> distance) => ShapeTexture.Get("HUD icon " + name, distance);
+    private static float Box(Vector2 p, Vector2 h) => ShapeTexture.Box(p, h);
 
     public static Texture2D Health => Get("health", p => MathF.Min(Box(p, new Vector2(0.26f, 0.8f)), Box(p, new Vector2(0.8f, 0.26f))) - 0.06f);
 
@@ -47,37 +45,4 @@ public static class HudIcons
         float teeth = MathF.Max(Box(p - new Vector2(0f, 0.62f), new Vector2(0.3f, 0.12f)), -(MathF.Abs(MathX.Repeat(p.X + 0.1f, 0.2f) - 0.1f) - 0.035f));
         return MathF.Max(shape, -MathF.Min(MathF.Min(eyes, nose), teeth));
     });
-
-    // Signed distance to a centred box of half-size h (negative inside).
-    private static float Box(Vector2 p, Vector2 h)
-    {
-        var q = Vector2.Abs(p) - h;
-        return Vector2.Max(q, Vector2.Zero).Length() + MathF.Min(MathF.Max(q.X, q.Y), 0f);
-    }
-
-    // Shapes are given as signed distances over -1..1 with y down; each pixel averages a few samples for smooth edges.
-    private static Texture2D Get(string name, Func<Vector2, float> distance)
-    {
-        lock (Gate)
-        {
-            if (Made.TryGetValue(name, out var t)) return t;
-            t = new Texture2D("HUD icon " + name, Pixels, Pixels) { Repeat = false };
-            float step = 2f / Pixels;
-            for (int y = 0; y < Pixels; y++)
-            for (int x = 0; x < Pixels; x++)
-            {
-                int inside = 0;
-                for (int sy = 0; sy < Samples; sy++)
-                for (int sx = 0; sx < Samples; sx++)
-                {
-                    var p = new Vector2(-1f + (x + (sx + 0.5f) / Samples) * step, -1f + (y + (sy + 0.5f) / Samples) * step);
-                    if (distance(p) < 0f) inside++;
-                }
-                t.SetPixel(x, y, new Color(1f, 1f, 1f, inside / (float)(Samples * Samples)));
-            }
-            t.Apply();
-            Made[name] = t;
-            return t;
-        }
-    }
 }
