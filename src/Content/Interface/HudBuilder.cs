@@ -116,6 +116,12 @@ public static class HudBuilder
         canvas.AddComponent<HitMarker>().marker = hitImage;
         hit.Object.SetActive(false);
 
+        var hurt = Rect(canvas, "Damage Direction", Centre, Vector2.Zero, new Vector2(90f, 60f));
+        var hurtImage = Image(hurt, Color.White, blocksPointer: false);
+        hurtImage.Sprite = HudIcons.Chevron;
+        canvas.AddComponent<DamageDirection>().chevron = hurtImage;
+        hurt.Object.SetActive(false);
+
         var fps = Label(canvas, "Frame Time", "", TopRight, new Vector2(-16f, -10f), new Vector2(220f, 24f), 16f, TextAlign.MiddleRight,
             new Color(0.7f, 1f, 0.7f, 0.9f));
         hud.FrameTime = fps.Object.AddComponent<FPSDisplay>();

@@ -52,6 +52,11 @@ public static class HudConnections
             readout.weapons = rig.Weapons;
         }
         if (hud.HudCanvas.Object.GetComponent<HitMarker>() is { } marker) marker.weapons = rig.Weapons;
+        if (hud.HudCanvas.Object.GetComponent<DamageDirection>() is { } hurt)
+        {
+            hurt.player = rig.FPSPlayer;
+            hurt.view = rig.Camera.Transform;
+        }
 
         var crosshair = rig.Camera.GetComponent<ChangeCrossHair>() ?? rig.Camera.AddComponent<ChangeCrossHair>();
         crosshair.fpsPlayer = rig.FPSPlayer;

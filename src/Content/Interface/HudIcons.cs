@@ -35,6 +35,11 @@ public static class HudIcons
         return MathF.Max(MathF.Max(across - 0.07f, 0.45f - along), along - 1.2f);
     });
 
+    // A chevron pointing up, the way the damage came from.
+    public static Texture2D Chevron => Get("chevron", p => MathF.Min(
+        ShapeTexture.Segment(p, new Vector2(-0.75f, 0.35f), new Vector2(0f, -0.4f), 0.15f),
+        ShapeTexture.Segment(p, new Vector2(0.75f, 0.35f), new Vector2(0f, -0.4f), 0.15f)));
+
     public static Texture2D Kills => Get("kills", p =>
     {
         float skull = Vector2.Distance(p, new Vector2(0f, -0.15f)) - 0.62f;

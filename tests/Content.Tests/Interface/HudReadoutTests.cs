@@ -1,5 +1,6 @@
 using System.Numerics;
 using Vaultbreak.Content.Interface;
+using Vaultbreak.Engine.Core;
 using Vaultbreak.Engine.Physics;
 using Vaultbreak.Game.npc;
 using Vaultbreak.Kit;
@@ -75,5 +76,41 @@ public class HudReadoutTests
         Assert.True(marker.Showing);
         Assert.Equal(HitMarker.KillScale, image.Transform.LocalScale.X);
         Assert.Equal(marker.killColor.R, image.GetComponent<UiImage>()!.Color.R);
+    }
+
+    [Theory]
+    [InlineData(0f, 10f, 0f)]
+    [InlineData(10f, 0f, 90f)]
+    [InlineData(-10f, 0f, -90f)]
+    [InlineData(3f, 3f, 45f)]
+    public void TheDamageChevronPointsTowardTheShooterAsTheViewTurns(float x, float z, float degrees)
+    {
+        // Seen from the origin looking down +Z, then from a view turned a quarter to the right.
+        Assert.Equal(degrees, DamageDirection.AngleTo(Vector3.Zero, Vector3.UnitZ, new Vector3(x, 5f, z)), 0.01f);
+        Assert.Equal(0f, MathX.DeltaAngle(degrees - 90f, DamageDirection.AngleTo(Vector3.Zero, Vector3.UnitX, new Vector3(x, 5f, z))), 0.01f);
+    }
+
+    [Fact]
+    public void AShotAtThePlayerShowsTheChevronOnTheShootersSideUntilItFades()
+    {
+        using var run = new PlayedLevel(0);
+        // The hall's guards are sent away, so the only shot is the test's.
+        foreach (var guard in run.Scene.AllObjects.Where(o => o.GetComponent<CharacterDamage>() != null).ToList()) guard.SetActive(false);
+        run.ConfirmObjective();
+        run.Step(5);
+        var canvas = run.Scene.FindIncludingInactive("HUD Canvas")!;
+        var chevron = canvas.Transform.FindDeep("Damage Direction")!.Object;
+        var view = canvas.GetComponent<DamageDirection>()!.view!;
+        Assert.False(chevron.ActiveSelf, $"a chevron before any shot ({run.Player.shotsTaken} taken)");
+
+        // A shot from the player's right.
+        var right = view.TransformDirection(Vector3.UnitX);
+        run.Player.NoteShotFrom(view.Position + right * 8f);
+        run.Step();
+        Assert.True(chevron.ActiveSelf, "a shot taken shows no chevron");
+        var image = chevron.GetComponent<UiImage>()!;
+        Assert.Equal(90f, image.Rotation, 1f);
+        Assert.True(image.Rect.AnchoredPosition.X > DamageDirection.Radius * 0.9f, $"the chevron is not on the right: {image.Rect.AnchoredPosition}");
+        Assert.True(run.Until(() => !chevron.ActiveSelf, 200), "the chevron stays on screen");
     }
 }
