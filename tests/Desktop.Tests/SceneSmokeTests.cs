@@ -60,10 +60,15 @@ public class SceneSmokeTests
         Assert.True(menu.Count(0.38f, 0.62f, 0.41f, 0.51f, ButtonFill).n > 15_000, "the PLAY button is missing");
         Assert.True(menu.Count(0.38f, 0.62f, 0.41f, 0.51f, Gold).n > 300, "the PLAY button has no label");
         Assert.True(menu.Count(0f, 1f, 0.55f, 0.85f, ButtonFill).n > 15_000, "the row of buttons under PLAY is missing");
+        // Beside the buttons the banking hall shows through: pillars, lamps and marble, not a flat fill.
+        Assert.True(menu.LumaSpread(0f, 0.2f, 0.3f, 0.7f) > 4, "no hall behind the menu: the backdrop is flat");
+        Assert.True(menu.Count(0.15f, 0.35f, 0.08f, 0.35f, Steel).n > 2000, "the vault-door mark is missing beside the name");
 
-        // The level: the red health bar top left, the kill count at the top, a lit and textured floor.
+        // The level: the red health bar and cross bottom left, the kill count at the top, the ammunition
+        // bottom right, a lit and textured floor.
         var level = Picture.Load(shots.Taken["GamePlay"]);
-        Assert.True(level.Count(0f, 0.26f, 0f, 0.07f, HealthRed).n > 5000, "the health bar is missing");
+        Assert.True(level.Count(0f, 0.3f, 0.86f, 1f, HealthRed).n > 2000, "the health bar is missing");
+        Assert.True(level.Count(0.78f, 1f, 0.84f, 1f, Gold).n > 150, "the ammunition box (the gun's name, the cartridge) is missing");
         Assert.True(level.Count(0.4f, 0.6f, 0.02f, 0.08f, Gold).n > 100, "the kill count is missing");
         Assert.True(level.LumaSpread(0f, 0.5f, 0.8f, 1f) > 9, "the floor is flat: no lighting or texture");
         Assert.True(level.Distinct > 150, $"only {level.Distinct} distinct colours in the level");

@@ -68,24 +68,62 @@ public static class HudBuilder
     static void BuildStatus(Hud hud, SceneObject canvas)
     {
         var ui = hud.Ui;
-        var bar = Rect(canvas, "Health Bar", TopLeft, new Vector2(24f, -22f), new Vector2(300f, 26f));
-        Image(bar, new Color(0f, 0f, 0f, 0.55f), blocksPointer: false);
+        var readout = canvas.AddComponent<PlayerReadout>();
+
+        // Health: a cross, the hit points and the bar, bottom left for the keyboard, top left beside the touch controls.
+        var health = Rect(canvas, "Health", BottomLeft, new Vector2(24f, 24f), new Vector2(330f, 58f));
+        Image(health, StatusFace, blocksPointer: false);
+        Edge(health.Object);
+        var cross = Rect(health.Object, "Icon", new Vector2(0f, 0.5f), new Vector2(10f, 0f), new Vector2(38f, 38f));
+        Image(cross, new Color(0.9f, 0.2f, 0.16f, 1f), blocksPointer: false).Sprite = HudIcons.Health;
+        readout.health = Shadowed(health.Object, "Hit Points", "100", new Vector2(0f, 0.5f), new Vector2(56f, 0f), new Vector2(72f, 50f), 32f,
+            TextAlign.MiddleLeft, Color.White);
+        Label(health.Object, "Caption", "HEALTH", new Vector2(0f, 1f), new Vector2(132f, -4f), new Vector2(120f, 20f), 14f, TextAlign.MiddleLeft,
+            Faint);
+        var bar = Rect(health.Object, "Health Bar", new Vector2(0f, 0f), new Vector2(132f, 12f), new Vector2(184f, 18f));
+        Image(bar, new Color(0f, 0f, 0f, 0.7f), blocksPointer: false);
         var fill = Fill(bar.Object, "Fill");
         hud.HealthBarFill = Image(fill, new Color(0.85f, 0.16f, 0.12f, 0.95f), blocksPointer: false);
         hud.HealthBarFill.FillMethod = FillMethod.Horizontal;
         hud.HealthBarFill.FillAmount = 1f;
-        Label(bar.Object, "Caption", "HEALTH", new Vector2(0f, 0.5f), new Vector2(8f, 0f), new Vector2(120f, 26f), 18f, TextAlign.MiddleLeft);
+        Place(health, BottomLeft, new Vector2(24f, 24f), TopLeft, new Vector2(24f, -4f));
 
-        var kills = Rect(canvas, "Kill Counter", TopCentre, new Vector2(0f, -18f), new Vector2(220f, 44f));
-        Image(kills, new Color(0f, 0f, 0f, 0.45f), blocksPointer: false);
-        Label(kills.Object, "Caption", "KILLS", new Vector2(0f, 0.5f), new Vector2(12f, 0f), new Vector2(80f, 44f), 18f, TextAlign.MiddleLeft);
-        ui.criminalCount = Label(kills.Object, "Count", "0/0", new Vector2(1f, 0.5f), new Vector2(-12f, 0f), new Vector2(120f, 44f), 30f,
+        // Kills: a skull, the caption and the count, top centre.
+        var kills = Rect(canvas, "Kill Counter", TopCentre, new Vector2(0f, -18f), new Vector2(240f, 48f));
+        Image(kills, StatusFace, blocksPointer: false);
+        Edge(kills.Object);
+        var skull = Rect(kills.Object, "Icon", new Vector2(0f, 0.5f), new Vector2(10f, 0f), new Vector2(30f, 30f));
+        Image(skull, new Color(0.92f, 0.9f, 0.85f, 1f), blocksPointer: false).Sprite = HudIcons.Kills;
+        Label(kills.Object, "Caption", "KILLS", new Vector2(0f, 0.5f), new Vector2(48f, 0f), new Vector2(70f, 48f), 18f, TextAlign.MiddleLeft);
+        ui.criminalCount = Shadowed(kills.Object, "Count", "0/0", new Vector2(1f, 0.5f), new Vector2(-12f, 0f), new Vector2(120f, 48f), 30f,
             TextAlign.MiddleRight, Accent);
 
-        // Above the aim button, clear of every control.
-        var ammo = Rect(canvas, "Ammo Box", BottomRight, new Vector2(-40f, 330f), new Vector2(190f, 44f));
-        Label(ammo.Object, "Caption", "AMMO", new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(60f, 44f), 18f, TextAlign.MiddleLeft);
-        hud.AmmoText = Label(ammo.Object, "Ammo", "", new Vector2(0f, 0.5f), new Vector2(62f, 0f), new Vector2(128f, 44f), 34f, TextAlign.MiddleLeft);
+        // Ammunition: the gun's name over the magazine and the reserve, bottom right for the keyboard, above the aim button for touch.
+        var ammo = Rect(canvas, "Ammo Box", BottomRight, new Vector2(-24f, 24f), new Vector2(250f, 80f));
+        Image(ammo, StatusFace, blocksPointer: false);
+        Edge(ammo.Object);
+        readout.gunName = Label(ammo.Object, "Gun", "", new Vector2(0f, 1f), new Vector2(12f, -4f), new Vector2(226f, 22f), 16f, TextAlign.MiddleLeft,
+            Accent);
+        var shell = Rect(ammo.Object, "Icon", new Vector2(0f, 0f), new Vector2(10f, 10f), new Vector2(30f, 40f));
+        Image(shell, new Color(0.95f, 0.78f, 0.42f, 1f), blocksPointer: false).Sprite = HudIcons.Ammo;
+        hud.AmmoText = Shadowed(ammo.Object, "Ammo", "", new Vector2(0f, 0f), new Vector2(44f, 4f), new Vector2(110f, 50f), 36f,
+            TextAlign.MiddleLeft, Color.White);
+        Label(ammo.Object, "Reserve Caption", "RESERVE", new Vector2(1f, 0f), new Vector2(-12f, 34f), new Vector2(80f, 18f), 13f, TextAlign.MiddleRight,
+            Faint);
+        readout.reserve = Label(ammo.Object, "Reserve", "", new Vector2(1f, 0f), new Vector2(-12f, 8f), new Vector2(80f, 28f), 24f, TextAlign.MiddleRight);
+        Place(ammo, BottomRight, new Vector2(-24f, 24f), BottomRight, new Vector2(-40f, 330f));
+
+        var hit = Rect(canvas, "Hit Marker", Centre, Vector2.Zero, new Vector2(44f, 44f));
+        var hitImage = Image(hit, Color.White, blocksPointer: false);
+        hitImage.Sprite = HudIcons.HitMarker;
+        canvas.AddComponent<HitMarker>().marker = hitImage;
+        hit.Object.SetActive(false);
+
+        var hurt = Rect(canvas, "Damage Direction", Centre, Vector2.Zero, new Vector2(90f, 60f));
+        var hurtImage = Image(hurt, Color.White, blocksPointer: false);
+        hurtImage.Sprite = HudIcons.Chevron;
+        canvas.AddComponent<DamageDirection>().chevron = hurtImage;
+        hurt.Object.SetActive(false);
 
         var fps = Label(canvas, "Frame Time", "", TopRight, new Vector2(-16f, -10f), new Vector2(220f, 24f), 16f, TextAlign.MiddleRight,
             new Color(0.7f, 1f, 0.7f, 0.9f));
@@ -137,6 +175,8 @@ public static class HudBuilder
 
         ui.controls = controls;
         foreach (var c in controls) c.SetActive(false);
+        // The status boxes move out of the touch controls' way while those show.
+        foreach (var box in canvas.GetComponentsInChildren<SchemePlacement>(includeInactive: true)) box.touchSign = hud.Fire.Object;
 
         hud.Pause.OnClick += ui.showPauseDialogue;
         hud.Store.OnClick += ui.storeButtonUp;
@@ -155,7 +195,7 @@ public static class HudBuilder
     static void BuildKeyboardHints(Hud hud, SceneObject canvas)
     {
         var ui = hud.Ui;
-        var packs = Rect(canvas, "Health Packs Key", TopLeft, new Vector2(24f, -58f), new Vector2(300f, 40f));
+        var packs = Rect(canvas, "Health Packs Key", TopLeft, new Vector2(24f, -22f), new Vector2(300f, 40f));
         Image(packs, new Color(0f, 0f, 0f, 0.45f), blocksPointer: false);
         var cross = Rect(packs.Object, "Icon", new Vector2(0f, 0.5f), new Vector2(4f, 0f), new Vector2(32f, 32f));
         Image(cross, new Color(0.8f, 0.15f, 0.12f, 1f), blocksPointer: false);
@@ -177,6 +217,38 @@ public static class HudBuilder
 
         ui.keyboardHints = new[] { packs.Object, pause.Object };
         foreach (var h in ui.keyboardHints) h.SetActive(false);
+    }
+
+    // A status box's two places: where a keyboard player looks, and clear of the touch controls.
+    static void Place(UiRect box, Vector2 keyboardAnchor, Vector2 keyboardAt, Vector2 touchAnchor, Vector2 touchAt)
+    {
+        var p = box.Object.AddComponent<SchemePlacement>();
+        p.keyboardAnchor = keyboardAnchor; p.keyboardPosition = keyboardAt;
+        p.touchAnchor = touchAnchor; p.touchPosition = touchAt;
+    }
+
+    // A brass line along a status box's foot, so the boxes read as one set.
+    static void Edge(SceneObject box)
+    {
+        var line = box.AddChild("Edge");
+        var r = line.AddComponent<UiRect>();
+        r.AnchorMin = Vector2.Zero;
+        r.AnchorMax = new Vector2(1f, 0f);
+        r.Pivot = new Vector2(0.5f, 0f);
+        r.SizeDelta = new Vector2(0f, 2f);
+        var i = line.AddComponent<UiImage>();
+        i.Color = new Color(0.95f, 0.72f, 0.2f, 0.7f);
+        i.RaycastTarget = false;
+    }
+
+    // A figure with a dark copy one pixel down and right under it, so it reads over a bright wall as over a dark one.
+    static UiText Shadowed(SceneObject parent, string name, string text, Vector2 anchor, Vector2 position, Vector2 size, float fontSize,
+        TextAlign align, Color color)
+    {
+        var shadow = Label(parent, name + " Shadow", text, anchor, position + new Vector2(2f, -2f), size, fontSize, align, new Color(0f, 0f, 0f, 0.8f));
+        var t = Label(parent, name, text, anchor, position, size, fontSize, align, color);
+        t.Object.AddComponent<TextShadow>().shadow = shadow;
+        return t;
     }
 
     // A key drawn as a light cap with its name, so the key is told by its name, not by a colour.

@@ -48,6 +48,18 @@ public static class HudConnections
         view.controls = rig.Desktop;
         view.Attach(rig.Look, rig.Aim);
 
+        if (hud.HudCanvas.Object.GetComponent<PlayerReadout>() is { } readout)
+        {
+            readout.player = rig.FPSPlayer;
+            readout.weapons = rig.Weapons;
+        }
+        if (hud.HudCanvas.Object.GetComponent<HitMarker>() is { } marker) marker.weapons = rig.Weapons;
+        if (hud.HudCanvas.Object.GetComponent<DamageDirection>() is { } hurt)
+        {
+            hurt.player = rig.FPSPlayer;
+            hurt.view = rig.Camera.Transform;
+        }
+
         var crosshair = rig.Camera.GetComponent<ChangeCrossHair>() ?? rig.Camera.AddComponent<ChangeCrossHair>();
         crosshair.fpsPlayer = rig.FPSPlayer;
     }

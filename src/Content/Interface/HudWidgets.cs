@@ -13,6 +13,9 @@ internal static class HudWidgets
     public static readonly Color Dim = Vaultbreak.Content.Menus.MenuWidgets.Dimmer;
     public static readonly Color ControlTint = new(1f, 1f, 1f, 0.22f);
     public static readonly Color Accent = new(0.95f, 0.72f, 0.2f, 1f);
+    /// <summary>The status boxes' face: dark enough for white figures over a lit marble floor.</summary>
+    public static readonly Color StatusFace = new(0.02f, 0.025f, 0.04f, 0.72f);
+    public static readonly Color Faint = new(1f, 1f, 1f, 0.6f);
     public static readonly Color ButtonFace = Vaultbreak.Content.Menus.MenuWidgets.ButtonFace;
 
     /// <summary>A rectangle anchored at <paramref name="anchor"/> (0..1 of the parent) with its pivot there too.</summary>

@@ -63,11 +63,19 @@ public static class MainMenuBuilder
         menu.mainMenu = front;
         menu.soundManager = soundManager;
         MenuLogo.Build(scene, front.Transform, "Title", new Vector2(0f, 205f));
-        menu.playButton = Button(scene, front.Transform, "Play", "PLAY", new Vector2(0f, 30f), MenuSize.PlayButton, menu.playButtonClicked, MenuFont.Big).Object;
-        menu.settingsButton = Button(scene, front.Transform, "Settings", "SETTINGS", new Vector2(-250f, -110f), MenuSize.MenuButton, menu.showSettingDialogue).Object;
-        menu.storeButton = Button(scene, front.Transform, "Store", "STORE", new Vector2(0f, -110f), MenuSize.MenuButton, menu.storeButtonUp).Object;
-        Button(scene, front.Transform, "MoreGames", "MORE GAMES", new Vector2(250f, -110f), MenuSize.MenuButton, menu.moreAppsButton);
-        Button(scene, front.Transform, "Quit", "QUIT", new Vector2(0f, -200f), MenuSize.MenuButton, menu.quitButtonClicked);
+        var play = Button(scene, front.Transform, "Play", "PLAY", new Vector2(0f, 30f), MenuSize.PlayButton, menu.playButtonClicked, MenuFont.Big);
+        MenuIcons.Dress(scene, play, MenuIcons.Play, 40f);
+        menu.playButton = play.Object;
+        var settingsButton = Button(scene, front.Transform, "Settings", "SETTINGS", new Vector2(-250f, -110f), MenuSize.MenuButton, menu.showSettingDialogue);
+        MenuIcons.Dress(scene, settingsButton, MenuIcons.Gear, 26f);
+        menu.settingsButton = settingsButton.Object;
+        var store = Button(scene, front.Transform, "Store", "STORE", new Vector2(0f, -110f), MenuSize.MenuButton, menu.storeButtonUp);
+        MenuIcons.Dress(scene, store, MenuIcons.Cart, 28f);
+        menu.storeButton = store.Object;
+        MenuIcons.Dress(scene, Button(scene, front.Transform, "MoreGames", "MORE GAMES", new Vector2(250f, -110f), MenuSize.MenuButton, menu.moreAppsButton),
+            MenuIcons.More, 22f);
+        MenuIcons.Dress(scene, Button(scene, front.Transform, "Quit", "QUIT", new Vector2(0f, -200f), MenuSize.MenuButton, menu.quitButtonClicked),
+            MenuIcons.Quit, 26f);
         Label(scene, front.Transform, "Keys", "Arrows or Tab to choose, Enter to press, Esc to go back or quit", new Vector2(0f, -320f), new Vector2(900f, 30f), MenuFont.Hint, Dim);
         menu.playButton.SetActive(false);
         menu.settingsButton.SetActive(false);
@@ -285,6 +293,7 @@ public static class MainMenuBuilder
         // The bottom row sits on the buy button's line, clear of the advert banner along the bottom edge.
         Button(scene, o, "FreeCoins", "FREE COINS (VIDEO)", new Vector2(-300f, -240f), MenuSize.VideoButton, shop.watchVideoButtonClicked, MenuFont.Label);
         var back = Button(scene, o, "Back", "BACK", new Vector2(-540f, -240f), MenuSize.ShopBackButton, shop.backButtonClicked);
+        MenuIcons.Dress(scene, back, MenuIcons.Back, 24f);
         overlay.SetActive(false);
         keyboard.AddScreen(overlay, back);
 

@@ -29,7 +29,8 @@ public static class ProceduralTextures
 
     public static Texture2D Make(string name) => name switch
     {
-        "marble" => Marble(name, new(0.86f, 0.84f, 0.8f), new(0.42f, 0.4f, 0.42f), 11),
+        // Cream rather than white: under a lamp a white floor has nowhere left to go but flat white.
+        "marble" => Marble(name, new(0.7f, 0.67f, 0.62f), new(0.32f, 0.3f, 0.31f), 11),
         "darkmarble" => Marble(name, new(0.12f, 0.13f, 0.15f), new(0.62f, 0.6f, 0.55f), 23),
         "wood" => Wood(name),
         "metal" => Brushed(name, new(0.5f, 0.52f, 0.55f), 31),
@@ -37,7 +38,7 @@ public static class ProceduralTextures
         "brass" => Brushed(name, new(0.78f, 0.6f, 0.28f), 41),
         "carpet" => Carpet(name),
         "concrete" => Concrete(name, new(0.52f, 0.51f, 0.49f), 53),
-        "plaster" => Concrete(name, new(0.8f, 0.77f, 0.71f), 59, grain: 0.05f),
+        "plaster" => Concrete(name, new(0.68f, 0.65f, 0.6f), 59, grain: 0.05f),
         "glass" => FrostedGlass(name),
         "tile" => Tile(name),
         _ => throw new ArgumentException($"No texture is called '{name}'.", nameof(name)),

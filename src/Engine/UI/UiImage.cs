@@ -16,6 +16,8 @@ public sealed class UiImage : UiGraphic
     private float _fillAmount = 1f;
     public int FillOrigin;
     public bool PreserveAspect;
+    /// <summary>Degrees clockwise on screen about the rectangle's centre.</summary>
+    public float Rotation;
 
     /// <summary>Kept between 0 and 1.</summary>
     public float FillAmount
@@ -73,6 +75,7 @@ public sealed class UiImage : UiGraphic
         d.Size = size;
         d.Color = Color * StateTint;
         d.Uv = uv;
+        d.Rotation = Rotation;
         d.Fill = fillKind;
         d.FillAmount = fillKind == FillMethod.None ? 1f : fill;
     }

@@ -175,6 +175,8 @@ public abstract class NpcGun : Component
     protected void HurtPlayerPart(SceneObject part)
     {
         // The player's component, FPSPlayer in the game, takes the damage as the kit's shooter player.
+        // The HUD shows where the shot came from.
+        (part.GetComponent<IShooterPlayer>() as FPSPlayer)?.NoteShotFrom(Transform.Position);
         if (part.GetComponent<IShooterPlayer>() is IDamageReceiver player) player.ApplyDamage(damageAmt);
         part.GetComponent<LeanCollider>()?.ApplyDamage(damageAmt);
     }

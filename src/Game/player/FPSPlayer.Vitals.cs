@@ -83,6 +83,18 @@ public partial class FPSPlayer
         Copy(levelLoadFadeObj).GetComponent<LevelLoadFader>()?.RequestFade(Color.Black, 2f, fadeIn);
     }
 
+    /// <summary>Where the last shot that hit the player was fired from, and how many such shots there have been (the HUD's damage direction reads them).</summary>
+    public Vector3 lastShotFrom;
+    public int shotsTaken;
+
+    /// <summary>A shooter's gun says where it fired from, just before its damage lands.</summary>
+    public void NoteShotFrom(Vector3 from)
+    {
+        if (hitPoints < 1f || godMode) return;
+        lastShotFrom = from;
+        shotsTaken++;
+    }
+
     public void ApplyDamage(float damage)
     {
         if (hitPoints < 1f || godMode) return;

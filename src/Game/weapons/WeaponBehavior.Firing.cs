@@ -289,7 +289,11 @@ public sealed partial class WeaponBehavior
         }
         var level = gameHandlerScript ?? GameHandler.gsh;
         if (level is { isLevelFailed: true }) return;
+        bool wasStanding = npc.hitPoints > 0f;
         npc.ApplyDamage(damage, direction, ShooterPosition, Transform, true);
+        // Pellets of one shot mark one hit; a pellet that drops the guard marks the kill.
+        if (hitCount == 0) shotsLanded++;
+        if (wasStanding && npc.hitPoints <= 0f) shotsThatKilled++;
     }
 
     private void PartnerReaction(SceneObject obj)

@@ -48,6 +48,8 @@ public sealed partial class WeaponBehavior : Component, IHeldWeapon, IAmmoHolder
     public float fireRate = 0.097f;
     public int projectileCount = 1;
     public int hitCount;
+    /// <summary>Shots (not pellets) that have landed on a hostile, and of them those that dropped it: the HUD's hit marker counts on them.</summary>
+    public int shotsLanded, shotsThatKilled;
     public bool fireModeSelectable;
     public bool fireModeState;
     public bool semiAuto;

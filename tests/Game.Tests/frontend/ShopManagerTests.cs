@@ -191,7 +191,8 @@ public sealed class ShopManagerTests
             Assert.True(shown.Count >= 2, $"gun {i + 1}: {shown.Count} meshes on the turntable");
             Assert.All(shown, m => Assert.Contains(m, heldMeshes, ReferenceEqualityComparer.Instance));
             var sheet = sheets[i].GetComponentsInChildren<UiText>(includeInactive: true).Select(t => t.Text).ToList();
-            Assert.Contains($"Magazine  {guns[i].bulletsPerClip}", string.Join("\n", sheet));
+            // The magazine row's figure follows its caption.
+            Assert.Contains($"MAGAZINE\n{guns[i].bulletsPerClip}\n", string.Join("\n", sheet) + "\n");
         }
     }
 

@@ -258,14 +258,22 @@ public class HudLayoutTests
         w.Step();
         foreach (var c in w.Ui.controls) c.SetActive(true);
         w.Hud.AmmoText.Text = "30/30";
+        // The status boxes step out of the touch controls' way on the frame after those show.
+        w.Step();
+        foreach (var c in w.Ui.controls) c.SetActive(true);
         Vaultbreak.Engine.UI.UiSystem.Of(w.World.Runtime).BuildFrame(w.World.Scene);
-        var ammo = w.Hud.AmmoText.GetComponent<Vaultbreak.Engine.UI.UiRect>()!.ScreenRect;
-        Assert.True(ammo.Width > 0);
-        foreach (var c in w.Ui.controls)
+        var canvas = w.Hud.HudCanvas.Transform;
+        var boxes = new[] { ("ammunition figure", w.Hud.AmmoText.Object), ("health box", canvas.Find("Health")!.Object) };
+        foreach (var (what, box) in boxes)
         {
-            var r = c.GetComponent<Vaultbreak.Engine.UI.UiRect>()!.ScreenRect;
-            bool apart = r.Right <= ammo.X || ammo.Right <= r.X || r.Bottom <= ammo.Y || ammo.Bottom <= r.Y;
-            Assert.True(apart, $"the ammunition figure {ammo} runs into '{c.Name}' {r} at {width}x{height}");
+            var rect = box.GetComponent<Vaultbreak.Engine.UI.UiRect>()!.ScreenRect;
+            Assert.True(rect.Width > 0);
+            foreach (var c in w.Ui.controls)
+            {
+                var r = c.GetComponent<Vaultbreak.Engine.UI.UiRect>()!.ScreenRect;
+                bool apart = r.Right <= rect.X || rect.Right <= r.X || r.Bottom <= rect.Y || rect.Bottom <= r.Y;
+                Assert.True(apart, $"the {what} {rect} runs into '{c.Name}' {r} at {width}x{height}");
+            }
         }
     }
 }
