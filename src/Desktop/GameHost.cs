@@ -91,6 +91,13 @@ public sealed class GameHost
             // --difficulty holds for this run; otherwise a window plays the settings' choice (read once they
             // are open) and a headless run, whose settings are the defaults, plays Classic.
             UseDifficulty(runtime, _options.Difficulty ?? Difficulty.Classic);
+            // A demo carries the difficulty it was played at, and a replay plays at that one.
+            DemoSettings.ReadDifficulty = () => (float)_difficulty;
+            DemoSettings.WriteDifficulty = v =>
+            {
+                if (v is 0f or 1f or 2f) UseDifficulty(runtime, (Difficulty)(int)v);
+                else log.Warning($"Replay: the demo's difficulty {v} is not one this game has; playing classic");
+            };
             _paths = paths;
             if (Replay != null) DemoSettings.Apply(Replay.Header.Settings, w => log.Warning($"Replay: {w}"));
             if (_options.RecordPath != null)
@@ -400,7 +407,7 @@ public sealed class GameHost
         var file = SettingsFile.Open(folder, log.Warning);
         DesktopOptions.Use(file);
         log.Info($"Settings: {file.FilePath}{(file.Existed ? "" : " (new)")}");
-        if (_options.Difficulty == null && _runtime != null)
+        if (_options.Difficulty == null && Replay == null && _runtime != null)
         {
             // Carried over once from the file an earlier version kept it in.
             if (!DesktopOptions.HasDifficulty && File.Exists(Path.Combine(_paths.ConfigDir, DifficultySetting.FileName)))

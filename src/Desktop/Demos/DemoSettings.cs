@@ -1,4 +1,5 @@
 using Vaultbreak.Engine.Storage;
+using Vaultbreak.Game.characters;
 using Vaultbreak.Game.frontend;
 using Vaultbreak.Game.state;
 
@@ -12,12 +13,17 @@ public static class DemoSettings
 {
     public sealed record Setting(string Name, Func<float> Read, Action<float> Write);
 
+    /// <summary>The difficulty the run plays: the host points these at its own choice when a run starts.</summary>
+    public static Func<float> ReadDifficulty = () => (float)Difficulty.Classic;
+    public static Action<float> WriteDifficulty = _ => { };
+
     public static readonly IReadOnlyList<Setting> All =
     [
         new("mouse sensitivity", () => DesktopOptions.MouseSensitivity, v => DesktopOptions.MouseSensitivity = v),
         new("invert y", () => DesktopOptions.InvertY ? 1f : 0f, v => DesktopOptions.InvertY = v != 0f),
         new("field of view", () => DesktopOptions.FieldOfView, v => DesktopOptions.FieldOfView = v),
         new("control scheme", () => ProfileKeys.ControlsSelected.ReadInt(), v => Profile.SetInt(ProfileKeys.ControlsSelected.Name, (int)v)),
+        new("difficulty", () => ReadDifficulty(), v => WriteDifficulty(v)),
     ];
 
     public static List<KeyValuePair<string, float>> Current()
