@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 using System.Text;
 using Vaultbreak.Content.Levels;
 using Vaultbreak.Content.Templates;
@@ -24,7 +25,7 @@ public static class ArenaScene
     public enum Layout { Duel, Hunt }
 
     private const float FirstRing = 10f, RingStep = 2.5f;
-    private const float PairGap = 6f, PairSpacing = 16f, Margin = 30f;
+    private const float PairGap = 6f, PairSpacing = 16f, Margin = 14f;
     private static readonly string[] KindNames = { "guard", "cop", "ranger", "specops" };
 
     public static float HalfSize(int n, Layout layout) => layout == Layout.Hunt
@@ -33,23 +34,35 @@ public static class ArenaScene
 
     private static int PairsPerSide(int n) => Math.Max(1, (int)MathF.Ceiling(MathF.Sqrt((n + 1) / 2)));
 
-    public static string LevelText(int n, Layout layout)
+    /// <summary>The level around the NPCs; <paramref name="lookAway"/> turns the player to face the corner instead of the crowd.</summary>
+    public static string LevelText(int n, Layout layout, bool lookAway = false)
     {
         var sb = new StringBuilder();
         var c = CultureInfo.InvariantCulture;
         float half = HalfSize(n, layout);
-        sb.AppendLine(c, $"level index=0 title=\"Arena\" objective=\"Hold out.\" kills={Math.Max(1, n)}");
+        // Nobody dies in the arena, so it needs no kill total (which only a designed level must have).
+        sb.AppendLine(c, $"level index=0 title=\"Arena\" objective=\"Hold out.\" status=planned kills=0");
         // In a duel the player watches from a corner, out of everyone's range.
         float px = layout == Layout.Hunt ? 0f : -half + 5f;
-        sb.AppendLine(c, $"start pos={px:0.###},0,{px:0.###} yaw=45");
+        sb.AppendLine(c, $"start pos={px:0.###},0,{px:0.###} yaw={(lookAway ? 225 : 45)}");
         sb.AppendLine(c, $"door pos={px:0.###},0,{px + 3:0.###} yaw=0");
         sb.AppendLine(c, $"floor min={-half},-0.3,{-half} max={half},0,{half} material=concrete");
-        if (layout == Layout.Hunt) HuntRings(sb, c, n);
-        else DuelPairs(sb, c, n);
         return sb.ToString();
     }
 
-    private static void HuntRings(StringBuilder sb, CultureInfo c, int n)
+    /// <summary>
+    /// The arena's NPCs as the builder's guard entries. A level file holds far fewer guards than the
+    /// largest arena, so they are added to the parsed level rather than written as lines.
+    /// </summary>
+    public static List<GuardEntry> Guards(int n, Layout layout)
+    {
+        var guards = new List<GuardEntry>(n);
+        if (layout == Layout.Hunt) HuntRings(guards, n);
+        else DuelPairs(guards, n);
+        return guards;
+    }
+
+    private static void HuntRings(List<GuardEntry> guards, int n)
     {
         int placed = 0;
         for (int ring = 0; placed < n; ring++)
@@ -62,12 +75,12 @@ public static class ArenaScene
                 float a = 2 * MathF.PI * k / onRing;
                 float x = r * MathF.Sin(a), z = r * MathF.Cos(a);
                 float yaw = a * 180f / MathF.PI + 180f;
-                sb.AppendLine(c, $"guard kind={KindNames[placed % KindNames.Length]} pos={x:0.###},0,{z:0.###} yaw={yaw:0.#} hunt=yes");
+                guards.Add(new GuardEntry(0, KindNames[placed % KindNames.Length], new Vector3(x, 0f, z), yaw, null, null, Faction: 2, Hunt: true));
             }
         }
     }
 
-    private static void DuelPairs(StringBuilder sb, CultureInfo c, int n)
+    private static void DuelPairs(List<GuardEntry> guards, int n)
     {
         int side = PairsPerSide(n);
         float origin = -(side - 1) * PairSpacing / 2f;
@@ -77,14 +90,15 @@ public static class ArenaScene
             float x = origin + pair % side * PairSpacing, z = origin + pair / side * PairSpacing;
             bool east = i % 2 == 0;
             x += east ? PairGap / 2f : -PairGap / 2f;
-            sb.AppendLine(c, $"guard kind={KindNames[pair % KindNames.Length]} faction={(east ? 2 : 3)} pos={x:0.###},0,{z:0.###} yaw={(east ? 270 : 90)}");
+            guards.Add(new GuardEntry(0, KindNames[pair % KindNames.Length], new Vector3(x, 0f, z), east ? 270f : 90f, null, null, Faction: east ? 2 : 3, Hunt: false));
         }
     }
 
-    public static Runtime Start(int n, int seed, Layout layout)
+    public static Runtime Start(int n, int seed, Layout layout, bool lookAway = false)
     {
         HealthModifiers.unlimitedHealth = true;
-        var level = LevelFile.Parse("level01.lvl", LevelText(n, layout));
+        var level = LevelFile.Parse("level01.lvl", LevelText(n, layout, lookAway));
+        level.Guards.AddRange(Guards(n, layout));
         var geometry = LevelGeometry.Bake(level);
         var rt = GameSession.NewRuntime(seed, new Vaultbreak.Desktop.CommandLine.Options { Headless = true, Seed = seed }, out var services);
         rt.Renderer = new HeadlessRenderer(services);
@@ -92,7 +106,10 @@ public static class ArenaScene
         {
             s.CreateObject("NPC Manager").AddComponent<NPCRegistry>();
             var root = s.CreateObject("Levels");
-            var layout = LevelBuilder.Build(s, root.Transform, level, geometry, new LevelActors { Guard = Guard });
+            // One template per kind, as the game's levels make them, so the guards of a kind share their clips.
+            var templates = new Dictionary<string, SceneObject>();
+            var layout = LevelBuilder.Build(s, root.Transform, level, geometry,
+                new LevelActors { Guard = (g, route, parent) => Guard(g, parent, templates) });
             var start = layout.Transform.GetChild(0);
             PlayerBuilder.Build(s, new PlayerSetup { Position = start.Position });
         }));
@@ -101,13 +118,17 @@ public static class ArenaScene
         return rt;
     }
 
-    private static SceneObject Guard(GuardEntry g, WaypointGroup? route, Transform parent)
+    private static SceneObject Guard(GuardEntry g, Transform parent, Dictionary<string, SceneObject> templates)
     {
-        var npc = EnemyTemplate.Create(parent.Object.Scene!, EnemyKinds.Named(g.Kind), g.Position, g.Yaw);
+        if (!templates.TryGetValue(g.Kind, out var template))
+            templates[g.Kind] = template = EnemyTemplate.Template(EnemyKinds.Named(g.Kind));
+        var npc = EnemyTemplate.Place(parent.Object.Scene!, template, g.Position, g.Yaw);
         npc.Transform.SetParent(parent, true);
         var ai = npc.GetComponent<AI>()!;
         ai.factionNum = g.Faction;
         ai.huntPlayer = g.Hunt;
+        // A classic guard on watch opens fire only once it has been shot at; these start the fight alerted.
+        ai.onceAgain = true;
         // Duellists must last the whole run: nobody may die and leave the count.
         npc.GetComponent<CharacterDamage>()!.hitPoints = 1e9f;
         return npc;

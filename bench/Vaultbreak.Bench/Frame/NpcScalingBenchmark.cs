@@ -1,84 +1,122 @@
 using Vaultbreak.Engine.Core;
+using Vaultbreak.Game.characters;
 
 namespace Vaultbreak.Bench.Frame;
 
 /// <summary>
-/// The arena with 10, 50, 200 and 1,000 engaged NPCs: whole-frame time, and the cost per NPC per
-/// frame both raw and over the smallest arena of the same kind; flat means the NPCs scale linearly.
+/// The arena with 10, 50, 200 and 1,000 engaged NPCs: the main thread's processor time per NPC per
+/// frame, raw and over the smallest arena of the same kind; flat means the NPCs scale linearly.
+/// Rounds are interleaved (every count once per round, each round in another order), so load that
+/// comes and goes on the machine weighs on every count alike; each count keeps its least and its
+/// median round.
 /// </summary>
 public sealed class NpcScalingBenchmark : IBenchmark
 {
     public string Name => "frame-scaling";
-    public string Description => "arena with 10/50/200/1000 engaged NPCs: cost per NPC per frame [--layout duel|hunt --counts 10,50,200,1000 --frames N --warmup N --rounds R --phases --every-frame-animation]";
+    public string Description => "arena with 10/50/200/1000 engaged NPCs: cost per NPC per frame [--layout duel|hunt --look crowd|away --counts 10,50,200,1000 --frames N --warmup N --rounds R --phases --every-frame-animation]";
+
+    private sealed record Outcome(PhaseSamples Samples, int Routines, int Engaged, int Npcs);
 
     public int Run(string[] args)
     {
         var counts = BenchArgs.Ints(args, "--counts", new[] { 10, 50, 200, 1000 });
         int frames = BenchArgs.Int(args, "--frames", 600);
         int warmup = BenchArgs.Int(args, "--warmup", 300);
-        int rounds = Math.Max(1, BenchArgs.Int(args, "--rounds", 3));
+        int rounds = Math.Max(1, BenchArgs.Int(args, "--rounds", 5));
         bool phases = args.Contains("--phases");
         // Far figures normally animate at a lower rate; this shows the cost without that.
         Vaultbreak.Engine.Animation.ClipAnimation.FarRateEnabled = !args.Contains("--every-frame-animation");
         var layout = BenchArgs.Text(args, "--layout", "duel") == "hunt" ? ArenaScene.Layout.Hunt : ArenaScene.Layout.Duel;
+        bool away = BenchArgs.Text(args, "--look", "crowd") == "away";
         var o = Console.Out;
-        o.WriteLine(layout == ArenaScene.Layout.Hunt
-            ? $"frame-scaling: arena {2 * ArenaScene.HalfSize(1, layout):0} m square, every NPC hunting the player, {warmup} warm-up + {frames} measured frames at 1/60 s, best of {rounds} rounds, {Environment.ProcessorCount} cores"
-            : $"frame-scaling: arena of duelling pairs (two factions, each NPC fighting its own opponent), {warmup} warm-up + {frames} measured frames at 1/60 s, best of {rounds} rounds, {Environment.ProcessorCount} cores");
+        string what = layout == ArenaScene.Layout.Hunt
+            ? $"arena {2 * ArenaScene.HalfSize(1, layout):0} m square, every NPC hunting the player"
+            : "arena of duelling pairs (two factions, each NPC fighting its own opponent)";
+        o.WriteLine($"frame-scaling: {what}, the player looking {(away ? "away from the crowd" : "over the crowd")}; "
+                    + $"{warmup} warm-up + {frames} measured frames at 1/60 s, {rounds} interleaved rounds, {Environment.ProcessorCount} cores");
 
-        // One throw-away round first: the JIT is still optimising the game's code during the first
+        // A throw-away run first: the JIT is still optimising the game's code during the first
         // thousand frames or so, and whichever count ran first would look dear.
-        Measure(200, frames, warmup, layout, out _);
+        Measure(200, frames, warmup, layout, away);
         // The smallest arena that does the same work per NPC: one duelling pair, or one hunter. A lone
         // duellist has nobody to fight and costs less than its share.
         int unit = layout == ArenaScene.Layout.Duel ? 2 : 1;
-        var baseline = Best(unit, frames, warmup, layout, rounds, out int baseRoutines);
-        o.WriteLine($"  {"NPCs",6} {"median ms",10} {"p99 ms",9} {"mean ms",9} {"cpu ms",8} {"cpu us/NPC",11} {$"cpu us/NPC over {unit}",18} {"B/frame",8} {"gen0",5} {"routines",9}");
-        Row(o, unit, unit, baseline, baseline, baseRoutines);
-        foreach (int n in counts)
+        var all = new List<int> { unit };
+        foreach (int n in counts) if (n != unit) all.Add(n);
+        var runs = new List<Outcome>[all.Count];
+        for (int i = 0; i < all.Count; i++) runs[i] = new List<Outcome>(rounds);
+        for (int r = 0; r < rounds; r++)
+            for (int k = 0; k < all.Count; k++)
+            {
+                // Each round starts at another count, so no count always follows the largest arena.
+                int i = (k + r) % all.Count;
+                runs[i].Add(Measure(all[i], frames, warmup, layout, away));
+            }
+
+        double baseLeast = Least(runs[0]).Samples.ThreadCpuMsPerFrame;
+        double baseMedian = Median(runs[0]);
+        o.WriteLine($"  {"NPCs",6} {"engaged",8} {"median ms",10} {"p99 ms",9} {"cpu ms",8} {"cpu us/NPC",11} {"median",8} {"spread",7} {$"over {unit}",9} {"median",8} {"B/frame",8} {"gen0",5} {"routines",9}");
+        for (int i = 0; i < all.Count; i++)
         {
-            var s = Best(n, frames, warmup, layout, rounds, out int routines);
-            Row(o, n, unit, s, baseline, routines);
-            if (phases) s.PrintPhases(o);
+            int n = all[i];
+            var best = Least(runs[i]);
+            var s = best.Samples;
+            double least = s.ThreadCpuMsPerFrame, median = Median(runs[i]);
+            double spread = Most(runs[i]) / least;
+            string over = n > unit ? $"{(least - baseLeast) * 1000 / (n - unit),9:0.00}" : $"{"-",9}";
+            string overMedian = n > unit ? $"{(median - baseMedian) * 1000 / (n - unit),8:0.00}" : $"{"-",8}";
+            o.WriteLine($"  {n,6} {$"{best.Engaged}/{best.Npcs}",8} {s.Median(5),10:0.000} {s.P99(5),9:0.000} {least,8:0.000} {least * 1000 / n,11:0.00} {median * 1000 / n,8:0.00} {spread,7:0.00} {over} {overMedian} {s.TotalBytes / (double)s.Count,8:0} {s.Gcs[0],5} {best.Routines,9}");
+            if (phases && n != unit) s.PrintPhases(o);
         }
+        o.WriteLine("  cpu: the main thread's processor time per frame in the least loaded round; median: over the rounds;");
+        o.WriteLine($"  spread: the dearest round over the least; over {unit}: per NPC beyond the {unit}-NPC arena's cost.");
         return 0;
     }
 
-    // Per NPC from the main thread's processor time: the wall clock also counts the waits other load imposes.
-    private static void Row(TextWriter o, int n, int unit, PhaseSamples s, PhaseSamples baseline, int routines)
-    {
-        double cpu = s.ThreadCpuMsPerFrame;
-        double raw = cpu * 1000 / n;
-        string over = n > unit ? $"{(cpu - baseline.ThreadCpuMsPerFrame) * 1000 / (n - unit),18:0.00}" : $"{"-",18}";
-        o.WriteLine($"  {n,6} {s.Median(5),10:0.000} {s.P99(5),9:0.000} {s.Mean(5),9:0.000} {cpu,8:0.000} {raw,11:0.00} {over} {s.TotalBytes / (double)s.Count,8:0} {s.Gcs[0],5} {routines,9}");
-    }
+    private static bool Fighting(NpcState s) => s is NpcState.Attacking or NpcState.Searching or NpcState.Holding
+        or NpcState.TakingCover or NpcState.InCover or NpcState.Peeking or NpcState.Reloading or NpcState.Flanking
+        or NpcState.Investigating or NpcState.SearchingNearby or NpcState.Alerted;
 
-    // The round with the least processor time per frame: the one other load on the machine disturbed least (a
-    // count's own cost does not vary between rounds; the seed and the arena are the same).
-    private static PhaseSamples Best(int n, int frames, int warmup, ArenaScene.Layout layout, int rounds, out int routines)
+    private static Outcome Least(List<Outcome> runs)
     {
-        var best = Measure(n, frames, warmup, layout, out routines);
-        for (int r = 1; r < rounds; r++)
-        {
-            var s = Measure(n, frames, warmup, layout, out int running);
-            if (s.ThreadCpuMsPerFrame < best.ThreadCpuMsPerFrame) { best = s; routines = running; }
-        }
+        var best = runs[0];
+        foreach (var r in runs) if (r.Samples.ThreadCpuMsPerFrame < best.Samples.ThreadCpuMsPerFrame) best = r;
         return best;
     }
 
-    private static PhaseSamples Measure(int n, int frames, int warmup, ArenaScene.Layout layout, out int routines)
+    private static double Most(List<Outcome> runs)
+    {
+        double most = 0;
+        foreach (var r in runs) most = Math.Max(most, r.Samples.ThreadCpuMsPerFrame);
+        return most;
+    }
+
+    private static double Median(List<Outcome> runs)
+    {
+        var v = new double[runs.Count];
+        for (int i = 0; i < v.Length; i++) v[i] = runs[i].Samples.ThreadCpuMsPerFrame;
+        Array.Sort(v);
+        return v.Length % 2 == 1 ? v[v.Length / 2] : (v[v.Length / 2 - 1] + v[v.Length / 2]) / 2;
+    }
+
+    private static Outcome Measure(int n, int frames, int warmup, ArenaScene.Layout layout, bool away)
     {
         GC.Collect();
         GC.WaitForPendingFinalizers();
-        var rt = ArenaScene.Start(n, seed: 7, layout);
+        var rt = ArenaScene.Start(n, seed: 7, layout, away);
         rt.Timings.Enabled = true;
         for (int i = 0; i < warmup; i++) rt.RunFrame(GameSession.FrameTime);
         var s = new PhaseSamples(frames);
         s.Begin();
         for (int i = 0; i < frames; i++) s.Frame(rt, GameSession.FrameTime);
         s.End();
-        routines = rt.Scene!.Routines.RunningCount;
+        int routines = rt.Scene!.Routines.RunningCount;
+        // Whether the arena is still a fight at the end: NPCs in the attack loop, out of all of them.
+        var brains = new List<Vaultbreak.Game.npc.AI>();
+        rt.Scene.FindComponents(brains);
+        int engaged = 0;
+        foreach (var ai in brains) if (Fighting(ai.State)) engaged++;
         rt.Dispose();
-        return s;
+        return new Outcome(s, routines, engaged, brains.Count);
     }
 }
