@@ -26,6 +26,10 @@ public sealed class AnimationState
     internal bool Ending;
     internal int[]? FloatSlots;
     internal int[]? RotationSlots;
+    // The curves a frame with an unchanged blend still samples: those not on a bone that holds still.
+    internal int[] LiveFloats = Array.Empty<int>();
+    internal int[] LiveRotations = Array.Empty<int>();
+    internal int LiveFloatCount, LiveRotationCount;
 
     public string Name { get; }
     public AnimationClip Clip { get; }

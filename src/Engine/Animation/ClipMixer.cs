@@ -24,6 +24,12 @@ internal sealed class ClipMixer
     private readonly List<ClipEvent> _dueEvents = new();
     private readonly List<ClipEvent> _firing = new();
     private AnimationState[] _order = new AnimationState[4];
+    // The blend last written: its states in order with their weights and layers. A frame with the same
+    // blend samples only the curves that move; -1 means the next frame writes everything.
+    private AnimationState[] _lastOrder = new AnimationState[4];
+    private float[] _lastWeights = new float[4];
+    private int[] _lastLayers = new int[4];
+    private int _lastCount = -1;
     private PoseBlender? _blender;
     private SceneObject? _boundRoot;
 
@@ -203,8 +209,11 @@ internal sealed class ClipMixer
 
     // ---- Frame -----------------------------------------------------------------------------
 
-    /// <summary>Advances every playing state by <paramref name="dt"/>, blends, writes, then fires due events.</summary>
-    public void Update(SceneObject root, float dt)
+    /// <summary>
+    /// Advances every playing state by <paramref name="dt"/>, blends, writes, then fires due events.
+    /// Without <paramref name="writePose"/> (a figure nobody sees) everything but the pose happens.
+    /// </summary>
+    public void Update(SceneObject root, float dt, bool writePose = true)
     {
         EnsureBound(root);
         _dueEvents.Clear();
@@ -213,7 +222,8 @@ internal sealed class ClipMixer
             var s = _states[i];
             if (s.Playing) Advance(s, dt);
         }
-        Evaluate();
+        if (writePose) Evaluate();
+        else _lastCount = -1;
         for (int i = 0; i < _states.Count; i++)
         {
             var s = _states[i];
@@ -227,6 +237,7 @@ internal sealed class ClipMixer
     public void Sample(SceneObject root)
     {
         EnsureBound(root);
+        _lastCount = -1;
         Evaluate();
     }
 
@@ -257,6 +268,7 @@ internal sealed class ClipMixer
         if (_blender != null && _boundRoot == root) return;
         _blender = new PoseBlender();
         _boundRoot = root;
+        _lastCount = -1;
         for (int i = 0; i < _states.Count; i++) BindState(_states[i]);
     }
 
@@ -265,6 +277,9 @@ internal sealed class ClipMixer
         _blender!.Bind(_boundRoot!, s.Clip, out var floats, out var rotations);
         s.FloatSlots = floats;
         s.RotationSlots = rotations;
+        s.LiveFloats = new int[floats.Length];
+        s.LiveRotations = new int[rotations.Length];
+        _lastCount = -1;
     }
 
     private void Advance(AnimationState s, float dt)
@@ -303,20 +318,62 @@ internal sealed class ClipMixer
             _order[j] = s;
         }
         var blender = _blender!;
+        bool full = !SameBlendAsLast(n) || !blender.HeldUntouched();
+        RememberBlend(n);
         blender.BeginFrame();
         int k = 0;
         while (k < n)
         {
             int layer = _order[k].Layer;
             blender.BeginLayer();
-            for (; k < n && _order[k].Layer == layer; k++) SampleInto(blender, _order[k]);
+            for (; k < n && _order[k].Layer == layer; k++)
+            {
+                if (full) SampleAll(blender, _order[k]);
+                else SampleLive(blender, _order[k]);
+            }
             blender.EndLayer();
         }
         blender.Apply();
+        if (full)
+        {
+            blender.SettleHeld();
+            for (int i = 0; i < n; i++) FindLive(blender, _order[i]);
+        }
         Array.Clear(_order, 0, n);
     }
 
-    private static void SampleInto(PoseBlender blender, AnimationState s)
+    private bool SameBlendAsLast(int n)
+    {
+        if (n != _lastCount) return false;
+        for (int i = 0; i < n; i++)
+        {
+            var s = _order[i];
+            if (_lastOrder[i] != s || _lastWeights[i] != s.Weight || _lastLayers[i] != s.Layer) return false;
+        }
+        return true;
+    }
+
+    private void RememberBlend(int n)
+    {
+        if (_lastOrder.Length < n)
+        {
+            Array.Resize(ref _lastOrder, _order.Length);
+            Array.Resize(ref _lastWeights, _order.Length);
+            Array.Resize(ref _lastLayers, _order.Length);
+        }
+        for (int i = 0; i < n; i++)
+        {
+            var s = _order[i];
+            _lastOrder[i] = s;
+            _lastWeights[i] = s.Weight;
+            _lastLayers[i] = s.Layer;
+        }
+        for (int i = n; i < _lastCount; i++) _lastOrder[i] = null!;
+        _lastCount = n;
+    }
+
+    // Every curve, noting which ones move so the bones that hold still are known afterwards.
+    private static void SampleAll(PoseBlender blender, AnimationState s)
     {
         float t = s.SampleTime;
         float w = s.Weight;
@@ -325,15 +382,58 @@ internal sealed class ClipMixer
         for (int i = 0; i < curves.Length; i++)
         {
             int slot = slots[i];
-            if (slot >= 0) blender.Add(slot, curves[i].Curve.Evaluate(t), w);
+            if (slot < 0) continue;
+            var curve = curves[i].Curve;
+            blender.Add(slot, curve.Evaluate(t), w);
+            if (!curve.IsConstant) blender.MarkMoving(slot);
         }
         var rots = s.Clip.RotationArray;
         var rslots = s.RotationSlots!;
         for (int i = 0; i < rots.Length; i++)
         {
             int slot = rslots[i];
-            if (slot >= 0) blender.AddRotation(slot, rots[i].Curve.Evaluate(t), w);
+            if (slot < 0) continue;
+            var curve = rots[i].Curve;
+            blender.AddRotation(slot, curve.Evaluate(t), w);
+            if (!curve.IsConstant) blender.MarkMovingRotation(slot);
         }
+    }
+
+    // The blend is the one last written: the bones that hold still keep what it wrote.
+    private static void SampleLive(PoseBlender blender, AnimationState s)
+    {
+        float t = s.SampleTime;
+        float w = s.Weight;
+        var curves = s.Clip.CurveArray;
+        var slots = s.FloatSlots!;
+        var live = s.LiveFloats;
+        for (int k = 0; k < s.LiveFloatCount; k++)
+        {
+            int i = live[k];
+            blender.Add(slots[i], curves[i].Curve.Evaluate(t), w);
+        }
+        var rots = s.Clip.RotationArray;
+        var rslots = s.RotationSlots!;
+        live = s.LiveRotations;
+        for (int k = 0; k < s.LiveRotationCount; k++)
+        {
+            int i = live[k];
+            blender.AddRotation(rslots[i], rots[i].Curve.Evaluate(t), w);
+        }
+    }
+
+    private static void FindLive(PoseBlender blender, AnimationState s)
+    {
+        var slots = s.FloatSlots!;
+        int n = 0;
+        for (int i = 0; i < slots.Length; i++)
+            if (slots[i] >= 0 && !blender.IsHeld(slots[i])) s.LiveFloats[n++] = i;
+        s.LiveFloatCount = n;
+        var rslots = s.RotationSlots!;
+        n = 0;
+        for (int i = 0; i < rslots.Length; i++)
+            if (rslots[i] >= 0 && !blender.IsHeldRotation(rslots[i])) s.LiveRotations[n++] = i;
+        s.LiveRotationCount = n;
     }
 
     // ---- Events ----------------------------------------------------------------------------

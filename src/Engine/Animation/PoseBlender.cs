@@ -9,6 +9,11 @@ namespace Vaultbreak.Engine.Animation;
 /// takes its share of the weight still left on each channel it drives, lower layers share the rest,
 /// and whatever weight no layer claimed falls back to the bind pose. Channels that nothing drove this
 /// frame are not written, so game code keeps control of them.
+/// <para>
+/// A bone whose every curve in the blend is constant holds still: once written, a frame with the same
+/// blend (see <see cref="ClipMixer"/>) leaves it alone instead of sampling, blending and comparing it
+/// again, unless something else has moved it since.
+/// </para>
 /// </summary>
 internal sealed class PoseBlender
 {
@@ -43,6 +48,10 @@ internal sealed class PoseBlender
         // still is not written again (no sines, no dirty hierarchy) while nobody else turned it.
         public Vector3 LastEuler = new(float.NaN);
         public Quaternion LastRotation;
+        // The last full frame in which a curve that changes over its clip drove this bone, and whether the
+        // bone holds still in the blend of that frame.
+        public int MovingStamp = -1;
+        public bool Held;
     }
 
     private sealed class ColorTarget
@@ -81,6 +90,10 @@ internal sealed class PoseBlender
     private int[] _touchedTransforms = new int[8], _touchedColors = new int[4];
     private int _touchedTransformCount, _touchedColorCount;
     private int _frame, _layer;
+    // The bones holding still since the last full frame, with their own change counts after it was written.
+    private Transform[] _heldTransforms = new Transform[8];
+    private long[] _heldChanges = new long[8];
+    private int _heldCount;
 
     public int ChannelCount => _floatCount + _rotationCount;
 
@@ -187,6 +200,11 @@ internal sealed class PoseBlender
         _transforms.Add(new TransformTarget { T = t, Stamp = -1 });
         _transformIndex[t] = i;
         GrowTo(ref _touchedTransforms, _transforms.Count);
+        if (_heldTransforms.Length < _transforms.Count)
+        {
+            Array.Resize(ref _heldTransforms, _transforms.Count * 2);
+            Array.Resize(ref _heldChanges, _transforms.Count * 2);
+        }
         return i;
     }
 
@@ -214,6 +232,60 @@ internal sealed class PoseBlender
     };
 
     private static float ColorPart(Color c, int part) => part switch { 0 => c.R, 1 => c.G, 2 => c.B, _ => c.A };
+
+    // ---- Bones that hold still --------------------------------------------------------------
+
+    /// <summary>In a full frame: the float curve on <paramref name="slot"/> changes over its clip.</summary>
+    public void MarkMoving(int slot)
+    {
+        ref var c = ref _floats[slot];
+        if (c.Kind == Kind.Transform) _transforms[c.Target].MovingStamp = _frame;
+    }
+
+    /// <summary>In a full frame: the rotation curve on <paramref name="slot"/> changes over its clip.</summary>
+    public void MarkMovingRotation(int slot) => _transforms[_rotations[slot].Target].MovingStamp = _frame;
+
+    /// <summary>
+    /// After a full frame's <see cref="Apply"/>: which of the bones it wrote hold still. Only a bone
+    /// whose write gives the same result when repeated counts (all three angles or none, since one
+    /// angle is merged through the bone's current rotation).
+    /// </summary>
+    public void SettleHeld()
+    {
+        _heldCount = 0;
+        for (int i = 0; i < _touchedTransformCount; i++)
+        {
+            var t = _transforms[_touchedTransforms[i]];
+            int euler = (t.Mask >> 3) & 7;
+            t.Held = t.MovingStamp != _frame && (euler == 0 || euler == 7) && !t.T.Object.IsDestroyed;
+            if (!t.Held) continue;
+            _heldTransforms[_heldCount] = t.T;
+            _heldChanges[_heldCount++] = t.T.LocalChanges;
+        }
+    }
+
+    /// <summary>Whether the float curve on <paramref name="slot"/> drives a bone that holds still (asked after <see cref="SettleHeld"/>).</summary>
+    public bool IsHeld(int slot)
+    {
+        ref var c = ref _floats[slot];
+        return c.Kind == Kind.Transform && IsHeldTarget(c.Target);
+    }
+
+    public bool IsHeldRotation(int slot) => IsHeldTarget(_rotations[slot].Target);
+
+    private bool IsHeldTarget(int index)
+    {
+        var t = _transforms[index];
+        return t.Stamp == _frame && t.Held;
+    }
+
+    /// <summary>Whether every bone holding still is as the last full frame left it (nothing else moved it).</summary>
+    public bool HeldUntouched()
+    {
+        for (int i = 0; i < _heldCount; i++)
+            if (_heldTransforms[i].LocalChanges != _heldChanges[i]) return false;
+        return true;
+    }
 
     // ---- Blending --------------------------------------------------------------------------
 

@@ -34,6 +34,9 @@ public sealed class Transform
     /// Grows on every change of this transform or an ancestor; lets others cache derived data.
     /// It is the sum of each level's own change count, so a change high up costs nothing below it.
     /// </summary>
+    /// <summary>Grows on every change of this transform's own local values (not its parents').</summary>
+    internal long LocalChanges => _ownChanges;
+
     public long Version
     {
         get
