@@ -16,13 +16,32 @@ public static class CpuTime
         public long F0, F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12, F13;
     }
 
+    [StructLayout(LayoutKind.Sequential)]
+    private struct TimeSpec
+    {
+        public long Seconds, Nanoseconds;
+    }
+
     [DllImport("libc", EntryPoint = "getrusage")]
     private static extern int GetRUsage(int who, out Usage usage);
 
-    private const int Self = 0, Thread = 1;
+    [DllImport("libc", EntryPoint = "clock_gettime")]
+    private static extern int ClockGetTime(int clock, out TimeSpec time);
+
+    private const int Self = 0;
+    private const int ThreadClock = 3;
 
     public static double ProcessMs() => Read(Self);
-    public static double ThreadMs() => Read(Thread);
+
+    /// <summary>
+    /// The calling thread's own clock, to the nanosecond: the thread's usage counters move in whole
+    /// scheduler ticks (4 ms here), which summed over short frames would swamp a small arena's cost.
+    /// </summary>
+    public static double ThreadMs()
+    {
+        if (!OperatingSystem.IsLinux() || ClockGetTime(ThreadClock, out var t) != 0) return double.NaN;
+        return t.Seconds * 1000.0 + t.Nanoseconds / 1e6;
+    }
 
     private static double Read(int who)
     {

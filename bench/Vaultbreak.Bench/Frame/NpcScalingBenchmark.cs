@@ -13,7 +13,7 @@ namespace Vaultbreak.Bench.Frame;
 public sealed class NpcScalingBenchmark : IBenchmark
 {
     public string Name => "frame-scaling";
-    public string Description => "arena with 10/50/200/1000 engaged NPCs: cost per NPC per frame [--layout duel|hunt --look crowd|away --counts 10,50,200,1000 --frames N --warmup N --rounds R --phases --every-frame-animation]";
+    public string Description => "arena with 10/50/200/1000 engaged NPCs: cost per NPC per frame [--layout duel|hunt --look crowd|away --counts 10,50,200,1000 --frames N --warmup N --rounds R --phases --every-frame-animation --all-figures]";
 
     private sealed record Outcome(PhaseSamples Samples, int Routines, int Engaged, int Npcs);
 
@@ -24,8 +24,10 @@ public sealed class NpcScalingBenchmark : IBenchmark
         int warmup = BenchArgs.Int(args, "--warmup", 300);
         int rounds = Math.Max(1, BenchArgs.Int(args, "--rounds", 5));
         bool phases = args.Contains("--phases");
-        // Far figures normally animate at a lower rate; this shows the cost without that.
+        // Far figures normally animate at a lower rate and figures out of view write no pose; these
+        // show the cost without either.
         Vaultbreak.Engine.Animation.ClipAnimation.FarRateEnabled = !args.Contains("--every-frame-animation");
+        Vaultbreak.Engine.Animation.ClipAnimation.ViewTestEnabled = !args.Contains("--all-figures");
         var layout = BenchArgs.Text(args, "--layout", "duel") == "hunt" ? ArenaScene.Layout.Hunt : ArenaScene.Layout.Duel;
         bool away = BenchArgs.Text(args, "--look", "crowd") == "away";
         var o = Console.Out;

@@ -22,11 +22,13 @@ internal static class NpcBody
         agent.Height = height;
     }
 
-    /// <summary>The legacy clips, played only when asked and at a lower rate far from the camera.</summary>
+    /// <summary>The legacy clips, played only when asked, at a lower rate far from the camera and posed only in its view.</summary>
     public static void AddClips(SceneObject root, IEnumerable<AnimationClip> clips)
     {
         var anim = root.AddComponent<ClipAnimation>();
         anim.SlowerWhenFar = true;
+        // Nothing the simulation does reads an NPC's bones (shots leave from the eye, not the gun).
+        anim.SkipWhenUnseen = true;
         anim.PlayAutomatically = false;
         foreach (var clip in clips) anim.AddClip(clip);
     }

@@ -22,9 +22,15 @@ public sealed class ClipAnimation : Component
     private int _framesWaited;
     private RenderWorld? _render;
     private bool _renderLooked;
+    private FigureView? _view;
+    // The clips moved on while nobody saw the figure: its pose is written as soon as it is in view again.
+    private bool _poseBehind;
 
     /// <summary>Off switch for the far-away rate for every figure (for measuring what it saves).</summary>
     public static bool FarRateEnabled { get; set; } = true;
+
+    /// <summary>Off switch for skipping the pose of figures out of view (for measuring what it saves).</summary>
+    public static bool ViewTestEnabled { get; set; } = true;
 
     /// <summary>
     /// Update less often far from the main camera: for crowds of figures whose exact pose at a
@@ -32,6 +38,17 @@ public sealed class ClipAnimation : Component
     /// at once; only the pose is written at the lower rate.
     /// </summary>
     public bool SlowerWhenFar { get; set; }
+
+    /// <summary>
+    /// Write no pose while the main camera cannot see the figure (a sphere of <see cref="ViewRadius"/>
+    /// around the object): for crowds. Clip time, fades, queues and events go on as ever, so the figure
+    /// is in the right pose once in view again; code that reads a bone of a figure out of view must
+    /// call <see cref="Sample"/> first.
+    /// </summary>
+    public bool SkipWhenUnseen { get; set; }
+
+    /// <summary>The radius around the object that the figure stays inside in any pose it plays.</summary>
+    public float ViewRadius { get; set; } = 2.5f;
 
     /// <summary>Play the default clip each time the component is enabled.</summary>
     public bool PlayAutomatically { get; set; } = true;
@@ -150,6 +167,7 @@ public sealed class ClipAnimation : Component
     {
         _mixer.StopAll();
         _pendingTime = 0f;
+        _poseBehind = false;
     }
 
     protected override void EveryFrame()
@@ -157,10 +175,28 @@ public sealed class ClipAnimation : Component
         var clock = Clock;
         float dt = UseRealTime ? MathF.Min(clock.RealDeltaTime, Clock.MaxFrameTime) : clock.FrameDeltaTime;
         _pendingTime += dt;
-        if (SlowerWhenFar && FarRateEnabled && !UseRealTime && ++_framesWaited < FramesPerUpdate()) return;
-        _mixer.Update(Object, _pendingTime);
+        if (SlowerWhenFar && FarRateEnabled && !UseRealTime && ++_framesWaited < FramesPerUpdate())
+        {
+            // Just come into view between updates: show the pose it has reached rather than an old one.
+            if (_poseBehind && InView())
+            {
+                _mixer.Sample(Object);
+                _poseBehind = false;
+            }
+            return;
+        }
+        bool seen = InView();
+        _mixer.Update(Object, _pendingTime, writePose: seen);
+        _poseBehind = !seen;
         _pendingTime = 0f;
         _framesWaited = 0;
+    }
+
+    private bool InView()
+    {
+        if (!SkipWhenUnseen || !ViewTestEnabled || UseRealTime) return true;
+        _view ??= Scene.Service<FigureView>();
+        return _view.MightSee(Scene, Transform.Position, ViewRadius);
     }
 
     private int FramesPerUpdate()
@@ -177,7 +213,13 @@ public sealed class ClipAnimation : Component
     }
 
     // The shallow copy would share playback and bindings with the template; each copy binds its own tree.
-    protected override void OnCopied(CopyMap map) => _mixer = _mixer.CloneUnbound();
+    protected override void OnCopied(CopyMap map)
+    {
+        _mixer = _mixer.CloneUnbound();
+        // A copy may live in another scene: it finds that scene's view for itself.
+        _view = null;
+        _poseBehind = false;
+    }
 }
 
 /// <summary>Hands out the frame offsets of a scene's slow animation updates in the order figures start.</summary>

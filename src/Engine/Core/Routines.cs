@@ -93,12 +93,28 @@ public static class Wait
 public sealed class RoutineScheduler
 {
     // One wait of one routine, as queued; stale once the routine has moved on to another wait or ended.
-    private readonly record struct Entry(RoutineState State, int Run, int Placed)
+    // It carries the routine's start order so that putting a pass in order reads no routine.
+    private readonly record struct Entry(RoutineState State, int Run, int Placed, long Order)
     {
         public bool Live => State.Run == Run && State.Placed == Placed && State.IsRunning;
     }
 
-    private static readonly Comparison<Entry> ByStartOrder = (a, b) => a.State.Order.CompareTo(b.State.Order);
+    private readonly struct ByStartOrder : IComparer<Entry>
+    {
+        public int Compare(Entry a, Entry b) => a.Order.CompareTo(b.Order);
+    }
+
+    // A pass is mostly in order already (each frame requeues its waits in the order it ran them): check first.
+    private static void PutInStartOrder(List<Entry> entries)
+    {
+        var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(entries);
+        for (int i = 1; i < span.Length; i++)
+        {
+            if (span[i - 1].Order <= span[i].Order) continue;
+            span.Sort(new ByStartOrder());
+            return;
+        }
+    }
 
     private readonly Scene _scene;
     private readonly List<RoutineState> _running = new();
@@ -189,7 +205,7 @@ public sealed class RoutineScheduler
         TakeDue(_gameTimers, clock.GameTimeExact, frame);
         TakeDue(_realTimers, clock.RealTimeExact, frame);
         var candidates = _polledTaken;
-        candidates.Sort(ByStartOrder);
+        PutInStartOrder(candidates);
         for (int i = 0; i < candidates.Count; i++)
         {
             var e = candidates[i];
@@ -242,7 +258,7 @@ public sealed class RoutineScheduler
         _iterating = true;
         (_physicsTaken, _physics) = (_physics, _physicsTaken);
         var candidates = _physicsTaken;
-        candidates.Sort(ByStartOrder);
+        PutInStartOrder(candidates);
         for (int i = 0; i < candidates.Count; i++)
         {
             var e = candidates[i];
@@ -254,7 +270,7 @@ public sealed class RoutineScheduler
     }
 
     // Queues the routine's new wait where it will be looked at: a time queue, the physics list or the every-frame list.
-    private void Place(RoutineState r) => Requeue(new Entry(r, r.Run, ++r.Placed));
+    private void Place(RoutineState r) => Requeue(new Entry(r, r.Run, ++r.Placed, r.Order));
 
     private void Requeue(Entry e)
     {
