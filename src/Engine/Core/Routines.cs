@@ -99,10 +99,8 @@ public sealed class RoutineScheduler
         public bool Live => State.Run == Run && State.Placed == Placed && State.IsRunning;
     }
 
-    private readonly struct ByStartOrder : IComparer<Entry>
-    {
-        public int Compare(Entry a, Entry b) => a.Order.CompareTo(b.Order);
-    }
+    // Kept in a field: a comparer struct handed to the span sort is boxed on every call.
+    private static readonly Comparison<Entry> ByStartOrder = (a, b) => a.Order.CompareTo(b.Order);
 
     // A pass is mostly in order already (each frame requeues its waits in the order it ran them): check first.
     private static void PutInStartOrder(List<Entry> entries)
@@ -111,14 +109,20 @@ public sealed class RoutineScheduler
         for (int i = 1; i < span.Length; i++)
         {
             if (span[i - 1].Order <= span[i].Order) continue;
-            span.Sort(new ByStartOrder());
+            span.Sort(ByStartOrder);
             return;
         }
     }
 
     private readonly Scene _scene;
     private readonly List<RoutineState> _running = new();
+    // The polled waits in two lists: those the last frame pass requeued as it ran its routines, which
+    // are in start order, and the few placed any other way (new routines, timers come due, the physics
+    // pass), which are sorted on their own and merged in, so a pass never sorts the whole crowd.
     private List<Entry> _polled = new(), _polledTaken = new();
+    private List<Entry> _polledLate = new(), _lateTaken = new();
+    private readonly List<Entry> _merged = new();
+    private RoutineState? _inPass;
     private List<Entry> _physics = new(), _physicsTaken = new();
     private readonly PriorityQueue<Entry, double> _gameTimers = new(), _realTimers = new();
     private readonly List<Entry> _notYet = new();
@@ -202,15 +206,18 @@ public sealed class RoutineScheduler
         // This pass's candidates: every polled wait, and the timers that are due. Waits placed while
         // the pass runs go to the fresh lists and wait for the next frame.
         (_polledTaken, _polled) = (_polled, _polledTaken);
+        (_lateTaken, _polledLate) = (_polledLate, _lateTaken);
         TakeDue(_gameTimers, clock.GameTimeExact, frame);
         TakeDue(_realTimers, clock.RealTimeExact, frame);
-        var candidates = _polledTaken;
+        PutInStartOrder(_lateTaken);
+        var candidates = Merge(_polledTaken, _lateTaken, _merged);
         PutInStartOrder(candidates);
         for (int i = 0; i < candidates.Count; i++)
         {
             var e = candidates[i];
             if (!e.Live) continue;
             var r = e.State;
+            _inPass = r;
             bool due = r.YieldFrame < frame && r.Kind switch
             {
                 WaitKind.NextFrame => true,
@@ -223,9 +230,21 @@ public sealed class RoutineScheduler
             // Still waiting on the same thing: back in its queue for the next frame.
             else if (e.Live) Requeue(e);
         }
+        _inPass = null;
         candidates.Clear();
         _iterating = false;
         Compact();
+    }
+
+    private static List<Entry> Merge(List<Entry> a, List<Entry> b, List<Entry> into)
+    {
+        int i = 0, j = 0;
+        while (i < a.Count && j < b.Count) into.Add(a[i].Order <= b[j].Order ? a[i++] : b[j++]);
+        while (i < a.Count) into.Add(a[i++]);
+        while (j < b.Count) into.Add(b[j++]);
+        a.Clear();
+        b.Clear();
+        return into;
     }
 
     // Moves the timers due by now into this pass's candidates; one that began its wait this very frame waits for the next.
@@ -236,7 +255,7 @@ public sealed class RoutineScheduler
             timers.Dequeue();
             if (!e.Live) continue;
             if (e.State.YieldFrame >= frame) _notYet.Add(e);
-            else _polledTaken.Add(e);
+            else _lateTaken.Add(e);
         }
         foreach (var e in _notYet) timers.Enqueue(e, e.State.WakeAt);
         _notYet.Clear();
@@ -280,7 +299,8 @@ public sealed class RoutineScheduler
             case WaitKind.GameSeconds: Prune(_gameTimers); _gameTimers.Enqueue(e, r.WakeAt); break;
             case WaitKind.RealSeconds: Prune(_realTimers); _realTimers.Enqueue(e, r.WakeAt); break;
             case WaitKind.PhysicsStep: _physics.Add(e); break;
-            default: _polled.Add(e); break;
+            // The routine the frame pass is running keeps its place in start order.
+            default: (ReferenceEquals(r, _inPass) ? _polled : _polledLate).Add(e); break;
         }
     }
 
