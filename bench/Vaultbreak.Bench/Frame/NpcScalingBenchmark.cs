@@ -22,7 +22,7 @@ public sealed class NpcScalingBenchmark : IBenchmark
         var counts = BenchArgs.Ints(args, "--counts", new[] { 10, 50, 200, 1000 });
         int frames = BenchArgs.Int(args, "--frames", 600);
         int warmup = BenchArgs.Int(args, "--warmup", 300);
-        int rounds = Math.Max(1, BenchArgs.Int(args, "--rounds", 5));
+        int rounds = Math.Max(1, BenchArgs.Int(args, "--rounds", 7));
         bool phases = args.Contains("--phases");
         // Far figures normally animate at a lower rate and figures out of view write no pose; these
         // show the cost without either.
