@@ -18,8 +18,8 @@ namespace Vaultbreak.Bench.Frame;
 public sealed class WaveSoak
 {
     public const int Level = 14;
-    public const float DefaultDelay = 8f;
-    public const int DefaultAlive = 2;
+    public const float DefaultDelay = 4f;
+    public const int DefaultAlive = 4;
 
     /// <summary>The rooftop's layout with its spawners made endless: one NPC per <paramref name="delay"/> seconds while fewer than <paramref name="maxAlive"/> of each spawner's live.</summary>
     public static LevelData Layout(float delay = DefaultDelay, int maxAlive = DefaultAlive)
