@@ -101,7 +101,9 @@ internal static class Copying
         var result = new List<FieldInfo>();
         for (var x = type; x != null && x != typeof(Component); x = x.BaseType)
             foreach (var f in x.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-                if (!f.IsInitOnly || !f.FieldType.IsValueType) result.Add(f);
+                // Value fields stay as the clone copied them (references inside a struct are not followed);
+                // reading each one would only box it.
+                if (!f.FieldType.IsValueType) result.Add(f);
         return result.ToArray();
     });
 }
