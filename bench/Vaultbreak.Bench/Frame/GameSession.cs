@@ -7,7 +7,6 @@ using Vaultbreak.Engine.Audio;
 using Vaultbreak.Engine.Input;
 using Vaultbreak.Engine.Storage;
 using Vaultbreak.Game.npc;
-using Vaultbreak.Game.player;
 
 namespace Vaultbreak.Bench.Frame;
 
