@@ -184,7 +184,7 @@ public class uiHandler : Component
         // Written only when a figure changes: past the cached pairs a fresh string would be made every frame.
         if (kills == _shownKills && total == _shownTotal && ReferenceEquals(criminalCount.Text, _shownText)) return;
         // A new total makes every count of it at once, so the frame after a kill makes no string.
-        if (total != _shownTotal) for (int k = 0; k <= total && k < 1024; k++) KillCounterText(k, total);
+        if (total != _shownTotal && (uint)total < NumberText.CachedFractionLimit) for (int k = 0; k <= total; k++) KillCounterText(k, total);
         _shownKills = kills;
         _shownTotal = total;
         criminalCount.Text = _shownText = KillCounterText(kills, total);
