@@ -7,7 +7,6 @@ using Vaultbreak.Engine.Audio;
 using Vaultbreak.Engine.Input;
 using Vaultbreak.Engine.Storage;
 using Vaultbreak.Game.npc;
-using Vaultbreak.Game.player;
 
 namespace Vaultbreak.Bench.Frame;
 
@@ -37,13 +36,16 @@ public static class GameSession
     /// </summary>
     public static Runtime Start(int level, int seed, bool autoplay = true) => Start(level, seed, out _, autoplay);
 
-    public static Runtime Start(int level, int seed, out RuntimeServices services, bool autoplay = true)
+    /// <summary>A runtime in <paramref name="layout"/>, played in place of the shipped level with its index.</summary>
+    public static Runtime Start(LevelData layout, int seed) => Start(layout.Index, seed, out _, autoplay: true, layout);
+
+    public static Runtime Start(int level, int seed, out RuntimeServices services, bool autoplay = true, LevelData? layout = null)
     {
-        HealthModifiers.unlimitedHealth = true;
-        var rt = NewRuntime(seed, new Options { Headless = true, Autoplay = autoplay, Level = level, Seed = seed }, out services);
+        // The host applies the run's modifiers while it installs its services, so unlimited health goes in through them.
+        var rt = NewRuntime(seed, new Options { Headless = true, Autoplay = autoplay, Level = level, Seed = seed, Modifiers = GameModifiers.UnlimitedHealth }, out services);
         rt.AddHook(new GameReportHook());
         rt.Renderer = new HeadlessRenderer(services);
-        ContentScenes.Register(rt, new ContentStart(level, autoplay));
+        ContentScenes.Register(rt, new ContentStart(level, autoplay, LevelFile: layout));
         rt.RunFrame(FrameTime);
         return rt;
     }

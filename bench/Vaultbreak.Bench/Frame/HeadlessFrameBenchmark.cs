@@ -10,7 +10,7 @@ namespace Vaultbreak.Bench.Frame;
 public sealed class HeadlessFrameBenchmark : IBenchmark
 {
     public string Name => "frame-headless";
-    public string Description => "busiest level, bot + every NPC engaged, fixed 1/60 s: phases, ticks/s, bytes/frame, GCs [--frames N --warmup N --level L --soak-minutes M --trace-allocations --allocations-by-component --no-cold --game PATH]";
+    public string Description => "busiest level, bot + every NPC engaged, fixed 1/60 s: phases, ticks/s, bytes/frame, GCs [--frames N --warmup N --level L --soak-minutes M --soak-delay S --soak-alive N --trace-allocations --allocations-by-component --no-cold --game PATH]";
 
     public int Run(string[] args)
     {
@@ -43,18 +43,45 @@ public sealed class HeadlessFrameBenchmark : IBenchmark
         if (Array.IndexOf(args, "--allocations-by-component") >= 0) ByComponent(o, level, seed, warmup, frames);
         if (Array.IndexOf(args, "--no-cold") < 0) Cold(o, level, seed, BenchArgs.Text(args, "--game", DefaultGame()));
 
+        rt.Dispose();
         if (soakMinutes > 0)
+            Soak(o, soakMinutes, seed, warmup, Array.IndexOf(args, "--allocations-by-component") >= 0,
+                (float)BenchArgs.Double(args, "--soak-delay", WaveSoak.DefaultDelay), BenchArgs.Int(args, "--soak-alive", WaveSoak.DefaultAlive));
+        return 0;
+    }
+
+    // A long fight on the wave layout: fresh NPCs keep coming for the whole soak, so it measures play, not an emptied level.
+    private static void Soak(TextWriter o, double minutes, int seed, int warmup, bool byComponent, float delay, int alive)
+    {
+        var rt = GameSession.Start(WaveSoak.Layout(delay, alive), seed);
+        for (int i = 0; i < warmup; i++) rt.RunFrame(GameSession.FrameTime);
+        var watch = new WaveSoak(rt);
+        int soakFrames = (int)Math.Round(minutes * 60 * 60);
+        var soak = new PhaseSamples(soakFrames);
+        soak.Begin();
+        for (int i = 0; i < soakFrames; i++)
         {
-            int soakFrames = (int)Math.Round(soakMinutes * 60 * 60);
-            var soak = new PhaseSamples(soakFrames);
-            soak.Begin();
-            for (int i = 0; i < soakFrames; i++) soak.Frame(rt, GameSession.FrameTime);
-            soak.End();
-            o.WriteLine($"  soak: {soakMinutes:0.#} min of game time ({soakFrames} more frames), whole frame median {soak.Median(5):0.0000} ms, p99 {soak.P99(5):0.0000} ms, max {soak.Max(5):0.000} ms");
-            soak.PrintMemory(o);
+            soak.Frame(rt, GameSession.FrameTime);
+            watch.Look();
+        }
+        soak.End();
+        o.WriteLine($"  soak: {minutes:0.#} min of game time ({soakFrames} frames after {warmup} warm-up) on the rooftop with endless waves (level index {WaveSoak.Level}; each spawner one NPC per {delay:0.#} s while fewer than {alive} of its own live), the bot playing with unlimited health and its reserve topped up");
+        o.WriteLine($"    hostile NPCs alive, looked at each second: fewest {watch.FewestHostiles}, mean {watch.MeanHostiles:0.0}, most {watch.MostHostiles}; seconds with none: {watch.SecondsWithoutHostiles}; allies alive, fewest: {watch.FewestAllies}");
+        o.WriteLine($"    hostile NPCs sent in: {watch.Spawned}, kills: {watch.Kills}, the player's shots that landed: {watch.ShotsLanded}");
+        o.WriteLine($"    whole frame median {soak.Median(5):0.0000} ms, p99 {soak.P99(5):0.0000} ms, max {soak.Max(5):0.000} ms");
+        soak.PrintMemory(o);
+        if (byComponent)
+        {
+            // Two more minutes of the same fight with the probe on.
+            var probe = new AllocationProbe();
+            AllocationProbe.Active = probe;
+            for (int i = 0; i < 2 * 60 * 60; i++) { rt.RunFrame(GameSession.FrameTime); watch.Look(); }
+            AllocationProbe.Active = null;
+            o.WriteLine("    by component over two more minutes of it (probe on):");
+            foreach (var (what, bytes, calls) in probe.Top(20))
+                o.WriteLine($"    {bytes,12:N0} B in {calls,6} calls  {what}");
         }
         rt.Dispose();
-        return 0;
     }
 
     // The release game next to this checkout, as `dotnet build -c Release` leaves it (precompiled).

@@ -109,10 +109,19 @@ internal sealed class Painter2D : ITextMeasurer
         var font = _fonts.Get(d.FontSize);
         int px = FontCache.PixelSize(d.FontSize);
         var color = RaylibColors.ToRaylib(d.Color);
-        var lines = Lines(font, d.Text!, px, d.Wrap ? d.Size.X : 0f);
-        float lineHeight = px * 1.15f;
-        float total = lines.Length * lineHeight;
+        string text = d.Text!;
         int col = (int)d.Align % 3, row = (int)d.Align / 3;
+        float lineHeight = px * 1.15f;
+        if (IsOneLine(font, text, px, d.Wrap ? d.Size.X : 0f, col != 0, out float oneWidth))
+        {
+            // Read-outs that change (counts, times) are single lines: drawn as they are, nothing is laid out or kept.
+            float y1 = d.Position.Y + row switch { 0 => 0f, 1 => (d.Size.Y - lineHeight) * 0.5f, _ => d.Size.Y - lineHeight };
+            float x1 = d.Position.X + col switch { 0 => 0f, 1 => (d.Size.X - oneWidth) * 0.5f, _ => d.Size.X - oneWidth };
+            Raylib.DrawTextEx(font, text, new Vector2(MathF.Round(x1), MathF.Round(y1)), px, Spacing, color);
+            return;
+        }
+        var lines = Lines(font, text, px, d.Wrap ? d.Size.X : 0f);
+        float total = lines.Length * lineHeight;
         float y = d.Position.Y + row switch { 0 => 0f, 1 => (d.Size.Y - total) * 0.5f, _ => d.Size.Y - total };
         foreach (var line in lines)
         {
@@ -122,6 +131,21 @@ internal sealed class Painter2D : ITextMeasurer
             Raylib.DrawTextEx(font, line, new Vector2(MathF.Round(x), MathF.Round(y)), px, Spacing, color);
             y += lineHeight;
         }
+    }
+
+    // No line break, and either no wrapping or it fits the box (a leading space is left to the wrapping, which drops it).
+    private static bool IsOneLine(Font font, string text, int px, float width, bool needWidth, out float measured)
+    {
+        measured = 0f;
+        if (text.Contains('\n')) return false;
+        if (width <= 0f)
+        {
+            if (needWidth) measured = Raylib.MeasureTextEx(font, text, px, Spacing).X;
+            return true;
+        }
+        if (text.Length > 0 && text[0] == ' ') return false;
+        measured = Raylib.MeasureTextEx(font, text, px, Spacing).X;
+        return measured <= width;
     }
 
     private string[] Lines(Font font, string text, int px, float width)

@@ -7,7 +7,10 @@ namespace Vaultbreak.Engine.Core;
 /// <summary>Maps objects, transforms and components of a template tree to their copies.</summary>
 public sealed class CopyMap
 {
-    internal readonly Dictionary<object, object> Map = new(ReferenceEqualityComparer.Instance);
+    internal readonly Dictionary<object, object> Map;
+
+    // Sized for the whole tree up front: grown entry by entry, a figure's map left its smaller tables behind as garbage.
+    internal CopyMap(int capacity) => Map = new(capacity, ReferenceEqualityComparer.Instance);
 
     public T? Lookup<T>(T? original) where T : class =>
         original != null && Map.TryGetValue(original, out var copy) ? (T)copy : original;
@@ -27,13 +30,24 @@ internal static class Copying
 
     public static SceneObject CopyTree(SceneObject template, out CopyMap map)
     {
-        map = new CopyMap();
+        int objects = 0, components = 0;
+        Count(template, ref objects, ref components);
+        map = new CopyMap(2 * objects + components);
         var root = CopyObject(template, null, map);
-        var copies = new List<(Component original, Component copy)>();
+        var copies = new List<(Component original, Component copy)>(components);
         Collect(template, map, copies);
         foreach (var (_, copy) in copies) Remap(copy, map);
         foreach (var (_, copy) in copies) copy.CallOnCopied(map);
         return root;
+    }
+
+    // Objects (each with its transform) and components of the tree, to size the map once.
+    private static void Count(SceneObject src, ref int objects, ref int components)
+    {
+        objects++;
+        components += src.Components.Count;
+        var children = src.Transform.Children;
+        for (int i = 0; i < children.Count; i++) Count(children[i].Object, ref objects, ref components);
     }
 
     private static SceneObject CopyObject(SceneObject src, Transform? parent, CopyMap map)
@@ -45,22 +59,29 @@ internal static class Copying
         dst.Transform.CopyLocalFrom(src.Transform);
         map.Map[src] = dst;
         map.Map[src.Transform] = dst.Transform;
-        foreach (var c in src.Components)
+        // By index: a foreach over the read-only lists would box an enumerator per object.
+        var components = src.Components;
+        for (int i = 0; i < components.Count; i++)
         {
+            var c = components[i];
             if (c.IsDestroyed) continue;
             var copy = (Component)CloneMethod.Invoke(c, null)!;
             copy.ResetForCopy();
             dst.AddComponent(copy);
             map.Map[c] = copy;
         }
-        foreach (var child in src.Transform.Children) CopyObject(child.Object, dst.Transform, map);
+        var children = src.Transform.Children;
+        for (int i = 0; i < children.Count; i++) CopyObject(children[i].Object, dst.Transform, map);
         return dst;
     }
 
     private static void Collect(SceneObject src, CopyMap map, List<(Component, Component)> into)
     {
-        foreach (var c in src.Components) if (map.Map.TryGetValue(c, out var copy)) into.Add((c, (Component)copy));
-        foreach (var child in src.Transform.Children) Collect(child.Object, map, into);
+        var components = src.Components;
+        for (int i = 0; i < components.Count; i++)
+            if (map.Map.TryGetValue(components[i], out var copy)) into.Add((components[i], (Component)copy));
+        var children = src.Transform.Children;
+        for (int i = 0; i < children.Count; i++) Collect(children[i].Object, map, into);
     }
 
     private static void Remap(Component copy, CopyMap map)
@@ -101,7 +122,9 @@ internal static class Copying
         var result = new List<FieldInfo>();
         for (var x = type; x != null && x != typeof(Component); x = x.BaseType)
             foreach (var f in x.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-                if (!f.IsInitOnly || !f.FieldType.IsValueType) result.Add(f);
+                // Value fields stay as the clone copied them (references inside a struct are not followed);
+                // reading each one would only box it.
+                if (!f.FieldType.IsValueType) result.Add(f);
         return result.ToArray();
     });
 }

@@ -16,6 +16,9 @@ public static class NumberText
 
     // "part/whole" read-outs (rounds in the magazine, guards down), by whole then part, made once each.
     private const int CachedFraction = 1024;
+
+    /// <summary>Parts and wholes below this are made once each; larger ones are made afresh every time.</summary>
+    public const int CachedFractionLimit = CachedFraction;
     private static readonly string?[]?[] Fractions = new string?[]?[CachedFraction];
 
     /// <summary>"<paramref name="part"/>/<paramref name="whole"/>", made once for each pair below 1,024.</summary>

@@ -58,6 +58,9 @@ internal static class TextFit
     public static bool Fits(ITextMeasurer m, string text, float fontSize, float width, float height, bool wrap)
     {
         float lineHeight = m.Measure("Ag", fontSize).Y;
+        // One line that fits is what greedy wrapping would leave it as; read-outs that change (rounds,
+        // counts) are such lines, and splitting them on every change would allocate.
+        if (!text.Contains('\n') && m.Measure(text, fontSize).X <= width) return lineHeight <= height;
         int lines = 0;
         foreach (var paragraph in text.Split('\n'))
         {

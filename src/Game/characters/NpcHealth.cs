@@ -106,7 +106,7 @@ public abstract class NpcHealth : Component
         body?.Stop();
         int n = Random.Range(1, 4);
         if (ai?.AnimationComponent != null) ai.AnimationComponent.WrapMode = WrapMode.Once;
-        body?.PlayQueued("Death_" + n);
+        body?.PlayQueued(DeathClips[n - 1]);
         StartRoutine(nameof(removeBodyFromGame), removeBodyFromGame());
     }
 
@@ -118,6 +118,8 @@ public abstract class NpcHealth : Component
 
     /// <summary>What else stops once the controller has stopped.</summary>
     protected virtual void OnStopped() { }
+
+    private static readonly string[] DeathClips = { "Death_1", "Death_2", "Death_3" };
 
     public IEnumerator removeBodyFromGame()
     {

@@ -128,8 +128,11 @@ public class GameHandler : Component
     public void levelCompleteHandler()
     {
         if (isLevelFailed) return;
-        CallLater(levelComplete, 1f);
+        // Every kill asks, so the call is made once and kept.
+        CallLater(_levelComplete ??= levelComplete, 1f);
     }
+
+    private Action? _levelComplete;
 
     public void levelFailHandler(bool check)
     {

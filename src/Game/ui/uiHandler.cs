@@ -181,9 +181,17 @@ public class uiHandler : Component
         int level = MyGameConstants.currentLevel;
         var totals = gameHandlerScript.totalCriminals;
         int total = level >= 0 && level < totals.Length ? totals[level] : 0;
-        // The "kills/total" strings are made once each, so setting it every frame allocates nothing.
-        criminalCount.Text = KillCounterText(kills, total);
+        // Written only when a figure changes: past the cached pairs a fresh string would be made every frame.
+        if (kills == _shownKills && total == _shownTotal && ReferenceEquals(criminalCount.Text, _shownText)) return;
+        // A new total makes every count of it at once, so the frame after a kill makes no string.
+        if (total != _shownTotal && (uint)total < NumberText.CachedFractionLimit) for (int k = 0; k <= total; k++) KillCounterText(k, total);
+        _shownKills = kills;
+        _shownTotal = total;
+        criminalCount.Text = _shownText = KillCounterText(kills, total);
     }
+
+    private int _shownKills = -1, _shownTotal = -1;
+    private string? _shownText;
 
     public static string KillCounterText(int kills, int total) => NumberText.Fraction(kills, total);
 

@@ -40,6 +40,7 @@ public class HudTests
     [InlineData(0, 12, "0/12")]
     [InlineData(3, 12, "3/12")]
     [InlineData(14, 14, "14/14")]
+    [InlineData(5, 2000, "5/2000")]
     public void KillCounterShowsKillsOverTheLevelTotal(int kills, int total, string text)
     {
         using var w = new LevelWorld(5, total);
@@ -48,6 +49,14 @@ public class HudTests
         w.Game.killCount = kills;
         w.Step();
         Assert.Equal(text, w.Ui.criminalCount.Text);
+        // Written over by something else, it takes its own text back on its next turn.
+        w.Ui.criminalCount.Text = "";
+        w.Ui.criminalUpdate();
+        Assert.Equal(text, w.Ui.criminalCount.Text);
+        // While nothing changes it makes no string, however large the total.
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 10; i++) w.Ui.criminalUpdate();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 
     [Theory]
