@@ -126,7 +126,16 @@ public sealed unsafe class RaylibRenderer : ISceneRenderer, IDisposable
     /// <summary>The scale the last frame was drawn at.</summary>
     public float CurrentRenderScale { get; private set; } = 1f;
 
-    public void Render(Scene scene)
+    /// <summary>Which parts of the frame are drawn (all of them in the game; a bench leaves some out to price them).</summary>
+    internal FrameParts Parts { get; set; } = FrameParts.All;
+    private DrawList2D? _lastInterface;
+
+    /// <summary>Draws the last frame's scene again, its interface as it was composed (a bench prices parts of one frame this way).</summary>
+    internal void RenderAgain(Scene scene) => Render(scene, _lastInterface);
+
+    public void Render(Scene scene) => Render(scene, null);
+
+    private void Render(Scene scene, DrawList2D? composed)
     {
         long now = Stopwatch.GetTimestamp();
         if (_lastFrameStamp != 0 && !FrameTimesFromCaller) _scaler.Observe(Stopwatch.GetElapsedTime(_lastFrameStamp, now).TotalMilliseconds, _lastViewMs);
@@ -140,7 +149,12 @@ public sealed unsafe class RaylibRenderer : ISceneRenderer, IDisposable
         else Raylib.ClearBackground(Raylib_cs.Color.Black);
         _lastViewMs = Stopwatch.GetElapsedTime(now).TotalMilliseconds;
         if (scene.Runtime.TryService<Display>() is { } display) display.ViewScale = world != null ? CurrentRenderScale : null;
-        _painter.Paint(_compose(scene), RaylibInputSource.PixelScale());
+        if ((Parts & FrameParts.Interface) != 0)
+        {
+            var list = composed ?? _compose(scene);
+            _lastInterface = list;
+            _painter.Paint(list, RaylibInputSource.PixelScale());
+        }
         AfterScene?.Invoke();
         Raylib.EndDrawing();
     }
@@ -192,9 +206,10 @@ public sealed unsafe class RaylibRenderer : ISceneRenderer, IDisposable
     {
         var saved = BeginCamera(world, cam, rw, rh, sw, sh, out var view, out var proj, out float aspect);
         _draws.Collect(cam, _frustum, _eye, _static.All, world.Renderers);
+        if (Parts != FrameParts.All) LeaveOutParts();
         DrawOpaquePass();
-        DrawSeeThroughPass(scene);
-        DrawFirstPersonPass(cam, view, aspect);
+        if ((Parts & FrameParts.Effects) != 0) DrawSeeThroughPass(scene);
+        if ((Parts & FrameParts.FirstPerson) != 0) DrawFirstPersonPass(cam, view, aspect);
         DrawOverlayPass(view, proj);
         EndCamera(saved, rw, rh);
     }
@@ -242,6 +257,12 @@ public sealed unsafe class RaylibRenderer : ISceneRenderer, IDisposable
         Rlgl.Viewport(0, 0, rw, rh);
         Rlgl.SetMatrixProjection(saved.Projection);
         Rlgl.SetMatrixModelView(saved.Modelview);
+    }
+
+    private void LeaveOutParts()
+    {
+        bool world = (Parts & FrameParts.World) != 0, figures = (Parts & FrameParts.Figures) != 0;
+        _draws.Opaques.RemoveAll(o => o.Baked || o.World == Matrix4x4.Identity ? !world : !figures);
     }
 
     private void DrawOpaquePass()
@@ -364,7 +385,8 @@ public sealed unsafe class RaylibRenderer : ISceneRenderer, IDisposable
     private void UseLitProgram(in Bounds b, bool baked, bool shiny, bool twoSided, bool plain)
     {
         int mask = 0, n = 0, most = baked ? SceneShader.MaxPassingLights : SceneShader.MaxLights;
-        for (int i = 0; i < _frameLights && n < most; i++)
+        int lights = (Parts & FrameParts.Lamps) != 0 ? _frameLights : 0;
+        for (int i = 0; i < lights && n < most; i++)
         {
             if (baked && _lightFixed[i]) continue;
             var p = _lightPos[i];
@@ -525,4 +547,22 @@ public sealed unsafe class RaylibRenderer : ISceneRenderer, IDisposable
         _shader.Dispose();
         _depth.Dispose();
     }
+}
+
+/// <summary>The parts of a frame the renderer draws; a bench draws a frame again without some to see what each costs.</summary>
+[Flags]
+internal enum FrameParts
+{
+    None = 0,
+    /// <summary>The static batches.</summary>
+    World = 1,
+    /// <summary>Opaque renderers that are not batched: figures, moving props.</summary>
+    Figures = 2,
+    /// <summary>Marks, see-through surfaces and particles.</summary>
+    Effects = 4,
+    FirstPerson = 8,
+    Interface = 16,
+    /// <summary>Point lights per pixel (off: lit surfaces take ambient and moonlight only).</summary>
+    Lamps = 32,
+    All = World | Figures | Effects | FirstPerson | Interface | Lamps,
 }
