@@ -163,6 +163,7 @@ public sealed class WindowedFrameBenchmark : IBenchmark
         [
             ("drawn again, every part", FrameParts.All),
             ("  without the static world", FrameParts.All & ~FrameParts.World),
+            ("  static world in raylib's plain program", FrameParts.All & ~FrameParts.BakedShading),
             ("  without figures and moving props", FrameParts.All & ~FrameParts.Figures),
             ("  without lamps on lit surfaces", FrameParts.All & ~FrameParts.Lamps),
             ("  without marks, see-through, particles", FrameParts.All & ~FrameParts.Effects),
@@ -178,8 +179,10 @@ public sealed class WindowedFrameBenchmark : IBenchmark
         for (int f = 0; f < frames; f++)
         {
             game.Time(f, gameFrame);
-            for (int v = 0; v < loops.Length; v++)
+            // Each frame starts the round at another variant, so none always draws first, just after the game frame.
+            for (int k = 0; k < loops.Length; k++)
             {
+                int v = (k + f) % loops.Length;
                 renderer.Parts = variants[v].Parts;
                 loops[v].Time(f, () => renderer.RenderAgain(scene));
             }

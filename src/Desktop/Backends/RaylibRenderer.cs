@@ -29,6 +29,8 @@ public sealed unsafe class RaylibRenderer : ISceneRenderer, IDisposable
     private readonly StaticBatches _static = new() { Cache = BakeCache.ForCurrentUser() };
     private readonly Painter2D _painter;
     private Raylib_cs.Material _material;
+    // Raylib's own program, for pricing the baked one against it.
+    private readonly Raylib_cs.Material _plainMaterial;
     private readonly SceneLighting _defaultLighting = new();
 
     private readonly List<Camera> _cameras = new();
@@ -64,6 +66,7 @@ public sealed unsafe class RaylibRenderer : ISceneRenderer, IDisposable
         _shader = new SceneShader();
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _shader.Shader;
+        _plainMaterial = Raylib.LoadMaterialDefault();
         _depth = new DepthShader();
         _depthMaterial = Raylib.LoadMaterialDefault();
         _depthMaterial.Shader = _depth.Shader;
@@ -461,7 +464,7 @@ public sealed unsafe class RaylibRenderer : ISceneRenderer, IDisposable
             bool plain = baked && mat.Emission == Color.Black && color.R <= 1f && color.G <= 1f && color.B <= 1f && brightest <= SceneShader.RollOffStart;
             UseLitProgram(bounds, baked, mat.Specular > 0f, mat.DoubleSided, plain);
         }
-        _material.Shader = _shader.Shader;
+        _material.Shader = baked && (Parts & FrameParts.BakedShading) == 0 ? _plainMaterial.Shader : _shader.Shader;
         var texture = mat.Texture != null ? _gpu.Texture(mat.Texture) : new Raylib_cs.Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1 };
         _material.Maps[0].Texture = texture;
         _material.Maps[0].Color = RaylibColors.ToRaylib(color);
@@ -564,5 +567,7 @@ internal enum FrameParts
     Interface = 16,
     /// <summary>Point lights per pixel (off: lit surfaces take ambient and moonlight only).</summary>
     Lamps = 32,
-    All = World | Figures | Effects | FirstPerson | Interface | Lamps,
+    /// <summary>The static world's own program (off: raylib's plain one, which shows the baked colours without fog or roll-off).</summary>
+    BakedShading = 64,
+    All = World | Figures | Effects | FirstPerson | Interface | Lamps | BakedShading,
 }
