@@ -190,6 +190,18 @@ public sealed class WindowedFrameBenchmark : IBenchmark
         }
         var o = Console.Out;
         o.WriteLine();
+        if (renderer.LastInterface is { } ui)
+        {
+            // What the interface paints: a software rasteriser pays by the pixel.
+            var items = new int[3]; var area = new double[3];
+            for (int i = 0; i < ui.Count; i++)
+            {
+                ref var d = ref ui[i];
+                if (d.Color.A <= 0f) continue;
+                items[(int)d.Kind]++; area[(int)d.Kind] += d.Kind == Draw2DKind.Text ? 0 : d.Size.X * d.Size.Y;
+            }
+            o.WriteLine($"  interface: {items[(int)Draw2DKind.Rect]} rectangles over {area[(int)Draw2DKind.Rect] / (1280.0 * 720):0.00} windows, {items[(int)Draw2DKind.Image]} images over {area[(int)Draw2DKind.Image] / (1280.0 * 720):0.00} windows, {items[(int)Draw2DKind.Text]} texts");
+        }
         o.WriteLine($"  breakdown at {scale:0.00}: each game frame drawn again without one part; saved = what the part costs");
         o.WriteLine($"  {"frame",-42} {"median ms",10} {"p95 ms",9} {"cpu ms",7} {"main ms",8} {"saved cpu",10} {"saved main",11}");
         var all = loops[0];

@@ -132,6 +132,8 @@ public sealed unsafe class RaylibRenderer : ISceneRenderer, IDisposable
     /// <summary>Which parts of the frame are drawn (all of them in the game; a bench leaves some out to price them).</summary>
     internal FrameParts Parts { get; set; } = FrameParts.All;
     private DrawList2D? _lastInterface;
+    /// <summary>The interface as the last frame composed it.</summary>
+    internal DrawList2D? LastInterface => _lastInterface;
 
     /// <summary>Draws the last frame's scene again, its interface as it was composed (a bench prices parts of one frame this way).</summary>
     internal void RenderAgain(Scene scene) => Render(scene, _lastInterface);
