@@ -169,6 +169,8 @@ public sealed class WindowedFrameBenchmark : IBenchmark
             ("  without marks, see-through, particles", FrameParts.All & ~FrameParts.Effects),
             ("  without the first-person layer", FrameParts.All & ~FrameParts.FirstPerson),
             ("  without the interface", FrameParts.All & ~FrameParts.Interface),
+            ("  without the interface's texts", FrameParts.All & ~FrameParts.InterfaceText),
+            ("  without the interface's boxes and images", FrameParts.All & ~FrameParts.InterfaceShapes),
             ("  nothing but clear and present", FrameParts.None),
         ];
         renderer.RenderScale = scale;

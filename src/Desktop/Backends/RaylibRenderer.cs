@@ -158,6 +158,8 @@ public sealed unsafe class RaylibRenderer : ISceneRenderer, IDisposable
         {
             var list = composed ?? _compose(scene);
             _lastInterface = list;
+            _painter.PaintText = (Parts & FrameParts.InterfaceText) != 0;
+            _painter.PaintShapes = (Parts & FrameParts.InterfaceShapes) != 0;
             _painter.Paint(list, RaylibInputSource.PixelScale());
         }
         AfterScene?.Invoke();
@@ -571,5 +573,8 @@ internal enum FrameParts
     Lamps = 32,
     /// <summary>The static world's own program (off: raylib's plain one, which shows the baked colours without fog or roll-off).</summary>
     BakedShading = 64,
-    All = World | Figures | Effects | FirstPerson | Interface | Lamps | BakedShading,
+    /// <summary>Within the interface: its texts, and its boxes and images.</summary>
+    InterfaceText = 128,
+    InterfaceShapes = 256,
+    All = World | Figures | Effects | FirstPerson | Interface | Lamps | BakedShading | InterfaceText | InterfaceShapes,
 }
