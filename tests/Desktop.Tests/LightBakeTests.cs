@@ -97,6 +97,25 @@ public class LightBakeTests
         Assert.Equal(Red(plain, under) * 0.5f, Red(dark, under), 1);
     }
 
+    [Fact]
+    public void A_lit_floor_parts_into_cool_triangles_below_the_roll_off_and_the_pool_under_the_lamp()
+    {
+        var bright = WarmLamp with { Color = new Vector3(4f, 3f, 2f) };
+        var baked = LightBaker.Bake(Floor(), [bright], Sky, twoSided: false);
+        var (cool, hot) = HeatSplit.Split(baked, 0.8f);
+
+        Assert.NotNull(cool); Assert.NotNull(hot);
+        Assert.Equal(baked.TriangleCount, cool!.TriangleCount + hot!.TriangleCount);
+        Assert.True(LightBaker.Brightest(cool) <= 0.8f);
+        // Every hot triangle has a corner past the roll-off; the pool is under the lamp.
+        for (int t = 0; t < hot.Indices.Length; t += 3)
+            Assert.Contains(hot.Indices.Skip(t).Take(3), i => MathF.Max(Stored(hot.Colors![i]).X, MathF.Max(Stored(hot.Colors[i]).Y, Stored(hot.Colors[i]).Z)) > 0.8f);
+        Assert.True(Vector3.Distance(hot.Bounds.Center with { Y = 0f }, WarmLamp.Position with { Y = 0f }) < 1f);
+
+        var dim = LightBaker.Bake(Floor(), [WarmLamp with { Position = new Vector3(40f, 1f, 0f) }], Sky, twoSided: false);
+        Assert.Equal((dim, (Mesh?)null), HeatSplit.Split(dim, 0.8f));
+    }
+
     [Theory]
     [InlineData(0.05f)]
     [InlineData(0.25f)]

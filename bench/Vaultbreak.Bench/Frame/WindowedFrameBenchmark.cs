@@ -18,7 +18,7 @@ namespace Vaultbreak.Bench.Frame;
 public sealed class WindowedFrameBenchmark : IBenchmark
 {
     public string Name => "frame-windowed";
-    public string Description => "busiest level rendered at 1280x720 (needs a display: xvfb-run), frame by frame against bare raylib loops of the same meshes at the same size [--frames N --warmup N --level L --render-scale S (first round's fixed scale, default 1) --depth-prepass --hand-over N --allocations-by-component]";
+    public string Description => "busiest level rendered at 1280x720 (needs a display: xvfb-run), frame by frame against bare raylib loops of the same meshes at the same size [--frames N --warmup N --level L --render-scale S (first round's fixed scale, default 1) --depth-prepass --hand-over N --allocations-by-component --breakdown (instead of the rounds: what each part of the game frame costs)]";
 
     // One mesh as a bare program would draw it; with the per-pixel lit shader, lit by the lamps whose range reaches it.
     private sealed record Drawn(Raylib_cs.Mesh[] Chunks, Matrix4x4 World, Raylib_cs.Color Color, Raylib_cs.Texture2D Texture, Vaultbreak.Engine.Rendering.Material Material)
@@ -62,6 +62,7 @@ public sealed class WindowedFrameBenchmark : IBenchmark
         {
             var rt = GameSession.Start(level, seed: 1, out var services);
             int engaged = GameSession.EngageAll(rt.Scene!);
+            var fight = new StandingFight(rt.Scene!);
             using var fonts = FontCache.Shipped(_ => { });
             using var renderer = new RaylibRenderer(fonts, services.ComposeFrame);
             services.Ui.TextMeasurer = renderer.TextMeasurer;
@@ -76,6 +77,7 @@ public sealed class WindowedFrameBenchmark : IBenchmark
                 long t0 = Stopwatch.GetTimestamp();
                 window.Update(services);
                 rt.RunFrame(GameSession.FrameTime);
+                fight.Tend();
                 renderer.FrameTook(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
             }
 
@@ -99,7 +101,10 @@ public sealed class WindowedFrameBenchmark : IBenchmark
             o.WriteLine($"frame-windowed: level index {level}, 1280x720, {engaged} NPCs engaged, bot playing, {frames} frames per round after {warmup} warm-up, vsync off, {(RaylibWindow.Multisampled ? "4x multisampled" : "no multisampling (software GL)")}, {Environment.ProcessorCount} cores; game and bare frames interleaved");
             o.WriteLine($"  static batches built (merge and light bake) in {renderer.StaticBuildMs:0} ms; baked batches from the cache: {renderer.BakeCache?.Hits ?? 0}, baked now: {renderer.BakeCache?.Misses ?? 0}; static vertices {renderer.StaticVertices.Merged:N0} merged, {renderer.StaticVertices.Baked:N0} once split for the light; {renderer.DimBatches} batches never reach the roll-off");
 
-            foreach (float? scale in new float?[] { (float)firstScale, null })
+            bool breakdown = Array.IndexOf(args, "--breakdown") >= 0;
+            if (breakdown) Breakdown(renderer, rt.Scene!, gameFrame, frames, (float)firstScale);
+
+            foreach (float? scale in breakdown ? [] : new float?[] { (float)firstScale, null })
             {
                 renderer.RenderScale = scale;
                 // The automatic round starts from full size and settles before it is measured.
@@ -129,7 +134,7 @@ public sealed class WindowedFrameBenchmark : IBenchmark
                 game.Draws = renderer.DrawCalls; plain.Draws = perPixel.Draws = meshDraws;
                 float mean = (float)(scaleSum / frames);
                 o.WriteLine();
-                o.WriteLine($"  3-D view {(scale is { } s ? $"fixed at {s:0.00}" : $"automatic, mean {mean:0.00}")}; bare loops at the game's size frame by frame");
+                o.WriteLine($"  3-D view {(scale is { } s ? $"fixed at {s:0.00}" : $"automatic, mean {mean:0.00}")}; bare loops at the game's size frame by frame; {fight.Standing} NPCs standing at the end");
                 o.WriteLine($"  {"loop",-34} {"median ms",10} {"p95 ms",9} {"p99 ms",9} {"draws",7} {"cpu ms",7} {"main ms",8}");
                 foreach (var l in new[] { game, plain, perPixel, empty })
                     o.WriteLine($"  {l.Name,-34} {Pct(l.Wall, 0.5),10:0.00} {Pct(l.Wall, 0.95),9:0.00} {Pct(l.Wall, 0.99),9:0.00} {l.Draws,7} {l.Cpu / frames,7:0.0} {l.Main / frames,8:0.00}");
@@ -146,6 +151,67 @@ public sealed class WindowedFrameBenchmark : IBenchmark
             gpu.Dispose();
             rt.Dispose();
             return 0;
+        }
+    }
+
+    // Each game frame is followed by the same frame drawn again, whole and then without one part at a
+    // time: what a part costs is what leaving it out saves, and the simulation is what the game frame
+    // costs over drawing it.
+    private static void Breakdown(RaylibRenderer renderer, Scene scene, Action gameFrame, int frames, float scale)
+    {
+        (string Name, FrameParts Parts)[] variants =
+        [
+            ("drawn again, every part", FrameParts.All),
+            ("  without the static world", FrameParts.All & ~FrameParts.World),
+            ("  static world in raylib's plain program", FrameParts.All & ~FrameParts.BakedShading),
+            ("  without figures and moving props", FrameParts.All & ~FrameParts.Figures),
+            ("  without lamps on lit surfaces", FrameParts.All & ~FrameParts.Lamps),
+            ("  without marks, see-through, particles", FrameParts.All & ~FrameParts.Effects),
+            ("  without the first-person layer", FrameParts.All & ~FrameParts.FirstPerson),
+            ("  without the interface", FrameParts.All & ~FrameParts.Interface),
+            ("  without the interface's texts", FrameParts.All & ~FrameParts.InterfaceText),
+            ("  without the interface's boxes and images", FrameParts.All & ~FrameParts.InterfaceShapes),
+            ("  nothing but clear and present", FrameParts.None),
+        ];
+        renderer.RenderScale = scale;
+        for (int f = 0; f < 10; f++) gameFrame();
+        var game = new Loop("game frame (sim + render)", frames);
+        var loops = new Loop[variants.Length];
+        for (int v = 0; v < loops.Length; v++) loops[v] = new Loop(variants[v].Name, frames);
+        for (int f = 0; f < frames; f++)
+        {
+            game.Time(f, gameFrame);
+            // Each frame starts the round at another variant, so none always draws first, just after the game frame.
+            for (int k = 0; k < loops.Length; k++)
+            {
+                int v = (k + f) % loops.Length;
+                renderer.Parts = variants[v].Parts;
+                loops[v].Time(f, () => renderer.RenderAgain(scene));
+            }
+            renderer.Parts = FrameParts.All;
+        }
+        var o = Console.Out;
+        o.WriteLine();
+        if (renderer.LastInterface is { } ui)
+        {
+            // What the interface paints: a software rasteriser pays by the pixel.
+            var items = new int[3]; var area = new double[3];
+            for (int i = 0; i < ui.Count; i++)
+            {
+                ref var d = ref ui[i];
+                if (d.Color.A <= 0f) continue;
+                items[(int)d.Kind]++; area[(int)d.Kind] += d.Kind == Draw2DKind.Text ? 0 : d.Size.X * d.Size.Y;
+            }
+            o.WriteLine($"  interface: {items[(int)Draw2DKind.Rect]} rectangles over {area[(int)Draw2DKind.Rect] / (1280.0 * 720):0.00} windows, {items[(int)Draw2DKind.Image]} images over {area[(int)Draw2DKind.Image] / (1280.0 * 720):0.00} windows, {items[(int)Draw2DKind.Text]} texts");
+        }
+        o.WriteLine($"  breakdown at {scale:0.00}: each game frame drawn again without one part; saved = what the part costs");
+        o.WriteLine($"  {"frame",-42} {"median ms",10} {"p95 ms",9} {"cpu ms",7} {"main ms",8} {"saved cpu",10} {"saved main",11}");
+        var all = loops[0];
+        foreach (var l in loops.Prepend(game))
+        {
+            string saved = l == game || l == all ? "" : $"{(all.Cpu - l.Cpu) / frames,10:0.0} {(all.Main - l.Main) / frames,11:0.00}";
+            if (l == game) saved = $"{(l.Cpu - all.Cpu) / frames,10:0.0} {(l.Main - all.Main) / frames,11:0.00}  (simulation and window)";
+            o.WriteLine($"  {l.Name,-42} {Pct(l.Wall, 0.5),10:0.00} {Pct(l.Wall, 0.95),9:0.00} {l.Cpu / frames,7:0.0} {l.Main / frames,8:0.00} {saved}");
         }
     }
 

@@ -18,6 +18,10 @@ internal sealed class Painter2D : ITextMeasurer
         _fonts = fonts; _gpu = gpu;
     }
 
+    /// <summary>Which kinds of command are painted (all in the game; a bench leaves some out to price them).</summary>
+    internal bool PaintText { get; set; } = true;
+    internal bool PaintShapes { get; set; } = true;
+
     public Vector2 Measure(string text, float fontSize) => Raylib.MeasureTextEx(_fonts.Get(fontSize), text, FontCache.PixelSize(fontSize), Spacing);
 
     /// <summary>Draws the list in drawable pixels; on high-density screens raylib's 2-D units are window units, hence the scale.</summary>
@@ -33,7 +37,7 @@ internal sealed class Painter2D : ITextMeasurer
         for (int i = 0; i < list.Count; i++)
         {
             ref var d = ref list[i];
-            if (d.Color.A <= 0f) continue;
+            if (d.Color.A <= 0f || !(d.Kind == Draw2DKind.Text ? PaintText : PaintShapes)) continue;
             switch (d.Kind)
             {
                 case Draw2DKind.Rect:

@@ -29,6 +29,8 @@ public sealed unsafe class RaylibRenderer : ISceneRenderer, IDisposable
     private readonly StaticBatches _static = new() { Cache = BakeCache.ForCurrentUser() };
     private readonly Painter2D _painter;
     private Raylib_cs.Material _material;
+    // Raylib's own program, for pricing the baked one against it.
+    private readonly Raylib_cs.Material _plainMaterial;
     private readonly SceneLighting _defaultLighting = new();
 
     private readonly List<Camera> _cameras = new();
@@ -64,6 +66,7 @@ public sealed unsafe class RaylibRenderer : ISceneRenderer, IDisposable
         _shader = new SceneShader();
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _shader.Shader;
+        _plainMaterial = Raylib.LoadMaterialDefault();
         _depth = new DepthShader();
         _depthMaterial = Raylib.LoadMaterialDefault();
         _depthMaterial.Shader = _depth.Shader;
@@ -126,7 +129,18 @@ public sealed unsafe class RaylibRenderer : ISceneRenderer, IDisposable
     /// <summary>The scale the last frame was drawn at.</summary>
     public float CurrentRenderScale { get; private set; } = 1f;
 
-    public void Render(Scene scene)
+    /// <summary>Which parts of the frame are drawn (all of them in the game; a bench leaves some out to price them).</summary>
+    internal FrameParts Parts { get; set; } = FrameParts.All;
+    private DrawList2D? _lastInterface;
+    /// <summary>The interface as the last frame composed it.</summary>
+    internal DrawList2D? LastInterface => _lastInterface;
+
+    /// <summary>Draws the last frame's scene again, its interface as it was composed (a bench prices parts of one frame this way).</summary>
+    internal void RenderAgain(Scene scene) => Render(scene, _lastInterface);
+
+    public void Render(Scene scene) => Render(scene, null);
+
+    private void Render(Scene scene, DrawList2D? composed)
     {
         long now = Stopwatch.GetTimestamp();
         if (_lastFrameStamp != 0 && !FrameTimesFromCaller) _scaler.Observe(Stopwatch.GetElapsedTime(_lastFrameStamp, now).TotalMilliseconds, _lastViewMs);
@@ -140,7 +154,14 @@ public sealed unsafe class RaylibRenderer : ISceneRenderer, IDisposable
         else Raylib.ClearBackground(Raylib_cs.Color.Black);
         _lastViewMs = Stopwatch.GetElapsedTime(now).TotalMilliseconds;
         if (scene.Runtime.TryService<Display>() is { } display) display.ViewScale = world != null ? CurrentRenderScale : null;
-        _painter.Paint(_compose(scene), RaylibInputSource.PixelScale());
+        if ((Parts & FrameParts.Interface) != 0)
+        {
+            var list = composed ?? _compose(scene);
+            _lastInterface = list;
+            _painter.PaintText = (Parts & FrameParts.InterfaceText) != 0;
+            _painter.PaintShapes = (Parts & FrameParts.InterfaceShapes) != 0;
+            _painter.Paint(list, RaylibInputSource.PixelScale());
+        }
         AfterScene?.Invoke();
         Raylib.EndDrawing();
     }
@@ -192,9 +213,10 @@ public sealed unsafe class RaylibRenderer : ISceneRenderer, IDisposable
     {
         var saved = BeginCamera(world, cam, rw, rh, sw, sh, out var view, out var proj, out float aspect);
         _draws.Collect(cam, _frustum, _eye, _static.All, world.Renderers);
+        if (Parts != FrameParts.All) LeaveOutParts();
         DrawOpaquePass();
-        DrawSeeThroughPass(scene);
-        DrawFirstPersonPass(cam, view, aspect);
+        if ((Parts & FrameParts.Effects) != 0) DrawSeeThroughPass(scene);
+        if ((Parts & FrameParts.FirstPerson) != 0) DrawFirstPersonPass(cam, view, aspect);
         DrawOverlayPass(view, proj);
         EndCamera(saved, rw, rh);
     }
@@ -242,6 +264,12 @@ public sealed unsafe class RaylibRenderer : ISceneRenderer, IDisposable
         Rlgl.Viewport(0, 0, rw, rh);
         Rlgl.SetMatrixProjection(saved.Projection);
         Rlgl.SetMatrixModelView(saved.Modelview);
+    }
+
+    private void LeaveOutParts()
+    {
+        bool world = (Parts & FrameParts.World) != 0, figures = (Parts & FrameParts.Figures) != 0;
+        _draws.Opaques.RemoveAll(o => o.Baked || o.World == Matrix4x4.Identity ? !world : !figures);
     }
 
     private void DrawOpaquePass()
@@ -364,7 +392,8 @@ public sealed unsafe class RaylibRenderer : ISceneRenderer, IDisposable
     private void UseLitProgram(in Bounds b, bool baked, bool shiny, bool twoSided, bool plain)
     {
         int mask = 0, n = 0, most = baked ? SceneShader.MaxPassingLights : SceneShader.MaxLights;
-        for (int i = 0; i < _frameLights && n < most; i++)
+        int lights = (Parts & FrameParts.Lamps) != 0 ? _frameLights : 0;
+        for (int i = 0; i < lights && n < most; i++)
         {
             if (baked && _lightFixed[i]) continue;
             var p = _lightPos[i];
@@ -439,7 +468,7 @@ public sealed unsafe class RaylibRenderer : ISceneRenderer, IDisposable
             bool plain = baked && mat.Emission == Color.Black && color.R <= 1f && color.G <= 1f && color.B <= 1f && brightest <= SceneShader.RollOffStart;
             UseLitProgram(bounds, baked, mat.Specular > 0f, mat.DoubleSided, plain);
         }
-        _material.Shader = _shader.Shader;
+        _material.Shader = baked && (Parts & FrameParts.BakedShading) == 0 ? _plainMaterial.Shader : _shader.Shader;
         var texture = mat.Texture != null ? _gpu.Texture(mat.Texture) : new Raylib_cs.Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1 };
         _material.Maps[0].Texture = texture;
         _material.Maps[0].Color = RaylibColors.ToRaylib(color);
@@ -525,4 +554,27 @@ public sealed unsafe class RaylibRenderer : ISceneRenderer, IDisposable
         _shader.Dispose();
         _depth.Dispose();
     }
+}
+
+/// <summary>The parts of a frame the renderer draws; a bench draws a frame again without some to see what each costs.</summary>
+[Flags]
+internal enum FrameParts
+{
+    None = 0,
+    /// <summary>The static batches.</summary>
+    World = 1,
+    /// <summary>Opaque renderers that are not batched: figures, moving props.</summary>
+    Figures = 2,
+    /// <summary>Marks, see-through surfaces and particles.</summary>
+    Effects = 4,
+    FirstPerson = 8,
+    Interface = 16,
+    /// <summary>Point lights per pixel (off: lit surfaces take ambient and moonlight only).</summary>
+    Lamps = 32,
+    /// <summary>The static world's own program (off: raylib's plain one, which shows the baked colours without fog or roll-off).</summary>
+    BakedShading = 64,
+    /// <summary>Within the interface: its texts, and its boxes and images.</summary>
+    InterfaceText = 128,
+    InterfaceShapes = 256,
+    All = World | Figures | Effects | FirstPerson | Interface | Lamps | BakedShading | InterfaceText | InterfaceShapes,
 }

@@ -38,6 +38,7 @@ internal sealed unsafe class SceneShader : IDisposable
         #define KIND {0}
         #define TWO_SIDED {1}
         #define LIGHTS {2}
+        #define PLAIN {4}
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
@@ -46,13 +47,20 @@ internal sealed unsafe class SceneShader : IDisposable
         uniform mat4 matModel;
         uniform mat4 matNormal;
         uniform vec4 uvTransform;
+        uniform vec4 colDiffuse;
         uniform vec3 viewPos;
         uniform float fogDensity;
         uniform vec3 ambient;
         uniform vec3 moonDir;
         uniform vec3 moonColor;
+        uniform vec3 fogColor;
         out vec2 fragTexCoord;
+        #if PLAIN
+        // A plain surface is texture times light plus haze: the fog folded in here, once a vertex.
+        out vec3 fragHaze;
+        #else
         out float fragFog;
+        #endif
         #if KIND == 0
         out vec4 fragColor;
         #endif
@@ -70,17 +78,28 @@ internal sealed unsafe class SceneShader : IDisposable
             vec3 world = vec3(matModel * vec4(vertexPosition, 1.0));
             vec3 toEye = viewPos - world;
             fragTexCoord = vertexTexCoord * uvTransform.xy + uvTransform.zw;
-            fragFog = exp(-fogDensity * fogDensity * dot(toEye, toEye));
+            float fog = exp(-fogDensity * fogDensity * dot(toEye, toEye));
             vec3 n = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
             #if TWO_SIDED
             if (dot(n, toEye) < 0.0) n = -n;
             #endif
             #if KIND == 0
-            fragColor = vertexColor;
+            // The surface colour rides on the vertex colour, so the pixel stage multiplies once.
+            fragColor = vertexColor * colDiffuse;
             fragLight = ambient + moonColor * max(dot(n, -moonDir), 0.0);
             #elif KIND == 1
             // Baked light, stored by its square root so dim light keeps its steps.
             fragLight = vertexColor.rgb * vertexColor.rgb * {3};
+            #if LIGHTS == 0
+            // No light is added per pixel: the surface colour goes into the light here.
+            fragLight *= colDiffuse.rgb;
+            #endif
+            #endif
+            #if PLAIN
+            fragLight *= fog;
+            fragHaze = fogColor * (1.0 - fog);
+            #else
+            fragFog = fog;
             #endif
             #if LIGHTS > 0
             fragPosition = world;
@@ -98,7 +117,11 @@ internal sealed unsafe class SceneShader : IDisposable
         #define ADDITIVE {3}
         #define PLAIN {4}
         in vec2 fragTexCoord;
+        #if PLAIN
+        in vec3 fragHaze;
+        #else
         in float fragFog;
+        #endif
         #if KIND == 0
         in vec4 fragColor;
         #endif
@@ -123,9 +146,17 @@ internal sealed unsafe class SceneShader : IDisposable
         out vec4 finalColor;
         void main()
         {
-            vec4 base = texture(texture0, fragTexCoord) * colDiffuse;
+            #if PLAIN
+            // Every term but the texture was worked out per vertex: one multiply-add a channel.
+            finalColor = vec4(texture(texture0, fragTexCoord).rgb * fragLight + fragHaze, 1.0);
+            #else
             #if KIND == 0
-            base *= fragColor;
+            vec4 base = texture(texture0, fragTexCoord) * fragColor;
+            #elif KIND == 1 && LIGHTS == 0
+            vec4 base = texture(texture0, fragTexCoord);
+            base.a *= colDiffuse.a;
+            #else
+            vec4 base = texture(texture0, fragTexCoord) * colDiffuse;
             #endif
             vec3 rgb = base.rgb;
             #if KIND != 2
@@ -156,16 +187,12 @@ internal sealed unsafe class SceneShader : IDisposable
             }
             #endif
             rgb *= light;
-            #if !PLAIN
             // Bright light rolls off towards white instead of clipping flat, so a muzzle flash lifts a
             // wall and its grain still shows.
             vec3 over = max(rgb - 0.8, 0.0);
             rgb = min(rgb, vec3(0.8)) + over / (1.0 + over * 5.0);
             #endif
-            #endif
-            #if !PLAIN
             rgb += emission;
-            #endif
             #if ADDITIVE
             // Additive surfaces fade to nothing in fog instead of to the fog colour.
             rgb *= fragFog;
@@ -173,6 +200,7 @@ internal sealed unsafe class SceneShader : IDisposable
             rgb = mix(fogColor, rgb, fragFog);
             #endif
             finalColor = vec4(rgb, base.a);
+            #endif
         }
         """;
 
@@ -226,12 +254,16 @@ internal sealed unsafe class SceneShader : IDisposable
 
     public static string VertexSource(ShadeProgram p) => VertexTemplate
         .Replace("{0}", Num((int)p.Kind)).Replace("{1}", Flag(p.TwoSided && p.Kind != ShadeKind.Unlit))
-        .Replace("{2}", Num(p.Kind == ShadeKind.Unlit ? 0 : p.Lights)).Replace("{3}", LightBaker.MaxLight.ToString("0.0#", CultureInfo.InvariantCulture));
+        .Replace("{2}", Num(p.Kind == ShadeKind.Unlit ? 0 : p.Lights)).Replace("{3}", LightBaker.MaxLight.ToString("0.0#", CultureInfo.InvariantCulture))
+        .Replace("{4}", Flag(IsPlain(p)));
 
     public static string FragmentSource(ShadeProgram p) => FragmentTemplate
         .Replace("{0}", Num((int)p.Kind)).Replace("{1}", Num(p.Kind == ShadeKind.Unlit ? 0 : p.Lights))
         .Replace("{2}", Flag(p.Shiny && p.Kind == ShadeKind.Lit && p.Lights > 0)).Replace("{3}", Flag(p.Additive && p.Kind == ShadeKind.Unlit))
-        .Replace("{4}", Flag(p.Plain && p.Kind == ShadeKind.Baked));
+        .Replace("{4}", Flag(IsPlain(p)));
+
+    // Plain only where nothing is added per pixel.
+    private static bool IsPlain(ShadeProgram p) => p.Plain && p.Kind == ShadeKind.Baked && p.Lights == 0;
 
     private static string Num(int v) => v.ToString(CultureInfo.InvariantCulture);
     private static string Flag(bool v) => v ? "1" : "0";

@@ -91,7 +91,11 @@ internal sealed class StaticBatches
             MergedVertices += mesh.VertexCount;
             if (bake) mesh = Cache != null ? Cache.GetOrBake(mesh, _lamps, bakeSky, mat.DoubleSided) : LightBaker.Bake(mesh, _lamps, bakeSky, mat.DoubleSided);
             BakedVertices += mesh.VertexCount;
-            _batches.Add(new Batch { Material = mat, ObjectLayer = layer, Mesh = mesh, Bounds = mesh.Bounds, Baked = bake, Brightest = bake ? LightBaker.Brightest(mesh) : 0f });
+            if (!bake) { _batches.Add(new Batch { Material = mat, ObjectLayer = layer, Mesh = mesh, Bounds = mesh.Bounds }); continue; }
+            // The lamps' pools apart from the rest, so most of the floor draws without the roll-off.
+            var (cool, hot) = HeatSplit.Split(mesh, SceneShader.RollOffStart);
+            foreach (var part in (ReadOnlySpan<Mesh?>)[cool, hot])
+                if (part != null) _batches.Add(new Batch { Material = mat, ObjectLayer = layer, Mesh = part, Bounds = part.Bounds, Baked = true, Brightest = LightBaker.Brightest(part) });
         }
         // Fewer texture and uniform changes when batches of one material follow each other.
         _batches.Sort((a, b) => RuntimeHelpers.GetHashCode(a.Material).CompareTo(RuntimeHelpers.GetHashCode(b.Material)));

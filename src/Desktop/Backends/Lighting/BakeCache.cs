@@ -17,7 +17,7 @@ namespace Vaultbreak.Desktop.Backends.Lighting;
 internal sealed class BakeCache
 {
     // Bumped whenever the bake's rules or the file layout change, so old files are never read as new.
-    private const int Version = 1;
+    private const int Version = 2;
     private static readonly byte[] Magic = "VBLB"u8.ToArray();
 
     public const int KeepDays = 30;

@@ -25,8 +25,9 @@ internal static class LightBaker
     // Largest gap between the true light at an edge's middle and the blend of its ends that is left alone.
     private const float Tolerance = 0.03f;
     private const float MinEdge = 0.3f;
-    // Lamps' pools are never left to a single long triangle: the peak could sit inside it, between the corners.
-    private const float LitMaxEdge = 1.5f;
+    // A lamp's pool is never left to a triangle much larger than the lamp is far from it: the peak
+    // could sit inside it, between the corners. Edges far from every lamp may be long.
+    private const float NearRatio = 1f;
     // Fog is worked out per vertex too, and it bends over distance.
     private const float MaxEdge = 6f;
     private const int MaxDepth = 12;
@@ -133,17 +134,26 @@ internal static class LightBaker
             if (len > MaxEdge) return true;
             var mid = (_pos[i] + _pos[j]) * 0.5f;
             bool lit = false;
-            for (int k = 0; k < _lamps.Count && !lit; k++)
+            for (int k = 0; k < _lamps.Count; k++)
             {
-                float reach = _lamps[k].Range + len * 0.5f;
-                lit = Vector3.DistanceSquared(_lamps[k].Position, mid) < reach * reach;
+                var lamp = _lamps[k];
+                float away = DistanceToSegment(lamp.Position, _pos[i], _pos[j]);
+                if (away >= lamp.Range) continue;
+                if (len > NearRatio * away) return true;
+                lit = true;
             }
             if (!lit) return false;
-            if (len > LitMaxEdge) return true;
             var truth = LightAt(mid, MiddleNormal(i, j), _lamps, _sky, _twoSided);
             var blend = (_light[i] + _light[j]) * 0.5f;
             var gap = Vector3.Abs(truth - blend);
             return MathF.Max(gap.X, MathF.Max(gap.Y, gap.Z)) > Tolerance;
+        }
+
+        private static float DistanceToSegment(Vector3 p, Vector3 a, Vector3 b)
+        {
+            var ab = b - a;
+            float t = Math.Clamp(Vector3.Dot(p - a, ab) / MathF.Max(ab.LengthSquared(), 1e-12f), 0f, 1f);
+            return Vector3.Distance(p, a + ab * t);
         }
 
         private Vector3 MiddleNormal(int i, int j)
