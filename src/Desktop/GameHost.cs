@@ -81,10 +81,12 @@ public sealed class GameHost
             if (profile == null) return ExitError;
             _profile = profile;
             OpenLog(log, paths);
+            StartupTrace.Mark("profile and log opened");
             // Demos need the windowed run to prepare scenes in step with the frames, as headless runs do.
             bool demo = Replay != null || _options.RecordPath != null;
             using var runtime = new Runtime(_options.Seed, deterministic: _options.Headless || demo, log: log);
             _runtime = runtime;
+            StartupTrace.Mark("engine runtime made");
             runtime.SetService(_options);
             runtime.SetService(new RunValues());
             if (_options.NpcLog) NpcStateLog.SwitchOn(runtime);
@@ -280,7 +282,9 @@ public sealed class GameHost
         KeyBindings.Apply(Services.Input.Table, DesktopOptions.File);
         Services.Audio.MasterVolume = DesktopOptions.MasterVolume;
         runtime.AddHook(new SaveFailureNotice(_profile!.Store, Services.Dialogs, runtime.Log));
+        StartupTrace.Mark("services installed");
         RegisterScenes(runtime);
+        StartupTrace.Mark($"first scene built ({runtime.Scene?.Name})");
         _ranScene = true;
         _wall.Start();
         return Services;
@@ -335,7 +339,7 @@ public sealed class GameHost
             if (_player != null && !_player.BeforeFrame(services, out dt)) break;
             runtime.RunFrame(dt);
             _frames++;
-            _startupSeconds ??= SinceProcessStart();
+            if (_startupSeconds == null) { _startupSeconds = StartupTrace.SinceProcessStart(); StartupTrace.Mark("first tick"); }
             _recorder?.AfterFrame(runtime, dt, services);
             if (_player != null && !_player.AfterFrame(runtime)) break;
         }
@@ -346,6 +350,7 @@ public sealed class GameHost
     private int RunWindowed(Runtime runtime)
     {
         using var settings = OpenSettings(runtime.Log);
+        StartupTrace.Mark("settings read");
         // A replay keeps the demo's pace itself rather than the display's.
         RaylibWindow.FrameCap = _options.MaxFps ?? (Replay == null ? DesktopOptions.FrameCap : 0);
         using var window = RaylibWindow.Open(1280, 720, vsync: Replay == null && DesktopOptions.VSync, out var error, PlaceWindow);
@@ -356,10 +361,14 @@ public sealed class GameHost
             if (LogPath != null) _err.WriteLine($"The log is at {LogPath}");
             return 1;
         }
+        StartupTrace.Mark("window and GL context made");
         _glRenderer = GlInfo.Renderer();
         WindowIcon.Apply();
+        StartupTrace.Mark("window icon set");
         using var fonts = FontCache.Shipped(runtime.Log.Info);
+        StartupTrace.Mark("fonts loaded");
         var output = RaylibAudioOutput.Start(runtime.Log);
+        StartupTrace.Mark("sound device opened");
         using var audio = output as IDisposable;
         var scripted = new ScriptedInputSource();
         IInputSource devices = _script != null ? new ScriptOverlayInput(new RaylibInputSource(), scripted) : new RaylibInputSource();
@@ -370,6 +379,7 @@ public sealed class GameHost
         renderer.RenderScale = RenderScaleSetting();
         runtime.Renderer = renderer;
         _renderer = renderer;
+        StartupTrace.Mark("renderer made");
         // The settings dialog writes these; the window follows at the start of the next frame.
         bool windowSettingsDirty = true;
         void OnOptionChanged(string key)
@@ -468,7 +478,7 @@ public sealed class GameHost
             _frames++;
             _recorder?.AfterFrame(runtime, dt, services);
             if (_player != null && !_player.AfterFrame(runtime)) break;
-            _startupSeconds ??= SinceProcessStart();
+            if (_startupSeconds == null) { _startupSeconds = StartupTrace.SinceProcessStart(); StartupTrace.Mark("first frame drawn"); }
             _scaleSum += _renderer?.CurrentRenderScale ?? 1f;
             script?.Run(_wall.Elapsed.TotalSeconds, runtime, _scriptHost!);
         }
@@ -486,12 +496,6 @@ public sealed class GameHost
     }
 
     private ScriptHost? _scriptHost;
-
-    private static double SinceProcessStart()
-    {
-        using var self = Process.GetCurrentProcess();
-        return (DateTime.Now - self.StartTime).TotalSeconds;
-    }
 
     private Dictionary<string, object?> ReportValues(Runtime runtime)
     {
