@@ -60,6 +60,8 @@ public sealed class GameHost
             _err.WriteLine($"Vaultbreak: {problem}\nTry 'Vaultbreak --help' for the options.");
             return ArgumentParser.UsageError;
         }
+        // The display is asked about while the profile and the settings are read.
+        if (!_options.Headless && RaylibWindow.HasDisplay()) _displayCheck = RaylibWindow.CheckDisplayEarly();
         var log = new EngineLog();
         var paths = DataPaths.ForCurrentUser();
         if (_options.ProfileDir != null) paths = paths.WithDataDir(_options.ProfileDir);
@@ -127,6 +129,7 @@ public sealed class GameHost
     }
 
     private DemoHeader? _recordHeader;
+    private Task<string?>? _displayCheck;
 
     /// <summary>The text of the --level-file layout a recorded run plays, for the demo to carry (set by the caller).</summary>
     public string? RecordedLevelFileText { get; init; }
@@ -353,7 +356,24 @@ public sealed class GameHost
         StartupTrace.Mark("settings read");
         // A replay keeps the demo's pace itself rather than the display's.
         RaylibWindow.FrameCap = _options.MaxFps ?? (Replay == null ? DesktopOptions.FrameCap : 0);
-        using var window = RaylibWindow.Open(1280, 720, vsync: Replay == null && DesktopOptions.VSync, out var error, PlaceWindow);
+        // The typeface, the icon and the sound device need no window: once the display is known to be
+        // usable, they come up on workers while the window opens.
+        Task<FontCache>? fontsAhead = null;
+        Task<byte[]>? iconAhead = null;
+        Task<IAudioOutput>? audioAhead = null;
+        void StartAhead()
+        {
+            fontsAhead = Task.Run(() => FontCache.Shipped(runtime.Log.Info));
+            iconAhead = Task.Run(WindowIcon.Pixels);
+            audioAhead = RaylibAudioOutput.StartInBackground(runtime.Log);
+        }
+        using var window = RaylibWindow.Open(1280, 720, vsync: Replay == null && DesktopOptions.VSync, out var error, PlaceWindow, StartAhead, _displayCheck);
+        StartupTrace.Mark("window and GL context made");
+        // Joined before anything else can fail, so a device opened meanwhile is always closed again.
+        var output = audioAhead?.GetAwaiter().GetResult();
+        using var audio = output as IDisposable;
+        using var fonts = fontsAhead?.GetAwaiter().GetResult();
+        StartupTrace.Mark("typeface read and sound device opened");
         if (window == null)
         {
             runtime.Log.Error(error!);
@@ -361,20 +381,14 @@ public sealed class GameHost
             if (LogPath != null) _err.WriteLine($"The log is at {LogPath}");
             return 1;
         }
-        StartupTrace.Mark("window and GL context made");
         _glRenderer = GlInfo.Renderer();
-        WindowIcon.Apply();
+        WindowIcon.Apply(iconAhead!.GetAwaiter().GetResult());
         StartupTrace.Mark("window icon set");
-        using var fonts = FontCache.Shipped(runtime.Log.Info);
-        StartupTrace.Mark("fonts loaded");
-        var output = RaylibAudioOutput.Start(runtime.Log);
-        StartupTrace.Mark("sound device opened");
-        using var audio = output as IDisposable;
         var scripted = new ScriptedInputSource();
         IInputSource devices = _script != null ? new ScriptOverlayInput(new RaylibInputSource(), scripted) : new RaylibInputSource();
-        var services = Install(runtime, DemoDevices(devices), output, windowed: true);
+        var services = Install(runtime, DemoDevices(devices), output!, windowed: true);
         _scriptHost = _script != null ? ScriptHostFor(scripted, services, windowed: true) : null;
-        using var renderer = new RaylibRenderer(fonts, services.ComposeFrame);
+        using var renderer = new RaylibRenderer(fonts!, services.ComposeFrame);
         services.Ui.TextMeasurer = renderer.TextMeasurer;
         renderer.RenderScale = RenderScaleSetting();
         runtime.Renderer = renderer;

@@ -84,14 +84,27 @@ internal sealed class StaticBatches
             if (!groups.TryGetValue(key, out var parts)) groups[key] = parts = new List<MeshPart>();
             parts.Add(new MeshPart(r.Mesh, world, r.Tint == Vaultbreak.Engine.Core.Color.White ? null : r.Tint));
         }
-        foreach (var ((mat, layer, _, _, _), parts) in groups)
+        // Each batch is merged and baked (or read from the cache) on its own: all of them at once on the
+        // worker threads, since a level load waits for the lot. They are kept in the groups' order.
+        var work = new List<((Material, int, int, int, int) Key, List<MeshPart> Parts)>(groups.Count);
+        foreach (var (key, parts) in groups) work.Add((key, parts));
+        var made = new Batch[work.Count];
+        var merged = new int[work.Count];
+        var cache = Cache;
+        Parallel.For(0, work.Count, i =>
         {
+            var ((mat, layer, _, _, _), parts) = work[i];
             var mesh = MeshFactory.Merge($"static {mat.Name}", parts);
             bool bake = !mat.Unlit;
-            MergedVertices += mesh.VertexCount;
-            if (bake) mesh = Cache != null ? Cache.GetOrBake(mesh, _lamps, bakeSky, mat.DoubleSided) : LightBaker.Bake(mesh, _lamps, bakeSky, mat.DoubleSided);
-            BakedVertices += mesh.VertexCount;
-            _batches.Add(new Batch { Material = mat, ObjectLayer = layer, Mesh = mesh, Bounds = mesh.Bounds, Baked = bake, Brightest = bake ? LightBaker.Brightest(mesh) : 0f });
+            merged[i] = mesh.VertexCount;
+            if (bake) mesh = cache != null ? cache.GetOrBake(mesh, _lamps, bakeSky, mat.DoubleSided) : LightBaker.Bake(mesh, _lamps, bakeSky, mat.DoubleSided);
+            made[i] = new Batch { Material = mat, ObjectLayer = layer, Mesh = mesh, Bounds = mesh.Bounds, Baked = bake, Brightest = bake ? LightBaker.Brightest(mesh) : 0f };
+        });
+        for (int i = 0; i < made.Length; i++)
+        {
+            MergedVertices += merged[i];
+            BakedVertices += made[i].Mesh.VertexCount;
+            _batches.Add(made[i]);
         }
         // Fewer texture and uniform changes when batches of one material follow each other.
         _batches.Sort((a, b) => RuntimeHelpers.GetHashCode(a.Material).CompareTo(RuntimeHelpers.GetHashCode(b.Material)));
