@@ -78,8 +78,25 @@ public sealed class StartupBenchmark : IBenchmark
         : Environment.GetEnvironmentVariable("XDG_CACHE_HOME") is { Length: > 0 } xdg ? xdg
         : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".cache");
 
-    /// <summary>One fresh windowed process for three seconds; its report's start-up.</summary>
+    /// <summary>
+    /// One fresh windowed process for three seconds; its report's start-up. A run whose display went
+    /// away under it (a busy machine's virtual displays come and go) is said and started again, twice at most.
+    /// </summary>
     private static double Start(string game, string root, string[] args, string cache, string? driverCache)
+    {
+        for (int attempt = 0; ; attempt++)
+        {
+            try { return StartOnce(game, root, args, cache, driverCache); }
+            catch (InvalidOperationException e) when (attempt < 2)
+            {
+                // The sound library's complaints about a missing device say nothing about why it stopped.
+                var said = e.Message.Split('\n').Where(l => l.Length > 0 && !l.StartsWith("ALSA", StringComparison.Ordinal)).ToArray();
+                Console.Out.WriteLine($"    ({string.Join("; ", said[0], said[^1])}; started again)");
+            }
+        }
+    }
+
+    private static double StartOnce(string game, string root, string[] args, string cache, string? driverCache)
     {
         string report = Path.Combine(root, "report.json");
         var psi = new ProcessStartInfo(game) { RedirectStandardOutput = true, RedirectStandardError = true };
@@ -91,7 +108,7 @@ public sealed class StartupBenchmark : IBenchmark
         var err = p.StandardError.ReadToEndAsync();
         p.StandardOutput.ReadToEnd();
         p.WaitForExit();
-        if (p.ExitCode != 0) throw new InvalidOperationException($"the game stopped with exit code {p.ExitCode}: {err.Result}");
+        if (p.ExitCode != 0) throw new InvalidOperationException($"a run stopped with exit code {p.ExitCode}\n{err.Result}");
         using var doc = JsonDocument.Parse(File.ReadAllText(report));
         return doc.RootElement.GetProperty("startupSeconds").GetDouble();
     }
