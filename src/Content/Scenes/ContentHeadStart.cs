@@ -6,7 +6,7 @@ namespace Vaultbreak.Content.Scenes;
 /// <summary>
 /// Work the run's first scene will need that touches no scene and no window, begun on worker
 /// threads the moment the run knows how it starts: the surfaces' textures, and for a run that starts
-/// in a level, the layouts read and baked. The window and the graphics driver come up meanwhile.
+/// in a level, the layouts read and baked and the guns' models. The window and the graphics driver come up meanwhile.
 /// </summary>
 public sealed class ContentHeadStart
 {
@@ -22,6 +22,12 @@ public sealed class ContentHeadStart
         {
             var load = GamePlaySceneBuilder.LoaderFor(start.LevelFile);
             head._levels = Task.Run(() => PreparedLevels.Prepare(null, load));
+            // The player's guns are made for the gameplay scene whichever level it opens on.
+            for (int gun = 1; gun <= 4; gun++)
+            {
+                int number = gun;
+                Task.Run(() => Meshes.GunModels.Of(number));
+            }
         }
         return head;
     }
