@@ -91,7 +91,7 @@ public sealed class StartupBenchmark : IBenchmark
             {
                 // The sound library's complaints about a missing device say nothing about why it stopped.
                 var said = e.Message.Split('\n').Where(l => l.Length > 0 && !l.StartsWith("ALSA", StringComparison.Ordinal)).ToArray();
-                Console.Out.WriteLine($"    ({string.Join("; ", said[0], said[^1])}; started again)");
+                Console.Out.WriteLine($"    ({Path.GetDirectoryName(game)}: {string.Join("; ", said[0], said[^1])}; started again)");
             }
         }
     }
