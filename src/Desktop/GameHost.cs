@@ -60,6 +60,8 @@ public sealed class GameHost
             _err.WriteLine($"Vaultbreak: {problem}\nTry 'Vaultbreak --help' for the options.");
             return ArgumentParser.UsageError;
         }
+        // The display is asked about while the profile and the settings are read.
+        if (!_options.Headless && RaylibWindow.HasDisplay()) _displayCheck = RaylibWindow.CheckDisplayEarly();
         var log = new EngineLog();
         var paths = DataPaths.ForCurrentUser();
         if (_options.ProfileDir != null) paths = paths.WithDataDir(_options.ProfileDir);
@@ -81,10 +83,12 @@ public sealed class GameHost
             if (profile == null) return ExitError;
             _profile = profile;
             OpenLog(log, paths);
+            StartupTrace.Mark("profile and log opened");
             // Demos need the windowed run to prepare scenes in step with the frames, as headless runs do.
             bool demo = Replay != null || _options.RecordPath != null;
             using var runtime = new Runtime(_options.Seed, deterministic: _options.Headless || demo, log: log);
             _runtime = runtime;
+            StartupTrace.Mark("engine runtime made");
             runtime.SetService(_options);
             runtime.SetService(new RunValues());
             if (_options.NpcLog) NpcStateLog.SwitchOn(runtime);
@@ -125,6 +129,7 @@ public sealed class GameHost
     }
 
     private DemoHeader? _recordHeader;
+    private Task<string?>? _displayCheck;
 
     /// <summary>The text of the --level-file layout a recorded run plays, for the demo to carry (set by the caller).</summary>
     public string? RecordedLevelFileText { get; init; }
@@ -280,7 +285,9 @@ public sealed class GameHost
         KeyBindings.Apply(Services.Input.Table, DesktopOptions.File);
         Services.Audio.MasterVolume = DesktopOptions.MasterVolume;
         runtime.AddHook(new SaveFailureNotice(_profile!.Store, Services.Dialogs, runtime.Log));
+        StartupTrace.Mark("services installed");
         RegisterScenes(runtime);
+        StartupTrace.Mark($"first scene built ({runtime.Scene?.Name})");
         _ranScene = true;
         _wall.Start();
         return Services;
@@ -335,7 +342,7 @@ public sealed class GameHost
             if (_player != null && !_player.BeforeFrame(services, out dt)) break;
             runtime.RunFrame(dt);
             _frames++;
-            _startupSeconds ??= SinceProcessStart();
+            if (_startupSeconds == null) { _startupSeconds = StartupTrace.SinceProcessStart(); StartupTrace.Mark("first tick"); }
             _recorder?.AfterFrame(runtime, dt, services);
             if (_player != null && !_player.AfterFrame(runtime)) break;
         }
@@ -346,9 +353,27 @@ public sealed class GameHost
     private int RunWindowed(Runtime runtime)
     {
         using var settings = OpenSettings(runtime.Log);
+        StartupTrace.Mark("settings read");
         // A replay keeps the demo's pace itself rather than the display's.
         RaylibWindow.FrameCap = _options.MaxFps ?? (Replay == null ? DesktopOptions.FrameCap : 0);
-        using var window = RaylibWindow.Open(1280, 720, vsync: Replay == null && DesktopOptions.VSync, out var error, PlaceWindow);
+        // The typeface, the icon and the sound device need no window: once the display is known to be
+        // usable, they come up on workers while the window opens.
+        Task<FontCache>? fontsAhead = null;
+        Task<byte[]>? iconAhead = null;
+        Task<IAudioOutput>? audioAhead = null;
+        void StartAhead()
+        {
+            fontsAhead = Task.Run(() => FontCache.Shipped(runtime.Log.Info));
+            iconAhead = Task.Run(WindowIcon.Pixels);
+            audioAhead = RaylibAudioOutput.StartInBackground(runtime.Log);
+        }
+        using var window = RaylibWindow.Open(1280, 720, vsync: Replay == null && DesktopOptions.VSync, out var error, PlaceWindow, StartAhead, _displayCheck);
+        StartupTrace.Mark("window and GL context made");
+        // Joined before anything else can fail, so a device opened meanwhile is always closed again.
+        var output = audioAhead?.GetAwaiter().GetResult();
+        using var audio = output as IDisposable;
+        using var fonts = fontsAhead?.GetAwaiter().GetResult();
+        StartupTrace.Mark("typeface read and sound device opened");
         if (window == null)
         {
             runtime.Log.Error(error!);
@@ -357,19 +382,18 @@ public sealed class GameHost
             return 1;
         }
         _glRenderer = GlInfo.Renderer();
-        WindowIcon.Apply();
-        using var fonts = FontCache.Shipped(runtime.Log.Info);
-        var output = RaylibAudioOutput.Start(runtime.Log);
-        using var audio = output as IDisposable;
+        WindowIcon.Apply(iconAhead!.GetAwaiter().GetResult());
+        StartupTrace.Mark("window icon set");
         var scripted = new ScriptedInputSource();
         IInputSource devices = _script != null ? new ScriptOverlayInput(new RaylibInputSource(), scripted) : new RaylibInputSource();
-        var services = Install(runtime, DemoDevices(devices), output, windowed: true);
+        var services = Install(runtime, DemoDevices(devices), output!, windowed: true);
         _scriptHost = _script != null ? ScriptHostFor(scripted, services, windowed: true) : null;
-        using var renderer = new RaylibRenderer(fonts, services.ComposeFrame);
+        using var renderer = new RaylibRenderer(fonts!, services.ComposeFrame);
         services.Ui.TextMeasurer = renderer.TextMeasurer;
         renderer.RenderScale = RenderScaleSetting();
         runtime.Renderer = renderer;
         _renderer = renderer;
+        StartupTrace.Mark("renderer made");
         // The settings dialog writes these; the window follows at the start of the next frame.
         bool windowSettingsDirty = true;
         void OnOptionChanged(string key)
@@ -468,7 +492,7 @@ public sealed class GameHost
             _frames++;
             _recorder?.AfterFrame(runtime, dt, services);
             if (_player != null && !_player.AfterFrame(runtime)) break;
-            _startupSeconds ??= SinceProcessStart();
+            if (_startupSeconds == null) { _startupSeconds = StartupTrace.SinceProcessStart(); StartupTrace.Mark("first frame drawn"); }
             _scaleSum += _renderer?.CurrentRenderScale ?? 1f;
             script?.Run(_wall.Elapsed.TotalSeconds, runtime, _scriptHost!);
         }
@@ -486,12 +510,6 @@ public sealed class GameHost
     }
 
     private ScriptHost? _scriptHost;
-
-    private static double SinceProcessStart()
-    {
-        using var self = Process.GetCurrentProcess();
-        return (DateTime.Now - self.StartTime).TotalSeconds;
-    }
 
     private Dictionary<string, object?> ReportValues(Runtime runtime)
     {

@@ -18,6 +18,8 @@ public static class Program
             return parsed.ExitCode;
         }
         var options = parsed.Options!;
+        if (options.TraceStartup) StartupTrace.Output = Console.Error;
+        StartupTrace.Mark("runtime started, options read");
         LevelData? levelFile = null;
         string? levelFileText = null;
         if (options.LevelFile != null)
@@ -55,12 +57,16 @@ public static class Program
             }
             options = DemoFiles.ReplayOptions(options, replay.Header);
         }
+        // What the first scene needs is made on workers while the window and the driver come up.
+        var start = new ContentStart(options.Level, options.Autoplay, options.AutoplayIdle, levelFile);
+        var headStart = ContentHeadStart.Begin(start);
         // Sounds made in one windowed run are kept for the next; a headless run makes none.
         if (!options.Headless) GameSounds.KeepOnDisk(SoundCache.ForUser());
+        StartupTrace.Mark("sound cache opened, first scene's work begun");
         return new GameHost(options, Console.Error, runtime =>
         {
             runtime.AddHook(new GameReportHook());
-            ContentScenes.Register(runtime, new ContentStart(options.Level, options.Autoplay, options.AutoplayIdle, levelFile));
+            ContentScenes.Register(runtime, start, headStart);
         }) { Replay = replay, RecordedLevelFileText = levelFileText }.Run();
     }
 }

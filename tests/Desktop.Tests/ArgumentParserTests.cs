@@ -11,7 +11,7 @@ public class ArgumentParserTests
         {
             "--level", "18", "--headless", "--autoplay", "--seed", "-5", "--profile-dir", "/tmp/p",
             "--quit-after=2.5", "--report", "out/r.json", "--modifiers", "no-reload, no-ads", "--test-scene",
-            "--render-scale", "0.5", "--difficulty", "Veteran",
+            "--render-scale", "0.5", "--difficulty", "Veteran", "--trace-startup",
         });
         Assert.True(r.ShouldRun, r.Message);
         var o = r.Options!;
@@ -25,6 +25,7 @@ public class ArgumentParserTests
         Assert.Equal(GameModifiers.NoReload | GameModifiers.NoAds, o.Modifiers);
         Assert.Equal(0.5f, o.RenderScale);
         Assert.Equal(Vaultbreak.Game.characters.Difficulty.Veteran, o.Difficulty);
+        Assert.True(o.TraceStartup);
     }
 
     [Theory]
@@ -82,6 +83,7 @@ public class ArgumentParserTests
     [InlineData("--headless --screenshot s.png", "--screenshot")]
     [InlineData("--headless=yes", "--headless takes no value")]
     [InlineData("--help=1", "--help takes no value")]
+    [InlineData("--trace-startup=1", "--trace-startup takes no value")]
     [InlineData("--autoplay=fast", "'fast'")]
     [InlineData("--quit-after 86401", "at most 86400")]
     [InlineData("--level 2 --level-file x.lvl", "leave out --level")]

@@ -164,6 +164,20 @@ public sealed class BakeCacheTests : IDisposable
         Assert.Equal((0, 2), (cache.Hits, cache.Misses));
     }
 
+    [Fact]
+    public void Batches_of_one_shape_stored_at_the_same_moment_leave_one_good_entry()
+    {
+        // A level load bakes its batches side by side; two of the same shape must not write into one aside file.
+        var floor = MeshFactory.Plane(4f, 4f);
+        var cache = new BakeCache(_dir);
+        Parallel.For(0, 16, _ => cache.GetOrBake(floor, [Lamp(0f)], Sky, false));
+        Assert.Equal(16, cache.Hits + cache.Misses);
+        Assert.Empty(Directory.GetFiles(_dir, "*.tmp"));
+        var after = new BakeCache(_dir);
+        after.GetOrBake(floor, [Lamp(0f)], Sky, false);
+        Assert.Equal((1, 0), (after.Hits, after.Misses));
+    }
+
     [Theory]
     [InlineData("flip")]
     [InlineData("truncate")]

@@ -85,7 +85,7 @@ public sealed class HeadlessFrameBenchmark : IBenchmark
     }
 
     // The release game next to this checkout, as `dotnet build -c Release` leaves it (precompiled).
-    private static string DefaultGame() =>
+    internal static string DefaultGame() =>
         Path.GetFullPath(Path.Combine(AppContext.BaseDirectory, "..", "..", "..", "..", "..", "src", "Desktop", "bin", "Release", "net10.0", "Vaultbreak"));
 
     // A fresh game process, as a player starts it: its own report's start-up and ticks per second, JIT warm-up included.

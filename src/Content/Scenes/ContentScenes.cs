@@ -20,14 +20,15 @@ public static class ContentScenes
 
     public static void Register(Runtime runtime) => Register(runtime, new ContentStart());
 
-    public static void Register(Runtime runtime, ContentStart start)
+    /// <param name="headStart">Work for the first scene begun before the window opened (see <see cref="ContentHeadStart"/>).</param>
+    public static void Register(Runtime runtime, ContentStart start, ContentHeadStart? headStart = null)
     {
         runtime.SetService(start);
         // The game's widgets need the interface running, headless too.
         UiSystem.Of(runtime);
         runtime.Scenes.Register(Splash, "Splash", new SplashSceneBuilder());
         runtime.Scenes.Register(MainMenu, "MainMenu", new MainMenuSceneBuilder());
-        runtime.Scenes.Register(GamePlay, "GamePlay", new GamePlaySceneBuilder(start.LevelFile));
+        runtime.Scenes.Register(GamePlay, "GamePlay", new GamePlaySceneBuilder(start.LevelFile, headStart));
         if ((start.LevelFile?.Index ?? start.Level) is { } level)
         {
             MyGameConstants.currentLevel = level;

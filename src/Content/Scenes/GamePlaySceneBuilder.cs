@@ -22,21 +22,25 @@ namespace Vaultbreak.Content.Scenes;
 public sealed class GamePlaySceneBuilder : ISceneBuilder
 {
     private readonly LevelData? _levelFile;
+    private readonly ContentHeadStart? _headStart;
 
     /// <param name="levelFile">A layout read from a file, played in place of the shipped one with its index.</param>
-    public GamePlaySceneBuilder(LevelData? levelFile = null) => _levelFile = levelFile;
-
-    public object? Prepare(Action<float> progress) => PreparedLevels.Prepare(progress, Loader());
-
-    private Func<int, LevelData>? Loader()
+    /// <param name="headStart">Work begun before the scene was asked for; its layouts serve the first build.</param>
+    public GamePlaySceneBuilder(LevelData? levelFile = null, ContentHeadStart? headStart = null)
     {
-        var custom = _levelFile;
-        return custom == null ? null : i => i == custom.Index ? custom : LevelLibrary.Load(i);
+        _levelFile = levelFile;
+        _headStart = headStart;
     }
+
+    public object? Prepare(Action<float> progress) => _headStart?.TakeLevels() ?? PreparedLevels.Prepare(progress, LoaderFor(_levelFile));
+
+    /// <summary>How the layouts are read: the shipped ones, with the file's layout in place of its index.</summary>
+    internal static Func<int, LevelData>? LoaderFor(LevelData? custom) =>
+        custom == null ? null : i => i == custom.Index ? custom : LevelLibrary.Load(i);
 
     public void Build(Scene scene, object? prepared)
     {
-        var levels = prepared as PreparedLevels ?? PreparedLevels.Prepare(null, Loader());
+        var levels = prepared as PreparedLevels ?? PreparedLevels.Prepare(null, LoaderFor(_levelFile));
         // The stored control scheme holds in play too, also when the run starts straight in a level.
         MyGameConstants.controlScheme = MyGameConstants.StoredScheme(ProfileKeys.ControlsSelected.ReadInt());
         foreach (var e in levels.Errors) scene.Runtime.Log.Error($"Level file problem: {e.Message}");

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using Vaultbreak.Engine.Core;
 using Vaultbreak.Engine.Rendering;
 
@@ -10,21 +11,21 @@ namespace Vaultbreak.Content.Textures;
 public static class ProceduralTextures
 {
     public const int Size = 256;
-    private static readonly Dictionary<string, Texture2D> Cache = new();
-    private static readonly object Gate = new();
+    // One maker per name, so textures painted ahead on workers and ones asked for by a scene never clash.
+    private static readonly ConcurrentDictionary<string, Lazy<Texture2D>> Cache = new(StringComparer.Ordinal);
 
     public static readonly string[] Names =
         { "marble", "darkmarble", "wood", "metal", "brass", "carpet", "concrete", "glass", "plaster", "tile", "steel" };
 
-    public static Texture2D Get(string name)
+    public static Texture2D Get(string name) => Cache.GetOrAdd(name, n => new Lazy<Texture2D>(() => Make(n))).Value;
+
+    /// <summary>
+    /// Starts painting every texture on worker threads, so a scene that asks for one later finds it
+    /// made (or waits only for the rest of it) instead of painting them one by one itself.
+    /// </summary>
+    public static void PaintAhead()
     {
-        lock (Gate)
-        {
-            if (Cache.TryGetValue(name, out var t)) return t;
-            t = Make(name);
-            Cache[name] = t;
-            return t;
-        }
+        foreach (var name in Names) Task.Run(() => Get(name));
     }
 
     public static Texture2D Make(string name) => name switch

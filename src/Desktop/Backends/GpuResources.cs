@@ -109,19 +109,18 @@ internal sealed unsafe class GpuResources : IDisposable
         }
         if (g != null) Raylib.UnloadTexture(g.Texture);
         g ??= new GpuTexture();
-        var handle = GCHandle.Alloc(tex.Pixels, GCHandleType.Pinned);
-        try
+        // Tiling surfaces shimmer at a distance without mipmaps; UI images keep one level so they can be updated in place.
+        bool mipmapped = tex.Repeat && tex.Smooth && IsPowerOfTwo(tex.Width) && IsPowerOfTwo(tex.Height);
+        var pixels = mipmapped ? MipChain.Build(tex.Pixels, tex.Width, tex.Height) : tex.Pixels;
+        fixed (uint* data = pixels)
         {
             var image = new Image
             {
-                Data = (void*)handle.AddrOfPinnedObject(), Width = tex.Width, Height = tex.Height, Mipmaps = 1,
+                Data = data, Width = tex.Width, Height = tex.Height, Mipmaps = mipmapped ? MipChain.Levels(tex.Width, tex.Height) : 1,
                 Format = PixelFormat.UncompressedR8G8B8A8,
             };
             g.Texture = Raylib.LoadTextureFromImage(image);
         }
-        finally { handle.Free(); }
-        // Tiling surfaces shimmer at a distance without mipmaps; UI images keep one level so they can be updated in place.
-        if (tex.Repeat && tex.Smooth && IsPowerOfTwo(tex.Width) && IsPowerOfTwo(tex.Height)) Raylib.GenTextureMipmaps(ref g.Texture);
         Raylib.SetTextureFilter(g.Texture, !tex.Smooth ? TextureFilter.Point : g.Texture.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
         Raylib.SetTextureWrap(g.Texture, tex.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
         g.Version = tex.Version;

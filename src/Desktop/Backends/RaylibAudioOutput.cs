@@ -31,6 +31,22 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
     public static IAudioOutput Start(EngineLog log)
     {
         AskForSoundServerHeadroom();
+        return Open(log);
+    }
+
+    /// <summary>
+    /// Opens the device on a worker thread, as <see cref="Start"/> does, while the caller gets on with
+    /// the window. The process's environment is set here first: changing it while another thread reads
+    /// it (the window system does) is not safe.
+    /// </summary>
+    public static Task<IAudioOutput> StartInBackground(EngineLog log)
+    {
+        AskForSoundServerHeadroom();
+        return Task.Run(() => Open(log));
+    }
+
+    private static IAudioOutput Open(EngineLog log)
+    {
         Raylib.InitAudioDevice();
         if (!Raylib.IsAudioDeviceReady())
         {

@@ -20,12 +20,16 @@ public sealed class RaylibWindow : IDisposable
 
     /// <summary>Opens the window, or returns null with the reason when there is no display to open it on.</summary>
     /// <param name="place">Asked, while the window is still hidden, for its size and position on a monitor of the given size.</param>
-    public static RaylibWindow? Open(int width, int height, bool vsync, out string? error, Func<int, int, WindowPlacement>? place = null)
+    /// <param name="displayUsable">Called once the display has passed its checks, just before the window is made (start-up work that can run beside it).</param>
+    /// <param name="displayCheck">The display's checks begun earlier (<see cref="CheckDisplayEarly"/>); null checks it now.</param>
+    public static RaylibWindow? Open(int width, int height, bool vsync, out string? error, Func<int, int, WindowPlacement>? place = null,
+        Action? displayUsable = null, Task<string?>? displayCheck = null)
     {
         error = null;
         if (!HasDisplay()) { error = "no display found (DISPLAY and WAYLAND_DISPLAY are unset); use --headless to run without a window"; return null; }
-        if (DisplayProbe.Problem() is { } problem) { error = problem; return null; }
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        if ((displayCheck != null ? displayCheck.GetAwaiter().GetResult() : DisplayProbe.Problem()) is { } problem) { error = problem; return null; }
+        QuietLibraryLog();
+        displayUsable?.Invoke();
         // Flags must be set before the window exists, and raylib only ever adds to them. The window first
         // opens hidden and plain, to learn what draws: a rasteriser on the CPU pays for every sample of a
         // multisampled frame in every clear, draw and present, so only real graphics hardware gets the
@@ -61,6 +65,16 @@ public sealed class RaylibWindow : IDisposable
         Raylib.SetTargetFPS(FocusedFps);
         return new RaylibWindow();
     }
+
+    /// <summary>
+    /// Starts the display's checks on a worker: asking the display server and loading its OpenGL
+    /// driver take a good part of start-up, and need not wait for the profile and the settings.
+    /// Only this probe's own connection is used meanwhile; the window is made after it has finished.
+    /// </summary>
+    public static Task<string?> CheckDisplayEarly() => Task.Run(DisplayProbe.Problem);
+
+    /// <summary>The graphics and sound library says only what went wrong, not every step it took.</summary>
+    public static void QuietLibraryLog() => Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
 
     private const string WindowFailed = "the window could not be created (is an OpenGL 3.3 display available?)";
 

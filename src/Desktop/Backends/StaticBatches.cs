@@ -84,24 +84,42 @@ internal sealed class StaticBatches
             if (!groups.TryGetValue(key, out var parts)) groups[key] = parts = new List<MeshPart>();
             parts.Add(new MeshPart(r.Mesh, world, r.Tint == Vaultbreak.Engine.Core.Color.White ? null : r.Tint));
         }
-        foreach (var ((mat, layer, _, _, _), parts) in groups)
+        // Each batch is merged and baked (or read from the cache) on its own: all of them at once on the
+        // worker threads, since a level load waits for the lot. They are kept in the groups' order.
+        var work = new List<((Material, int, int, int, int) Key, List<MeshPart> Parts)>(groups.Count);
+        foreach (var (key, parts) in groups) work.Add((key, parts));
+        var made = new (Batch? Cool, Batch? Hot)[work.Count];
+        var merged = new int[work.Count];
+        var baked = new int[work.Count];
+        var cache = Cache;
+        Parallel.For(0, work.Count, i =>
         {
+            var ((mat, layer, _, _, _), parts) = work[i];
             var mesh = MeshFactory.Merge($"static {mat.Name}", parts);
             bool bake = !mat.Unlit;
-            MergedVertices += mesh.VertexCount;
-            if (bake) mesh = Cache != null ? Cache.GetOrBake(mesh, _lamps, bakeSky, mat.DoubleSided) : LightBaker.Bake(mesh, _lamps, bakeSky, mat.DoubleSided);
-            BakedVertices += mesh.VertexCount;
-            if (!bake) { _batches.Add(new Batch { Material = mat, ObjectLayer = layer, Mesh = mesh, Bounds = mesh.Bounds }); continue; }
+            merged[i] = mesh.VertexCount;
+            if (bake) mesh = cache != null ? cache.GetOrBake(mesh, _lamps, bakeSky, mat.DoubleSided) : LightBaker.Bake(mesh, _lamps, bakeSky, mat.DoubleSided);
+            baked[i] = mesh.VertexCount;
+            if (!bake) { made[i] = (new Batch { Material = mat, ObjectLayer = layer, Mesh = mesh, Bounds = mesh.Bounds }, null); return; }
             // The lamps' pools apart from the rest, so most of the floor draws without the roll-off.
             var (cool, hot) = HeatSplit.Split(mesh, SceneShader.RollOffStart);
-            foreach (var part in (ReadOnlySpan<Mesh?>)[cool, hot])
-                if (part != null) _batches.Add(new Batch { Material = mat, ObjectLayer = layer, Mesh = part, Bounds = part.Bounds, Baked = true, Brightest = LightBaker.Brightest(part) });
+            made[i] = (Part(mat, layer, cool), Part(mat, layer, hot));
+        });
+        for (int i = 0; i < made.Length; i++)
+        {
+            MergedVertices += merged[i];
+            BakedVertices += baked[i];
+            if (made[i].Cool is { } cool) _batches.Add(cool);
+            if (made[i].Hot is { } hot) _batches.Add(hot);
         }
         // Fewer texture and uniform changes when batches of one material follow each other.
         _batches.Sort((a, b) => RuntimeHelpers.GetHashCode(a.Material).CompareTo(RuntimeHelpers.GetHashCode(b.Material)));
         LastBuildMs = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds;
         return true;
     }
+
+    private static Batch? Part(Material mat, int layer, Mesh? part) => part == null ? null
+        : new Batch { Material = mat, ObjectLayer = layer, Mesh = part, Bounds = part.Bounds, Baked = true, Brightest = LightBaker.Brightest(part) };
 
     private void CollectLamps(Registry<PointLight> lights)
     {

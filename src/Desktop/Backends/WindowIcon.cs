@@ -8,9 +8,13 @@ internal static class WindowIcon
 {
     private const int Size = 64;
 
-    public static unsafe void Apply()
+    /// <summary>The icon's pixels; drawing them needs no window, so this may run on any thread.</summary>
+    public static byte[] Pixels() => GameIcon.Rgba(Size);
+
+    public static void Apply() => Apply(Pixels());
+
+    public static unsafe void Apply(byte[] pixels)
     {
-        var pixels = GameIcon.Rgba(Size);
         fixed (byte* data = pixels)
         {
             // The window system copies the pixels, so they may go when this returns.

@@ -33,6 +33,7 @@ public static class ArgumentParser
           --difficulty D       easy, classic (as the levels were designed) or veteran, for this run;
                                default: the one stored in the settings
           --npc-log            write every NPC's changes of state, with their causes, to the log
+          --trace-startup      write the time each step of start-up took to stderr
           --record FILE        write the run as a demo to FILE (input, frame times, state hashes)
           --replay FILE        play the demo in FILE and check it frame by frame (exit 3 if it differs)
           --help               show this text
@@ -91,6 +92,7 @@ public static class ArgumentParser
                 }
                 case "--test-scene": o = o with { TestScene = true }; break;
                 case "--npc-log": o = o with { NpcLog = true }; break;
+                case "--trace-startup": o = o with { TraceStartup = true }; break;
                 case "--level":
                 {
                     string v = Value();
@@ -186,7 +188,7 @@ public static class ArgumentParser
 
     private static readonly HashSet<string> Switches = new(StringComparer.Ordinal)
     {
-        "--help", "-h", "--version", "--headless", "--test-scene",
+        "--help", "-h", "--version", "--headless", "--test-scene", "--trace-startup",
     };
 
     private static string? ReplayConflict(Options o) =>

@@ -43,6 +43,8 @@ public sealed record Options
     public Vaultbreak.Game.characters.Difficulty? Difficulty { get; init; }
     /// <summary>Log every NPC's changes of state with their causes.</summary>
     public bool NpcLog { get; init; }
+    /// <summary>Write the time each step of start-up took to stderr.</summary>
+    public bool TraceStartup { get; init; }
     /// <summary>Write the run as a demo to this file.</summary>
     public string? RecordPath { get; init; }
     /// <summary>Play the demo in this file instead of the devices, checking every frame against it.</summary>

@@ -52,4 +52,14 @@ public class ProceduralTextureTests
         Assert.Same(ProceduralTextures.Get("wood"), ProceduralTextures.Get("wood"));
         Assert.Throws<ArgumentException>(() => ProceduralTextures.Make("velvet"));
     }
+
+    [Fact]
+    public void TexturesPaintedAheadAreTheOnesAScenePicksUp()
+    {
+        ProceduralTextures.PaintAhead();
+        var fromScenes = new Texture2D[8];
+        Parallel.For(0, fromScenes.Length, i => fromScenes[i] = ProceduralTextures.Get("tile"));
+        Assert.All(fromScenes, t => Assert.Same(fromScenes[0], t));
+        Assert.Equal(ProceduralTextures.Make("tile").Pixels, fromScenes[0].Pixels);
+    }
 }

@@ -21,13 +21,14 @@ internal sealed class BakeCache
     private static readonly byte[] Magic = "VBLB"u8.ToArray();
 
     public const int KeepDays = 30;
-    private bool _pruned;
+    private int _pruned;
+    private int _hits, _misses, _writes;
 
     public BakeCache(string folder) => Folder = folder;
 
     public string Folder { get; }
-    public int Hits { get; private set; }
-    public int Misses { get; private set; }
+    public int Hits => _hits;
+    public int Misses => _misses;
 
     /// <summary>The cache in the user's cache folder ($XDG_CACHE_HOME, ~/.cache, ~/Library/Caches or %LOCALAPPDATA%).</summary>
     public static BakeCache ForCurrentUser()
@@ -46,20 +47,20 @@ internal sealed class BakeCache
         return new BakeCache(Path.Combine(root, "lighting"));
     }
 
-    /// <summary>The baked mesh from the cache, or baked now and stored.</summary>
+    /// <summary>The baked mesh from the cache, or baked now and stored. Safe to call from several threads at once.</summary>
     public Mesh GetOrBake(Mesh source, IReadOnlyList<BakeLamp> lamps, BakeSky sky, bool twoSided)
     {
-        if (!_pruned) { _pruned = true; Prune(DateTime.UtcNow - TimeSpan.FromDays(KeepDays)); }
+        if (Interlocked.Exchange(ref _pruned, 1) == 0) Prune(DateTime.UtcNow - TimeSpan.FromDays(KeepDays));
         string path = Path.Combine(Folder, Key(source, lamps, sky, twoSided) + ".bake");
         if (TryRead(path, source.Name) is { } cached)
         {
-            Hits++;
+            Interlocked.Increment(ref _hits);
             // Read now: it stays while the level that reads it is played.
             try { File.SetLastWriteTimeUtc(path, DateTime.UtcNow); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
             return cached;
         }
-        Misses++;
+        Interlocked.Increment(ref _misses);
         var baked = LightBaker.Bake(source, lamps, sky, twoSided);
         TryWrite(path, baked);
         return baked;
@@ -154,8 +155,9 @@ internal sealed class BakeCache
             buffer.Write(MemoryMarshal.AsBytes(rgba.AsSpan()));
             buffer.Write(MemoryMarshal.AsBytes(m.Indices.AsSpan()));
             buffer.Write(SHA256.HashData(buffer.GetBuffer().AsSpan(0, (int)buffer.Length)));
-            // Written aside and renamed over, so a reader never meets half a file.
-            string temp = path + "." + Environment.ProcessId + ".tmp";
+            // Written aside and renamed over, so a reader never meets half a file; the aside name is
+            // this write's own, as two batches of the same shape may be stored at the same moment.
+            string temp = $"{path}.{Environment.ProcessId}-{Interlocked.Increment(ref _writes)}.tmp";
             File.WriteAllBytes(temp, buffer.ToArray());
             File.Move(temp, path, overwrite: true);
         }
