@@ -29,6 +29,11 @@ done
 [ -x "$game/Vaultbreak" ] && [ -x "$game/install.sh" ] || fail "$name: the programs lost their execute bits"
 if command -v desktop-file-validate >/dev/null; then desktop-file-validate "$game/vaultbreak.desktop" || fail "vaultbreak.desktop is not valid"; fi
 
+# Start-up depends on precompiled code: the game's assemblies and the runtime's core library must
+# carry it (a publish that loses it still runs, only slower, so nothing else would notice).
+python3 tools/precompiled.py "$game"/Vaultbreak*.dll "$game/System.Private.CoreLib.dll" \
+  || fail "$name ships assemblies without precompiled code"
+
 run() { env -i HOME="$scratch/home" PATH="$scratch/bin" LANG=C.UTF-8 "$@"; }
 stamp=$(run "$game/Vaultbreak" --version) || fail "--version failed"
 [[ "$stamp" == "Vaultbreak $version (commit $(git rev-parse HEAD)"* ]] || fail "--version says '$stamp'"
