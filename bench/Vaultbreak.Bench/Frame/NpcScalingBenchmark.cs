@@ -13,7 +13,7 @@ namespace Vaultbreak.Bench.Frame;
 public sealed class NpcScalingBenchmark : IBenchmark
 {
     public string Name => "frame-scaling";
-    public string Description => "arena with 10/50/200/1000 engaged NPCs: cost per NPC per frame [--layout duel|hunt --look crowd|away --counts 10,50,200,1000 --frames N --warmup N --rounds R --phases --every-frame-animation --all-figures]";
+    public string Description => "arena with 10/50/200/1000 engaged NPCs: cost per NPC per frame [--layout duel|hunt --look crowd|away --counts 10,50,200,1000 --frames N --warmup N --rounds R --phases --every-frame-animation --all-figures --allocations-by-component --difficulty easy|classic|veteran]";
 
     private sealed record Outcome(PhaseSamples Samples, int Routines, int Engaged, int Npcs);
 
@@ -30,11 +30,15 @@ public sealed class NpcScalingBenchmark : IBenchmark
         Vaultbreak.Engine.Animation.ClipAnimation.ViewTestEnabled = !args.Contains("--all-figures");
         var layout = BenchArgs.Text(args, "--layout", "duel") == "hunt" ? ArenaScene.Layout.Hunt : ArenaScene.Layout.Duel;
         bool away = BenchArgs.Text(args, "--look", "crowd") == "away";
+        // Veteran guards look with their eyes, shout to the others and work round in groups: the crowd asks who is near.
+        if (!DifficultyRules.TryParse(BenchArgs.Text(args, "--difficulty", "classic"), out var difficulty))
+            throw new ArgumentException("--difficulty is easy, classic or veteran");
+        ArenaScene.Difficulty = difficulty;
         var o = Console.Out;
         string what = layout == ArenaScene.Layout.Hunt
             ? $"arena {2 * ArenaScene.HalfSize(1, layout):0} m square, every NPC hunting the player"
             : "arena of duelling pairs (two factions, each NPC fighting its own opponent)";
-        o.WriteLine($"frame-scaling: {what}, the player looking {(away ? "away from the crowd" : "over the crowd")}; "
+        o.WriteLine($"frame-scaling: {what}, {DifficultyRules.Name(difficulty)}, the player looking {(away ? "away from the crowd" : "over the crowd")}; "
                     + $"{warmup} warm-up + {frames} measured frames at 1/60 s, {rounds} interleaved rounds, {Environment.ProcessorCount} cores");
 
         // A throw-away run first: the JIT is still optimising the game's code during the first
@@ -72,6 +76,7 @@ public sealed class NpcScalingBenchmark : IBenchmark
         }
         o.WriteLine("  cpu: the main thread's processor time per frame in the least loaded round; median: over the rounds;");
         o.WriteLine($"  spread: the dearest round over the least; over {unit}: per NPC beyond the {unit}-NPC arena's cost.");
+        if (args.Contains("--allocations-by-component")) ByComponent(o, all[^1], frames, warmup, layout, away);
         return 0;
     }
 
@@ -99,6 +104,23 @@ public sealed class NpcScalingBenchmark : IBenchmark
         for (int i = 0; i < v.Length; i++) v[i] = runs[i].Samples.ThreadCpuMsPerFrame;
         Array.Sort(v);
         return v.Length % 2 == 1 ? v[v.Length / 2] : (v[v.Length / 2 - 1] + v[v.Length / 2]) / 2;
+    }
+
+    // The largest arena once more with the engine's probe on: which callbacks, routines and stages allocated.
+    private static void ByComponent(TextWriter o, int n, int frames, int warmup, ArenaScene.Layout layout, bool away)
+    {
+        var rt = ArenaScene.Start(n, seed: 7, layout, away);
+        for (int i = 0; i < warmup; i++) rt.RunFrame(GameSession.FrameTime);
+        var probe = new AllocationProbe();
+        AllocationProbe.Active = probe;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < frames; i++) rt.RunFrame(GameSession.FrameTime);
+        long total = GC.GetAllocatedBytesForCurrentThread() - before;
+        AllocationProbe.Active = null;
+        o.WriteLine($"  {n} NPCs by component (probe on; {total:N0} B over {frames} frames, the probe's own keys included):");
+        foreach (var (what, bytes, calls) in probe.Top(15))
+            o.WriteLine($"    {bytes,10:N0} B in {calls,5} calls  {what}");
+        rt.Dispose();
     }
 
     private static Outcome Measure(int n, int frames, int warmup, ArenaScene.Layout layout, bool away)
