@@ -15,7 +15,7 @@ public sealed class NpcScalingBenchmark : IBenchmark
     public string Name => "frame-scaling";
     public string Description => "arena with 10/50/200/1000 engaged NPCs: cost per NPC per frame [--layout duel|hunt --look crowd|away --counts 10,50,200,1000 --frames N --warmup N --rounds R --phases --every-frame-animation --all-figures --allocations-by-component --difficulty easy|classic|veteran]";
 
-    private sealed record Outcome(PhaseSamples Samples, int Routines, int Engaged, int Npcs);
+    private sealed record Outcome(PhaseSamples Samples, int Routines, int Engaged, int Npcs, double UnloadMs);
 
     public int Run(string[] args)
     {
@@ -61,7 +61,7 @@ public sealed class NpcScalingBenchmark : IBenchmark
 
         double baseLeast = Least(runs[0]).Samples.ThreadCpuMsPerFrame;
         double baseMedian = Median(runs[0]);
-        o.WriteLine($"  {"NPCs",6} {"engaged",8} {"median ms",10} {"p99 ms",9} {"cpu ms",8} {"cpu us/NPC",11} {"median",8} {"spread",7} {$"over {unit}",9} {"median",8} {"B/frame",8} {"gen0",5} {"routines",9}");
+        o.WriteLine($"  {"NPCs",6} {"engaged",8} {"median ms",10} {"p99 ms",9} {"cpu ms",8} {"cpu us/NPC",11} {"median",8} {"spread",7} {$"over {unit}",9} {"median",8} {"B/frame",8} {"gen0",5} {"routines",9} {"unload ms",10}");
         for (int i = 0; i < all.Count; i++)
         {
             int n = all[i];
@@ -71,11 +71,11 @@ public sealed class NpcScalingBenchmark : IBenchmark
             double spread = Most(runs[i]) / least;
             string over = n > unit ? $"{(least - baseLeast) * 1000 / (n - unit),9:0.00}" : $"{"-",9}";
             string overMedian = n > unit ? $"{(median - baseMedian) * 1000 / (n - unit),8:0.00}" : $"{"-",8}";
-            o.WriteLine($"  {n,6} {$"{best.Engaged}/{best.Npcs}",8} {s.Median(5),10:0.000} {s.P99(5),9:0.000} {least,8:0.000} {least * 1000 / n,11:0.00} {median * 1000 / n,8:0.00} {spread,7:0.00} {over} {overMedian} {s.TotalBytes / (double)s.Count,8:0} {s.Gcs[0],5} {best.Routines,9}");
+            o.WriteLine($"  {n,6} {$"{best.Engaged}/{best.Npcs}",8} {s.Median(5),10:0.000} {s.P99(5),9:0.000} {least,8:0.000} {least * 1000 / n,11:0.00} {median * 1000 / n,8:0.00} {spread,7:0.00} {over} {overMedian} {s.TotalBytes / (double)s.Count,8:0} {s.Gcs[0],5} {best.Routines,9} {LeastUnload(runs[i]),10:0.0}");
             if (phases && n != unit) s.PrintPhases(o);
         }
         o.WriteLine("  cpu: the main thread's processor time per frame in the least loaded round; median: over the rounds;");
-        o.WriteLine($"  spread: the dearest round over the least; over {unit}: per NPC beyond the {unit}-NPC arena's cost.");
+        o.WriteLine($"  spread: the dearest round over the least; over {unit}: per NPC beyond the {unit}-NPC arena's cost; unload: the least time to unload the arena.");
         if (args.Contains("--allocations-by-component")) ByComponent(o, all[^1], frames, warmup, layout, away);
         return 0;
     }
@@ -89,6 +89,13 @@ public sealed class NpcScalingBenchmark : IBenchmark
         var best = runs[0];
         foreach (var r in runs) if (r.Samples.ThreadCpuMsPerFrame < best.Samples.ThreadCpuMsPerFrame) best = r;
         return best;
+    }
+
+    private static double LeastUnload(List<Outcome> runs)
+    {
+        double least = double.MaxValue;
+        foreach (var r in runs) least = Math.Min(least, r.UnloadMs);
+        return least;
     }
 
     private static double Most(List<Outcome> runs)
@@ -110,16 +117,7 @@ public sealed class NpcScalingBenchmark : IBenchmark
     private static void ByComponent(TextWriter o, int n, int frames, int warmup, ArenaScene.Layout layout, bool away)
     {
         var rt = ArenaScene.Start(n, seed: 7, layout, away);
-        for (int i = 0; i < warmup; i++) rt.RunFrame(GameSession.FrameTime);
-        var probe = new AllocationProbe();
-        AllocationProbe.Active = probe;
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < frames; i++) rt.RunFrame(GameSession.FrameTime);
-        long total = GC.GetAllocatedBytesForCurrentThread() - before;
-        AllocationProbe.Active = null;
-        o.WriteLine($"  {n} NPCs by component (probe on; {total:N0} B over {frames} frames, the probe's own keys included):");
-        foreach (var (what, bytes, calls) in probe.Top(15))
-            o.WriteLine($"    {bytes,10:N0} B in {calls,5} calls  {what}");
+        ComponentAllocations.Print(o, rt, warmup, frames, $"{n} NPCs by component");
         rt.Dispose();
     }
 
@@ -140,7 +138,9 @@ public sealed class NpcScalingBenchmark : IBenchmark
         rt.Scene.FindComponents(brains);
         int engaged = 0;
         foreach (var ai in brains) if (Fighting(ai.State)) engaged++;
+        // Unloading the arena: every component destroyed, its routines stopped.
+        var unload = System.Diagnostics.Stopwatch.StartNew();
         rt.Dispose();
-        return new Outcome(s, routines, engaged, brains.Count);
+        return new Outcome(s, routines, engaged, brains.Count, unload.Elapsed.TotalMilliseconds);
     }
 }
