@@ -5,6 +5,7 @@ using Vaultbreak.Content.Levels;
 using Vaultbreak.Content.Templates;
 using Vaultbreak.Desktop;
 using Vaultbreak.Engine.Core;
+using Vaultbreak.Game.characters;
 using Vaultbreak.Game.npc;
 using Vaultbreak.Game.player;
 using Vaultbreak.Kit.Npc;
@@ -27,6 +28,9 @@ public static class ArenaScene
     private const float FirstRing = 10f, RingStep = 2.5f;
     private const float PairGap = 6f, PairSpacing = 16f, Margin = 14f;
     private static readonly string[] KindNames = { "guard", "cop", "ranger", "specops" };
+
+    /// <summary>How hard the arena's guards fight (Classic unless the benchmark is told otherwise).</summary>
+    public static Difficulty Difficulty { get; set; } = Difficulty.Classic;
 
     public static float HalfSize(int n, Layout layout) => layout == Layout.Hunt
         ? 90f
@@ -102,6 +106,7 @@ public static class ArenaScene
         var geometry = LevelGeometry.Bake(level);
         var rt = GameSession.NewRuntime(seed, new Vaultbreak.Desktop.CommandLine.Options { Headless = true, Seed = seed }, out var services);
         rt.Renderer = new HeadlessRenderer(services);
+        rt.SetService(DifficultyRules.For(Difficulty));
         rt.Scenes.Register(0, "Arena", new DelegateSceneBuilder(s =>
         {
             s.CreateObject("NPC Manager").AddComponent<NPCRegistry>();

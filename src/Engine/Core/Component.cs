@@ -41,6 +41,8 @@ public abstract class Component
 
     public bool IsActiveAndEnabled => _enabled && Object != null && Object.ActiveInHierarchy && !IsDestroyed;
     public bool IsDestroyed { get; internal set; }
+    // The component's running routines, oldest first (kept by the scene's routine scheduler).
+    internal RoutineState? FirstRoutine, LastRoutine;
     /// <summary>True while the component and its object exist in a live scene.</summary>
     public bool IsAlive => !IsDestroyed && Object != null && Object.IsAlive;
 

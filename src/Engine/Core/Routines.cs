@@ -46,6 +46,8 @@ internal sealed class RoutineState
     internal long Order;
     // Counts the waits handed to the scheduler's queues; a queued entry from an older wait is stale.
     internal int Placed;
+    // The owner's running routines in start order, so stopping a component's routines reads only its own.
+    internal RoutineState? OwnerPrev, OwnerNext;
 }
 
 /// <summary>What a routine may yield: <c>yield return Wait.Seconds(2f)</c>. Yielding null waits one frame.</summary>
@@ -129,6 +131,7 @@ public sealed class RoutineScheduler
     private long _sequence;
     // Ended routines' bookkeeping, handed out again: starting a routine allocates only its iterator.
     private readonly Stack<RoutineState> _free = new();
+    private readonly Stack<RoutineState> _reserve = new();
     private bool _iterating;
     private bool _needsCompact;
 
@@ -159,30 +162,49 @@ public sealed class RoutineScheduler
             (body as RoutineSteps)?.Ended();
             return null;
         }
-        var r = _free.Count > 0 ? _free.Pop() : new RoutineState();
+        // Reserved bookkeeping only where a new one would have been made: which ended one is handed out stays as it was.
+        var r = _free.Count > 0 ? _free.Pop() : _reserve.Count > 0 ? _reserve.Pop() : new RoutineState();
         r.Run++;
         r.Owner = owner; r.Name = name; r.Body = body; r.IsRunning = true;
         r.Kind = WaitKind.NextFrame; r.HasWaitingOn = false; r.WaitingOn = default; r.Until = null;
         r.YieldFrame = 0;
         r.Order = ++_sequence;
         _running.Add(r);
+        LinkToOwner(r);
         var handle = new Routine(r);
         Advance(r);
         return handle;
     }
 
+    /// <summary>
+    /// Keeps bookkeeping for <paramref name="count"/> more routines at hand, so that starting them later
+    /// allocates nothing: for what a crowd starts only once its fight builds up (a shot, a turn).
+    /// </summary>
+    public void Reserve(int count)
+    {
+        for (int i = 0; i < count; i++) _reserve.Push(new RoutineState());
+    }
+
     internal void Stop(Component owner, string name)
     {
-        foreach (var r in _running)
-            if (r.IsRunning && r.Owner == owner && r.Name == name) End(r);
+        for (var r = owner.FirstRoutine; r != null;)
+        {
+            var next = r.OwnerNext;
+            if (r.Name == name) End(r);
+            r = next;
+        }
     }
 
     internal void Stop(Routine r) { if (r.IsRunning) End(r.State); }
 
     internal void StopAll(Component owner)
     {
-        foreach (var r in _running)
-            if (r.IsRunning && r.Owner == owner) End(r);
+        for (var r = owner.FirstRoutine; r != null;)
+        {
+            var next = r.OwnerNext;
+            End(r);
+            r = next;
+        }
     }
 
     internal void StopEverything()
@@ -192,9 +214,29 @@ public sealed class RoutineScheduler
 
     internal bool IsRunning(Component owner, string name)
     {
-        foreach (var r in _running)
-            if (r.IsRunning && r.Owner == owner && r.Name == name) return true;
+        for (var r = owner.FirstRoutine; r != null; r = r.OwnerNext)
+            if (r.Name == name) return true;
         return false;
+    }
+
+    private static void LinkToOwner(RoutineState r)
+    {
+        var owner = r.Owner;
+        r.OwnerNext = null;
+        r.OwnerPrev = owner.LastRoutine;
+        if (owner.LastRoutine != null) owner.LastRoutine.OwnerNext = r;
+        else owner.FirstRoutine = r;
+        owner.LastRoutine = r;
+    }
+
+    private static void UnlinkFromOwner(RoutineState r)
+    {
+        var owner = r.Owner;
+        if (r.OwnerPrev != null) r.OwnerPrev.OwnerNext = r.OwnerNext;
+        else owner.FirstRoutine = r.OwnerNext;
+        if (r.OwnerNext != null) r.OwnerNext.OwnerPrev = r.OwnerPrev;
+        else owner.LastRoutine = r.OwnerPrev;
+        r.OwnerPrev = r.OwnerNext = null;
     }
 
     /// <summary>Resumes routines waiting for frames, times, conditions or other routines.</summary>
@@ -363,7 +405,10 @@ public sealed class RoutineScheduler
 
     private void End(RoutineState r)
     {
+        // Ending twice (a routine that stopped itself and then threw) does nothing more.
+        if (!r.IsRunning) return;
         r.IsRunning = false;
+        UnlinkFromOwner(r);
         // Step routines learn that their run is over, so their owners may start them again.
         (r.Body as RoutineSteps)?.Ended();
         r.Body = null;
@@ -383,14 +428,18 @@ public sealed class RoutineScheduler
     {
         if (!_needsCompact || _iterating) return;
         _needsCompact = false;
+        // Ended bookkeeping goes back to the free stack last first, then the living close up in one pass.
         for (int i = _running.Count - 1; i >= 0; i--)
         {
             var r = _running[i];
             if (r.IsRunning) continue;
-            _running.RemoveAt(i);
             r.Owner = null!;
             r.Name = null;
             _free.Push(r);
         }
+        int kept = 0;
+        for (int i = 0; i < _running.Count; i++)
+            if (_running[i].IsRunning) _running[kept++] = _running[i];
+        _running.RemoveRange(kept, _running.Count - kept);
     }
 }

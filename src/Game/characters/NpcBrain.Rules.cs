@@ -30,6 +30,9 @@ public abstract partial class NpcBrain
     /// <summary>The engagement range a hunter gets at spawn, whatever the scene set.</summary>
     protected abstract float HuntingAttackRange { get; }
 
+    /// <summary>Told of every change of <see cref="State"/>, for the side's registry.</summary>
+    protected virtual void StateChanged(NpcState next) { }
+
     // --- Perception ---
 
     /// <summary>The in-range part of the perception test: whether the target counts as seen.</summary>

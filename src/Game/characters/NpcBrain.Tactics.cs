@@ -45,7 +45,7 @@ public abstract partial class NpcBrain
     protected virtual NpcGun? Gun => null;
 
     /// <summary>The NPCs on the guard's side that may fight beside it.</summary>
-    protected virtual IReadOnlyList<AI>? Friends => null;
+    protected virtual NpcRoster? Friends => null;
 
     /// <summary>Runs with the run clip (true) or stops it, as the side plays its locomotion.</summary>
     protected virtual void SetRunning(bool running) { }
@@ -384,11 +384,11 @@ public abstract partial class NpcBrain
     /// <summary>True when another guard of this one's side is already on the way to look.</summary>
     private bool FriendInvestigating()
     {
-        var friends = Friends;
-        if (friends == null) return false;
-        for (int i = 0; i < friends.Count; i++)
+        var roster = Friends;
+        if (roster == null) return false;
+        // Only those going to look somewhere can answer yes, and which one does makes no difference.
+        foreach (var f in roster.Looking)
         {
-            var f = friends[i];
             if (f == this || !f.IsAlive || !f.Object.ActiveInHierarchy || f.factionNum != factionNum) continue;
             if (f.State is NpcState.Investigating or NpcState.SearchingNearby
                 && Vector3.DistanceSquared(f.LastKnown, _lastKnown) < GroupRadius * GroupRadius) return true;
@@ -405,19 +405,24 @@ public abstract partial class NpcBrain
         float now = Clock.GameTime;
         if (_flanked || now < _flankAt) return false;
         _flankAt = now + RethinkEvery;
-        var friends = Friends;
-        if (friends == null || !Exists(target)) return false;
+        var roster = Friends;
+        if (roster == null || !Exists(target)) return false;
         int group = 0;
         var me = myTransform!.Position;
+        // Whether a friend near is already working round, and how many fight beside it: no order decides either.
+        var friends = roster.Near(me, GroupRadius, inOrder: false);
+        bool oneFlanks = false;
         for (int i = 0; i < friends.Count; i++)
         {
             var f = friends[i];
             if (f == this || !f.IsAlive || !f.Object.ActiveInHierarchy || f.factionNum != factionNum || f.target != target) continue;
             if (!f.InFight || Vector3.DistanceSquared(f.myTransform!.Position, me) > GroupRadius * GroupRadius) continue;
             // One of a group works round; the rest hold.
-            if (f.State == NpcState.Flanking || f._flanked) return false;
+            if (f.State == NpcState.Flanking || f._flanked) { oneFlanks = true; break; }
             group++;
         }
+        roster.Return(friends);
+        if (oneFlanks) return false;
         if (group < 2) return false;
         if (!TryFlankGoal(out var goal))
         {

@@ -151,6 +151,7 @@ public abstract partial class NpcBrain : Component, IShotCycle
         pickNextWaypointDistance = 1.25f * (capsule?.Height ?? 1.6f);
         attackRangeAmt = attackRange;
 
+        MakeFightSteps();
         IdlePose();
         if (!spawned) StartRoutine(nameof(SpawnNPC), SpawnNPC());
     }
@@ -409,42 +410,92 @@ public abstract partial class NpcBrain : Component, IShotCycle
     private float turnStarted;
     private Vector3 turnGoal;
 
+    /// <summary>Turns to face <paramref name="position"/> (or the target) for four seconds; a reused step routine.</summary>
     public IEnumerator RotateTowards(Vector3 position)
+    {
+        var steps = RoutineSteps.Free(turns, this, static brain => new TurnSteps(brain));
+        steps.Goal = position;
+        return steps.Begin();
+    }
+
+    private readonly List<TurnSteps> turns = new(1);
+    // Its watch or patrol, the attack loop, foot steps, a turn and a shot.
+    private const int RoutinesAtOnce = 5;
+
+    // The shot and the turn every fighting NPC starts are made when it is set up, not at its first shot
+    // in the fight; a copy of a template drops the ones it shares with the template.
+    private void MakeFightSteps()
+    {
+        if (shots.Count == 0 || !shots[0].Serves(this))
+        {
+            shots.Clear();
+            shots.Add(new ShotSteps(this));
+            // Once per NPC: room in the scheduler for all it runs at once, so a crowd joining the fight allocates nothing.
+            Scene.Routines.Reserve(RoutinesAtOnce);
+        }
+        if (turns.Count == 0 || !turns[0].Serves(this))
+        {
+            turns.Clear();
+            turns.Add(new TurnSteps(this));
+        }
+    }
+
+    // A turn is started every few seconds by every fighting NPC: as an iterator each start allocated it.
+    private sealed class TurnSteps(NpcBrain brain) : RoutineSteps
+    {
+        public Vector3 Goal;
+
+        public bool Serves(NpcBrain b) => ReferenceEquals(brain, b);
+
+        protected override object? Step(int index)
+        {
+            if (index == 0) brain.BeginTurn(Goal);
+            return brain.TurnFrame() ? null : Done;
+        }
+    }
+
+    private void BeginTurn(Vector3 position)
     {
         turnStarted = Clock.GameTime;
         turnGoal = position;
         SetSpeed(0f);
         if (agent != null) agent.IsStopped = true;
-        while (turnStarted + TurnFor > Clock.GameTime)
+    }
+
+    // One frame of a turn; false once its four seconds are over.
+    private bool TurnFrame()
+    {
+        if (!(turnStarted + TurnFor > Clock.GameTime))
         {
-            position = turnGoal;
-            turning = true;
-            Vector3 aim;
-            if (pursueTarget && LeanTransform is { } lean)
-            {
-                position = turnGoal = lean.Position;
-                aim = lastVisibleTargetPosition;
-            }
-            else if (Exists(target))
-            {
-                aim = AimPoint(target!);
-                lastVisibleTargetPosition = aim;
-            }
-            else
-            {
-                aim = position;
-                lastVisibleTargetPosition = aim;
-            }
-            var look = aim - myTransform!.Position;
-            look.Y = 0f;
-            if (look.LengthSquared() > 1e-8f)
-            {
-                var turned = Quaternion.Slerp(myTransform.Rotation, MathX.LookRotation(look), MathX.Clamp01(rotationSpeed * Clock.DeltaTime * 4f));
-                myTransform.Rotation = MathX.Euler(0f, MathX.ToEuler(turned).Y, 0f);
-            }
-            yield return null;
+            turning = false;
+            return false;
         }
-        turning = false;
+        var position = turnGoal;
+        turning = true;
+        Vector3 aim;
+        if (pursueTarget && LeanTransform is { } lean)
+        {
+            turnGoal = lean.Position;
+            aim = lastVisibleTargetPosition;
+        }
+        else if (Exists(target))
+        {
+            aim = AimPoint(target!);
+            lastVisibleTargetPosition = aim;
+        }
+        else
+        {
+            aim = position;
+            lastVisibleTargetPosition = aim;
+        }
+        var look = aim - myTransform!.Position;
+        look.Y = 0f;
+        if (look.LengthSquared() > 1e-8f)
+        {
+            var turned = Quaternion.Slerp(myTransform.Rotation, MathX.LookRotation(look), MathX.Clamp01(rotationSpeed * Clock.DeltaTime * 4f));
+            myTransform.Rotation = MathX.Euler(0f, MathX.ToEuler(turned).Y, 0f);
+        }
+        return true;
     }
 
     public IEnumerator PlayFootSteps()
@@ -471,6 +522,7 @@ public abstract partial class NpcBrain : Component, IShotCycle
         if (next == State) return;
         var from = State;
         State = next;
+        StateChanged(next);
         Runtime.TryService<NpcStateLog>()?.Record(this, new NpcStateChange(Clock.GameTime, from, next, cause));
     }
 

@@ -16,7 +16,7 @@ public abstract class NpcTargetRegistry : Component
     private const float ProneFactor = 0.75f;
 
     public MovementController? FPSWalker;
-    public List<AI> Npcs = new();
+    public readonly NpcRoster Npcs = new();
     public SceneObject? playerObj;
     public Transform? playerTransform;
     public float nearestNpcDist, NpcDist, playerDist, playerDistMod;
@@ -52,9 +52,11 @@ public abstract class NpcTargetRegistry : Component
         else playerDistMod = distance;
 
         AI? nearest = null;
-        for (int i = 0; i < Npcs.Count; i++)
+        // Only those near enough to be chosen, met in roster order as a walk down the whole list would.
+        var near = Npcs.Near(from, distance);
+        for (int i = 0; i < near.Count; i++)
         {
-            var n = Npcs[i];
+            var n = near[i];
             // The faction test first: most of a crowd is on the asker's own side.
             if (n == null || !IsHostile(myFaction, n.factionNum) || n == a || !n.IsAlive || !n.Object.ActiveInHierarchy) continue;
             NpcDist = Vector3.Distance(from, n.Transform.Position);
@@ -65,6 +67,7 @@ public abstract class NpcTargetRegistry : Component
                 nearest = n;
             }
         }
+        Npcs.Return(near);
 
         if (myFaction != 1 && playerTransform != null && playerDist < playerDistMod && playerDist < nearestNpcDist)
         {
@@ -83,13 +86,6 @@ public abstract class NpcTargetRegistry : Component
     /// <summary>Removes the first entry that is <paramref name="npc"/>; nothing if absent.</summary>
     protected void Unregister(NpcBrain npc)
     {
-        for (int i = 0; i < Npcs.Count; i++)
-        {
-            if (ReferenceEquals(Npcs[i], npc))
-            {
-                Npcs.RemoveAt(i);
-                return;
-            }
-        }
+        if (npc is AI ai) Npcs.Remove(ai);
     }
 }

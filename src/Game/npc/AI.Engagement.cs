@@ -37,10 +37,12 @@ public sealed partial class AI
     // A guard who spots the player shouts: those within earshot learn where, and come.
     protected override void CallOut(Vector3 seenAt)
     {
-        var npcs = NPCRegistryComponent?.Npcs;
-        if (npcs == null) return;
+        var roster = NPCRegistryComponent?.Npcs;
+        if (roster == null) return;
         var me = myTransform!.Position;
         float earshot = Rules.Earshot;
+        // Those within earshot, in roster order: they hear it one after another as the list has them.
+        var npcs = roster.Near(me, earshot);
         for (int i = 0; i < npcs.Count; i++)
         {
             var other = npcs[i];
@@ -48,6 +50,7 @@ public sealed partial class AI
             if (Vector3.DistanceSquared(other.myTransform!.Position, me) > earshot * earshot) continue;
             other.HearAlarm(seenAt);
         }
+        roster.Return(npcs);
     }
 
     private void HearAlarm(Vector3 seenAt)

@@ -50,9 +50,11 @@ public sealed partial class AI : NpcBrain, ISpawnableNpc
 
     protected override NpcGun? Gun => NPCAttackComponent;
 
-    protected override IReadOnlyList<AI>? Friends => NPCRegistryComponent?.Npcs;
+    protected override NpcRoster? Friends => NPCRegistryComponent?.Npcs;
 
     protected override void SetRunning(bool running) => moving = running;
+
+    protected override void StateChanged(NpcState next) => NPCRegistryComponent?.Npcs.StateChanged(this, next);
 
     protected override void LinkOwnParts() => NPCAttackComponent = GetComponent<NPCAttack>();
 

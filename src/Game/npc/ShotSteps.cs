@@ -19,6 +19,9 @@ internal interface IShotCycle
 /// </summary>
 internal sealed class ShotSteps(IShotCycle shooter) : RoutineSteps
 {
+    /// <summary>Whether these steps were made for <paramref name="s"/> (a template's copy shares its list's items at first).</summary>
+    public bool Serves(IShotCycle s) => ReferenceEquals(shooter, s);
+
     protected override object? Step(int index)
     {
         switch (index)

@@ -120,6 +120,35 @@ public class TimeAndRoutineTests
     }
 
     [Fact]
+    public void StoppingAComponentsRoutinesEndsOnlyItsOwnEvenWhenTheirPlacesAreReused()
+    {
+        var (w, a) = Setup();
+        using var _ = w;
+        var b = w.Scene.CreateObject("B").AddComponent<Waiter>();
+        w.Step();
+        a.StartRoutine("a1", a.Forever());
+        a.StartRoutine("a2", a.Forever());
+        var b1 = b.StartRoutine("b1", b.Forever())!.Value;
+        a.StopAllRoutines();
+        Assert.False(a.IsRoutineRunning("a1") || a.IsRoutineRunning("a2"));
+        w.Step(2);
+        // The ended routines' bookkeeping is handed out again, to the other component and to this one.
+        var b2 = b.StartRoutine("b2", b.Forever())!.Value;
+        var a3 = a.StartRoutine("a3", a.Forever())!.Value;
+        w.Step();
+        a.StopAllRoutines();
+        Assert.False(a3.IsRunning);
+        Assert.True(b1.IsRunning && b2.IsRunning);
+        Assert.False(a.IsRoutineRunning("b2"));
+        b.StopRoutine("b1");
+        Assert.True(b.IsRoutineRunning("b2"));
+        w.Scene.Destroy(b.Object);
+        w.Step();
+        Assert.False(b2.IsRunning);
+        Assert.Equal(0, w.Scene.Routines.RunningCount);
+    }
+
+    [Fact]
     public void AHandleKeptAfterItsRoutineEndedCannotStopOrWaitOnTheRoutineThatReusesItsPlace()
     {
         var (w, c) = Setup();

@@ -46,6 +46,27 @@ public class RegistryTests
     }
 
     [Fact]
+    public void The_search_follows_npcs_that_moved_since_they_joined()
+    {
+        var (w, a, n) = Setup(2, (new Vector3(10, 0, 40), 1), (new Vector3(12, 0, 0), 1));
+        using (w)
+        {
+            // Walked in from far off, nearer than the one that stood close all along.
+            n[0].Transform.Position = new Vector3(10, 0, 1);
+            w.Registry.FindClosestTarget(a.Object, 10f, 2);
+            Assert.Same(n[0], a.TargetAIComponent);
+
+            // Its group carried it off again.
+            var group = w.Scene.CreateObject("group").Transform;
+            n[0].Transform.SetParent(group, true);
+            group.Position = new Vector3(0, 0, 60);
+            a.target = null;
+            w.Registry.FindClosestTarget(a.Object, 10f, 2);
+            Assert.Same(n[1], a.TargetAIComponent);
+        }
+    }
+
+    [Fact]
     public void Inactive_and_out_of_range_npcs_are_never_chosen()
     {
         var (w, a, n) = Setup(2, (new Vector3(12, 0, 0), 1), (new Vector3(10, 0, 15), 1));
