@@ -122,16 +122,7 @@ public sealed class HeadlessFrameBenchmark : IBenchmark
     {
         var rt = GameSession.Start(level, seed);
         GameSession.EngageAll(rt.Scene!);
-        for (int i = 0; i < warmup; i++) rt.RunFrame(GameSession.FrameTime);
-        var probe = new AllocationProbe();
-        AllocationProbe.Active = probe;
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < frames; i++) rt.RunFrame(GameSession.FrameTime);
-        long total = GC.GetAllocatedBytesForCurrentThread() - before;
-        AllocationProbe.Active = null;
-        o.WriteLine($"  by component (same run again, probe on; {total:N0} B in all, the probe's own keys included):");
-        foreach (var (what, bytes, calls) in probe.Top(15))
-            o.WriteLine($"    {bytes,10:N0} B in {calls,5} calls  {what}");
+        ComponentAllocations.Print(o, rt, warmup, frames, "by component (same run again)");
         rt.Dispose();
     }
 }
