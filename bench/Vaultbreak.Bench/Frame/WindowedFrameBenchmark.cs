@@ -166,6 +166,9 @@ public sealed class WindowedFrameBenchmark : IBenchmark
             ("  static world in raylib's plain program", FrameParts.All & ~FrameParts.BakedShading),
             ("  without figures and moving props", FrameParts.All & ~FrameParts.Figures),
             ("  without lamps on lit surfaces", FrameParts.All & ~FrameParts.Lamps),
+            // Without the passing lights every baked surface may draw with its plain program: this against
+            // the row above is what the world's own programs cost over raylib's, and nothing else.
+            ("    and raylib's program on the world", FrameParts.All & ~FrameParts.Lamps & ~FrameParts.BakedShading),
             ("  without marks, see-through, particles", FrameParts.All & ~FrameParts.Effects),
             ("  without the first-person layer", FrameParts.All & ~FrameParts.FirstPerson),
             ("  without the interface", FrameParts.All & ~FrameParts.Interface),
@@ -204,12 +207,16 @@ public sealed class WindowedFrameBenchmark : IBenchmark
             }
             o.WriteLine($"  interface: {items[(int)Draw2DKind.Rect]} rectangles over {area[(int)Draw2DKind.Rect] / (1280.0 * 720):0.00} windows, {items[(int)Draw2DKind.Image]} images over {area[(int)Draw2DKind.Image] / (1280.0 * 720):0.00} windows, {items[(int)Draw2DKind.Text]} texts");
         }
-        o.WriteLine($"  breakdown at {scale:0.00}: each game frame drawn again without one part; saved = what the part costs");
+        o.WriteLine($"  breakdown at {scale:0.00}: each game frame drawn again without one part; saved = what the part costs (an indented row: over the row above it)");
         o.WriteLine($"  {"frame",-42} {"median ms",10} {"p95 ms",9} {"cpu ms",7} {"main ms",8} {"saved cpu",10} {"saved main",11}");
         var all = loops[0];
+        Loop? above = null;
         foreach (var l in loops.Prepend(game))
         {
-            string saved = l == game || l == all ? "" : $"{(all.Cpu - l.Cpu) / frames,10:0.0} {(all.Main - l.Main) / frames,11:0.00}";
+            // A row indented under another is priced against that row, not the whole frame.
+            var against = l.Name.StartsWith("    ") && above != null ? above : all;
+            string saved = l == game || l == all ? "" : $"{(against.Cpu - l.Cpu) / frames,10:0.0} {(against.Main - l.Main) / frames,11:0.00}";
+            above = l;
             if (l == game) saved = $"{(l.Cpu - all.Cpu) / frames,10:0.0} {(l.Main - all.Main) / frames,11:0.00}  (simulation and window)";
             o.WriteLine($"  {l.Name,-42} {Pct(l.Wall, 0.5),10:0.00} {Pct(l.Wall, 0.95),9:0.00} {l.Cpu / frames,7:0.0} {l.Main / frames,8:0.00} {saved}");
         }

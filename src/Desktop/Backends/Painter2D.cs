@@ -5,13 +5,18 @@ using Vaultbreak.Engine.Rendering;
 namespace Vaultbreak.Desktop.Backends;
 
 /// <summary>Draws the frame's 2-D commands (UI, overlays) over the 3-D view, in order.</summary>
-internal sealed class Painter2D : ITextMeasurer
+internal sealed class Painter2D : ITextMeasurer, IDisposable
 {
     private const float Spacing = 0f;
     private readonly FontCache _fonts;
     private readonly GpuResources _gpu;
     // Wrapped lines per (text, size, width); the UI redraws the same strings every frame.
     private readonly Dictionary<(string, int, int), string[]> _wrapped = new();
+    // Made on the first paint, when the GL context is sure to be there.
+    private BoxShader? _boxes;
+    private bool _inBoxes;
+    // The clear middle of each picture, worked out once per version of its pixels.
+    private readonly Dictionary<Vaultbreak.Engine.Rendering.Texture2D, (int Version, Vector4? Box)> _clearMiddles = new(ReferenceEqualityComparer.Instance);
 
     public Painter2D(FontCache fonts, GpuResources gpu)
     {
@@ -34,10 +39,13 @@ internal sealed class Painter2D : ITextMeasurer
             Rlgl.PushMatrix();
             Rlgl.Scalef(1f / pixelsPerUnit.X, 1f / pixelsPerUnit.Y, 1f);
         }
+        _boxes ??= new BoxShader();
         for (int i = 0; i < list.Count; i++)
         {
             ref var d = ref list[i];
             if (d.Color.A <= 0f || !(d.Kind == Draw2DKind.Text ? PaintText : PaintShapes)) continue;
+            // Boxes next to each other in the list share one switch to the box program and one draw.
+            BoxProgram(d.Kind == Draw2DKind.Rect);
             switch (d.Kind)
             {
                 case Draw2DKind.Rect:
@@ -51,12 +59,23 @@ internal sealed class Painter2D : ITextMeasurer
                     break;
             }
         }
+        BoxProgram(false);
         if (scaled)
         {
             Rlgl.DrawRenderBatchActive();
             Rlgl.PopMatrix();
         }
     }
+
+    private void BoxProgram(bool on)
+    {
+        if (on == _inBoxes) return;
+        _inBoxes = on;
+        if (on) Raylib.BeginShaderMode(_boxes!.Shader);
+        else Raylib.EndShaderMode();
+    }
+
+    public void Dispose() => _boxes?.Dispose();
 
     private void Image(ref Draw2D d)
     {
@@ -68,6 +87,14 @@ internal sealed class Painter2D : ITextMeasurer
         if (fill <= 0f) return;
         var tint = RaylibColors.ToRaylib(d.Color);
         if (d.Fill == FillMethod.Radial360 && fill < 1f) { Radial(tex, uv, pos, size, fill, tint); return; }
+        // Drawn whole, upright and no smaller than its texels (so no smaller level is read), a picture with
+        // a clear middle is painted as the frame around it.
+        if (fill >= 1f && d.Rotation == 0f && uv == new Vector4(0f, 0f, 1f, 1f) && size.X >= tex.Width && size.Y >= tex.Height
+            && ClearBox(d.Texture!) is { } box)
+        {
+            Frame(tex, pos, size, box, tint);
+            return;
+        }
         if (d.Fill == FillMethod.Horizontal) { size.X *= fill; uv.Z *= fill; }
         else if (d.Fill == FillMethod.Vertical)
         {
@@ -77,6 +104,40 @@ internal sealed class Painter2D : ITextMeasurer
         }
         var src = new Rectangle(uv.X * tex.Width, uv.Y * tex.Height, uv.Z * tex.Width, uv.W * tex.Height);
         Raylib.DrawTexturePro(tex, src, new Rectangle(pos + size * 0.5f, size), size * 0.5f, d.Rotation, tint);
+    }
+
+    private Vector4? ClearBox(Vaultbreak.Engine.Rendering.Texture2D tex)
+    {
+        if (_clearMiddles.TryGetValue(tex, out var known) && known.Version == tex.Version) return known.Box;
+        var box = ClearMiddle.Find(tex.Pixels, tex.Width, tex.Height);
+        _clearMiddles[tex] = (tex.Version, box);
+        return box;
+    }
+
+    // Four strips around the clear box: the top and bottom across the whole width, the sides between them.
+    // Shared edges are the very same coordinates, so no pixel is blended twice or left out.
+    private static void Frame(Raylib_cs.Texture2D tex, Vector2 pos, Vector2 size, Vector4 box, Raylib_cs.Color tint)
+    {
+        float x0 = pos.X, x1 = pos.X + size.X * box.X, x2 = pos.X + size.X * box.Z, x3 = pos.X + size.X;
+        float y0 = pos.Y, y1 = pos.Y + size.Y * box.Y, y2 = pos.Y + size.Y * box.W, y3 = pos.Y + size.Y;
+        Rlgl.SetTexture(tex.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
+        Rlgl.Normal3f(0f, 0f, 1f);
+        Quad(x0, y0, x3, y1, 0f, 0f, 1f, box.Y);
+        Quad(x0, y2, x3, y3, 0f, box.W, 1f, 1f);
+        Quad(x0, y1, x1, y2, 0f, box.Y, box.X, box.W);
+        Quad(x2, y1, x3, y2, box.Z, box.Y, 1f, box.W);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    private static void Quad(float xa, float ya, float xb, float yb, float ua, float va, float ub, float vb)
+    {
+        Rlgl.TexCoord2f(ua, va); Rlgl.Vertex2f(xa, ya);
+        Rlgl.TexCoord2f(ua, vb); Rlgl.Vertex2f(xa, yb);
+        Rlgl.TexCoord2f(ub, vb); Rlgl.Vertex2f(xb, yb);
+        Rlgl.TexCoord2f(ub, va); Rlgl.Vertex2f(xb, ya);
     }
 
     // Clockwise from twelve o'clock, as a fan of triangles.

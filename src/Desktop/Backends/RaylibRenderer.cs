@@ -553,6 +553,7 @@ public sealed unsafe class RaylibRenderer : ISceneRenderer, IDisposable
         _gpu.Dispose();
         _shader.Dispose();
         _depth.Dispose();
+        _painter.Dispose();
     }
 }
 
