@@ -12,7 +12,7 @@ public sealed class Transform
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
     private Transform? _parent;
-    private readonly List<Transform> _children = new();
+    private readonly List<Transform> _children;
     private Matrix4x4 _world = Matrix4x4.Identity;
     private Quaternion _worldRotation = Quaternion.Identity;
     private bool _dirty = true;
@@ -20,7 +20,11 @@ public sealed class Transform
     // Who wants to hear when this transform's world pose changes (the physics bodies that follow it).
     internal ITransformWatcher? Watchers;
 
-    internal Transform(SceneObject owner) => Object = owner;
+    internal Transform(SceneObject owner, int children = 0)
+    {
+        Object = owner;
+        _children = new List<Transform>(children);
+    }
 
     public SceneObject Object { get; }
     public string Name => Object.Name;
