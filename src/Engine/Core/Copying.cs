@@ -121,12 +121,27 @@ internal static class Copying
         }
         if (value is IList list && value.GetType().IsGenericType && value.GetType().GetGenericTypeDefinition() == typeof(List<>))
         {
-            var copyList = (IList)Activator.CreateInstance(value.GetType(), list.Count)!;
-            foreach (var item in list) copyList.Add(item == null ? null : MapValue(item, map));
+            var copyList = ListCopier(value.GetType())(list);
+            // Items of a value type (or strings) cannot point into the tree; only references are mapped,
+            // by index, so no enumerator is boxed.
+            var et = value.GetType().GetGenericArguments()[0];
+            if (!et.IsValueType && et != typeof(string))
+                for (int i = 0; i < copyList.Count; i++)
+                    if (copyList[i] is { } item) copyList[i] = MapValue(item, map);
             return copyList;
         }
         return value;
     }
+
+    // A list copied at its own size by its typed constructor: made through reflection for each list,
+    // the copy cost more than the list, and every item of a value type was boxed on the way.
+    private static readonly ConcurrentDictionary<Type, Func<IList, IList>> ListCopiers = new();
+    private static readonly MethodInfo CopyListMethod = typeof(Copying).GetMethod(nameof(CopyList), BindingFlags.Static | BindingFlags.NonPublic)!;
+
+    private static Func<IList, IList> ListCopier(Type listType) => ListCopiers.GetOrAdd(listType, static t =>
+        CopyListMethod.MakeGenericMethod(t.GetGenericArguments()[0]).CreateDelegate<Func<IList, IList>>());
+
+    private static IList CopyList<T>(IList source) => new List<T>((List<T>)source);
 
     private static FieldInfo[] FieldsOf(Type t) => Fields.GetOrAdd(t, static type =>
     {
