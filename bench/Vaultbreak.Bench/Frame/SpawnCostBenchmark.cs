@@ -12,7 +12,7 @@ namespace Vaultbreak.Bench.Frame;
 public sealed class SpawnCostBenchmark : IBenchmark
 {
     public string Name => "spawn-cost";
-    public string Description => "bytes per NPC spawn on the soak's rooftop: copy, animation binding, first frame, a steady frame [--spawns N --warmup N]";
+    public string Description => "bytes per NPC spawn on the soak's rooftop: copy, animation binding, first frame, a steady frame [--spawns N --warmup N --tree]";
 
     public int Run(string[] args)
     {
@@ -53,20 +53,7 @@ public sealed class SpawnCostBenchmark : IBenchmark
             measured++;
         }
         var o = Console.Out;
-        if (args.Contains("--tree"))
-        {
-            var ca = prefab.GetComponent<ClipAnimation>()!;
-            var paths = new HashSet<string>(); int fc = 0, rc = 0, depth = 0;
-            foreach (var st in ca.States) { foreach (var c in st.Clip.Curves) { fc++; paths.Add(c.Path); } foreach (var r in st.Clip.Rotations) { rc++; paths.Add(r.Path); } }
-            foreach (var p in paths) depth += p.Split('/').Length;
-            o.WriteLine($"  clips: {fc} float curves, {rc} rotation curves, {paths.Count} paths, mean depth {depth / (double)paths.Count:0.0}");
-            var all = new List<Component>();
-            prefab.GetComponentsInChildren(all, includeInactive: true);
-            int objs = 0; void Count(Transform t) { objs++; for (int i = 0; i < t.ChildCount; i++) Count(t.GetChild(i)); } Count(prefab.Transform);
-            o.WriteLine($"  tree: {objs} objects, {all.Count} components");
-            foreach (var g in all.GroupBy(c => c.GetType().Name).OrderByDescending(g => g.Count())) o.WriteLine($"    {g.Count(),4} {g.Key}");
-            foreach (var c in all.OfType<ClipAnimation>()) o.WriteLine($"    clips {c.GetClipCount()} bound {c.BoundChannelCount} on {c.Object.Name}");
-        }
+        if (args.Contains("--tree")) PrintTemplate(o, prefab);
         o.WriteLine($"spawn-cost: {measured} NPCs copied from the rooftop spawner's template ({prefab.Name}) after {warmup} frames");
         o.WriteLine($"  copy        {copy / measured,8:N0} B");
         o.WriteLine($"  binding     {bind / measured,8:N0} B   (clips bound to the copy's figure)");
@@ -74,5 +61,33 @@ public sealed class SpawnCostBenchmark : IBenchmark
         o.WriteLine($"  next frame  {steady / measured,8:N0} B");
         o.WriteLine($"  per spawn   {(copy + bind + first) / measured,8:N0} B");
         return 0;
+    }
+
+    // What the template holds: its objects and components by kind, and its clips' curves and paths.
+    private static void PrintTemplate(TextWriter o, SceneObject prefab)
+    {
+        var all = new List<Component>();
+        prefab.GetComponentsInChildren(all, includeInactive: true);
+        o.WriteLine($"  template: {CountObjects(prefab.Transform)} objects, {all.Count} components");
+        foreach (var kind in all.GroupBy(c => c.GetType().Name).OrderByDescending(g => g.Count()))
+            o.WriteLine($"    {kind.Count(),4} {kind.Key}");
+        foreach (var player in all.OfType<ClipAnimation>())
+        {
+            var paths = new HashSet<string>();
+            int floats = 0, rotations = 0;
+            foreach (var state in player.States)
+            {
+                foreach (var c in state.Clip.Curves) { floats++; paths.Add(c.Path); }
+                foreach (var r in state.Clip.Rotations) { rotations++; paths.Add(r.Path); }
+            }
+            o.WriteLine($"    clips on {player.Object.Name}: {player.GetClipCount()}, {floats} float and {rotations} rotation curves on {paths.Count} paths");
+        }
+    }
+
+    private static int CountObjects(Transform t)
+    {
+        int n = 1;
+        for (int i = 0; i < t.ChildCount; i++) n += CountObjects(t.GetChild(i));
+        return n;
     }
 }
