@@ -4,7 +4,10 @@ using System.Reflection;
 
 namespace Vaultbreak.Engine.Core;
 
-/// <summary>Maps objects, transforms and components of a template tree to their copies.</summary>
+/// <summary>
+/// Maps objects, transforms and components of a template tree to their copies. It holds only while
+/// the copy is being made (in <c>OnCopied</c>): its table is emptied and used again afterwards.
+/// </summary>
 public sealed class CopyMap
 {
     internal readonly Dictionary<object, object> Map;
