@@ -58,6 +58,12 @@ public sealed class HeadlessFrameBenchmark : IBenchmark
         var watch = new WaveSoak(rt);
         int soakFrames = (int)Math.Round(minutes * 60 * 60);
         var soak = new PhaseSamples(soakFrames);
+        // The level's load and the warm-up leave garbage of their own, and where the young generation's
+        // room runs out after them decided whether a collection fell inside the soak: collected first,
+        // the soak starts with all of that room, so its count says what the fight itself costs.
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
         soak.Begin();
         for (int i = 0; i < soakFrames; i++)
         {
@@ -70,6 +76,7 @@ public sealed class HeadlessFrameBenchmark : IBenchmark
         o.WriteLine($"    hostile NPCs sent in: {watch.Spawned}, kills: {watch.Kills}, the player's shots that landed: {watch.ShotsLanded}");
         o.WriteLine($"    whole frame median {soak.Median(5):0.0000} ms, p99 {soak.P99(5):0.0000} ms, max {soak.Max(5):0.000} ms");
         soak.PrintMemory(o);
+        o.WriteLine($"    the soak's garbage in all: {soak.TotalBytes / 1e6:0.00} MB, started after a collection");
         if (byComponent)
         {
             // Two more minutes of the same fight with the probe on.

@@ -18,8 +18,8 @@ internal sealed class ClipMixer
     // A clip far shorter than a frame could otherwise loop thousands of times in one update.
     private const int MaxEventPassesPerUpdate = 64;
 
-    private readonly List<AnimationState> _states = new();
-    private readonly Dictionary<string, AnimationState> _byName = new(StringComparer.Ordinal);
+    private readonly List<AnimationState> _states;
+    private readonly Dictionary<string, AnimationState> _byName;
     private readonly List<Queued> _queue = new();
     private readonly List<ClipEvent> _dueEvents = new();
     private readonly List<ClipEvent> _firing = new();
@@ -32,6 +32,16 @@ internal sealed class ClipMixer
     private int _lastCount = -1;
     private PoseBlender? _blender;
     private SceneObject? _boundRoot;
+    // Shared by a template's mixer and all its copies: how much their blenders bind.
+    private BindingSizes? _sizes;
+
+    public ClipMixer() : this(0) { }
+
+    private ClipMixer(int states)
+    {
+        _states = new List<AnimationState>(states);
+        _byName = new Dictionary<string, AnimationState>(states, StringComparer.Ordinal);
+    }
 
     public WrapMode DefaultWrapMode { get; set; } = WrapMode.Default;
     public IReadOnlyList<AnimationState> States => _states;
@@ -244,7 +254,8 @@ internal sealed class ClipMixer
     /// <summary>A fresh mixer with the same clips and settings whose bindings are made again on first use.</summary>
     public ClipMixer CloneUnbound()
     {
-        var copy = new ClipMixer { DefaultWrapMode = DefaultWrapMode };
+        _sizes ??= new BindingSizes();
+        var copy = new ClipMixer(_states.Count) { DefaultWrapMode = DefaultWrapMode, _sizes = _sizes };
         foreach (var s in _states)
         {
             var c = copy.Add(s.Clip, s.Name);
@@ -266,7 +277,7 @@ internal sealed class ClipMixer
     private void EnsureBound(SceneObject root)
     {
         if (_blender != null && _boundRoot == root) return;
-        _blender = new PoseBlender();
+        _blender = new PoseBlender(_sizes);
         _boundRoot = root;
         _lastCount = -1;
         for (int i = 0; i < _states.Count; i++) BindState(_states[i]);
@@ -277,9 +288,10 @@ internal sealed class ClipMixer
         _blender!.Bind(_boundRoot!, s.Clip, out var floats, out var rotations);
         s.FloatSlots = floats;
         s.RotationSlots = rotations;
-        s.LiveFloats = new int[floats.Length];
-        s.LiveRotations = new int[rotations.Length];
+        s.LiveFloats = floats.Length == 0 ? Array.Empty<int>() : new int[floats.Length];
+        s.LiveRotations = rotations.Length == 0 ? Array.Empty<int>() : new int[rotations.Length];
         _lastCount = -1;
+        if (_sizes != null) _blender.RecordSizes(_sizes);
     }
 
     private void Advance(AnimationState s, float dt)

@@ -73,29 +73,70 @@ internal sealed class PoseBlender
 
     private const int RotationBit = 1 << 9;
 
-    private FloatChannel[] _floats = new FloatChannel[16];
-    private RotationChannel[] _rotations = new RotationChannel[4];
+    private FloatChannel[] _floats;
+    private RotationChannel[] _rotations;
     private int _floatCount, _rotationCount;
-    private readonly List<TransformTarget> _transforms = new();
+    private readonly List<TransformTarget> _transforms;
     private readonly List<ColorTarget> _colors = new();
     private readonly List<MemberTarget> _members = new();
-    private readonly Dictionary<(string path, AnimatedProperty prop, string? member, string? type), int> _floatKeys = new();
-    private readonly Dictionary<string, int> _rotationKeys = new();
-    private readonly Dictionary<Transform, int> _transformIndex = new();
+    // What each curve path was bound to: per path one slot for each transform and colour property and
+    // one for its rotation (Unbound until asked). A table keyed by the whole curve grew entry by entry
+    // and was most of what binding a figure allocated.
+    private const int PathSlotCount = (int)AnimatedProperty.Member + 1, RotationPart = (int)AnimatedProperty.Member, Unbound = int.MinValue;
+    private readonly Dictionary<string, int> _pathIndex;
+    private int[] _pathSlots;
+    private Dictionary<(string path, string? member, string? type), int>? _memberKeys;
+    private readonly Dictionary<Transform, int> _transformIndex;
     private readonly Dictionary<Component, int> _colorIndex = new();
 
-    private int[] _frameFloats = new int[16], _layerFloats = new int[16];
-    private int[] _frameRotations = new int[4], _layerRotations = new int[4];
+    private int[] _frameFloats, _layerFloats;
+    private int[] _frameRotations, _layerRotations;
     private int _frameFloatCount, _layerFloatCount, _frameRotationCount, _layerRotationCount;
-    private int[] _touchedTransforms = new int[8], _touchedColors = new int[4];
+    private int[] _touchedTransforms, _touchedColors = new int[4];
     private int _touchedTransformCount, _touchedColorCount;
     private int _frame, _layer;
     // The bones holding still since the last full frame, with their own change counts after it was written.
-    private Transform[] _heldTransforms = new Transform[8];
-    private long[] _heldChanges = new long[8];
+    private Transform[] _heldTransforms;
+    private long[] _heldChanges;
     private int _heldCount;
 
     public int ChannelCount => _floatCount + _rotationCount;
+
+    public PoseBlender() : this(null) { }
+
+    /// <summary>
+    /// A blender with room for what an earlier blender of the same clips bound (a figure copied from
+    /// the same template): its tables are made once at their size instead of grown as it binds.
+    /// Only capacities: binding itself is the same.
+    /// </summary>
+    public PoseBlender(BindingSizes? sizes)
+    {
+        int floats = Math.Max(sizes?.Floats ?? 0, 16), rotations = Math.Max(sizes?.Rotations ?? 0, 4);
+        int bones = Math.Max(sizes?.Transforms ?? 0, 8), paths = sizes?.Paths ?? 0;
+        _floats = new FloatChannel[floats];
+        _frameFloats = new int[floats];
+        _layerFloats = new int[floats];
+        _rotations = new RotationChannel[rotations];
+        _frameRotations = new int[rotations];
+        _layerRotations = new int[rotations];
+        _transforms = new List<TransformTarget>(bones);
+        _transformIndex = new Dictionary<Transform, int>(bones);
+        _touchedTransforms = new int[bones];
+        _heldTransforms = new Transform[bones];
+        _heldChanges = new long[bones];
+        _pathIndex = new Dictionary<string, int>(paths, StringComparer.Ordinal);
+        _pathSlots = new int[paths * PathSlotCount];
+        Array.Fill(_pathSlots, Unbound);
+    }
+
+    /// <summary>Notes what this blender bound, for the next blender of the same clips.</summary>
+    public void RecordSizes(BindingSizes sizes)
+    {
+        sizes.Floats = Math.Max(sizes.Floats, _floatCount);
+        sizes.Rotations = Math.Max(sizes.Rotations, _rotationCount);
+        sizes.Transforms = Math.Max(sizes.Transforms, _transforms.Count);
+        sizes.Paths = Math.Max(sizes.Paths, _pathIndex.Count);
+    }
 
     // ---- Binding ---------------------------------------------------------------------------
 
@@ -103,20 +144,48 @@ internal sealed class PoseBlender
     public void Bind(SceneObject root, AnimationClip clip, out int[] floatSlots, out int[] rotationSlots)
     {
         var curves = clip.CurveArray;
-        floatSlots = new int[curves.Length];
+        floatSlots = curves.Length == 0 ? Array.Empty<int>() : new int[curves.Length];
         for (int i = 0; i < curves.Length; i++) floatSlots[i] = BindFloat(root, curves[i]);
         var rots = clip.RotationArray;
-        rotationSlots = new int[rots.Length];
+        rotationSlots = rots.Length == 0 ? Array.Empty<int>() : new int[rots.Length];
         for (int i = 0; i < rots.Length; i++) rotationSlots[i] = BindRotation(root, rots[i].Path);
     }
 
     private static Transform? Resolve(SceneObject root, string path) =>
         path.Length == 0 ? root.Transform : root.Transform.Find(path);
 
+    // The row of a path in the slot table, added (all Unbound) on first sight.
+    private int PathRow(string path)
+    {
+        if (_pathIndex.TryGetValue(path, out int row)) return row;
+        row = _pathIndex.Count;
+        _pathIndex.Add(path, row);
+        int need = (row + 1) * PathSlotCount;
+        if (_pathSlots.Length < need)
+        {
+            int old = _pathSlots.Length;
+            Array.Resize(ref _pathSlots, Math.Max(need, old * 2));
+            Array.Fill(_pathSlots, Unbound, old, _pathSlots.Length - old);
+        }
+        return row;
+    }
+
     private int BindFloat(SceneObject root, ClipCurve curve)
     {
-        var key = (curve.Path, curve.Property, curve.Member, curve.ComponentType);
-        if (_floatKeys.TryGetValue(key, out int slot)) return slot;
+        int cell = -1;
+        (string, string?, string?) memberKey = default;
+        int slot;
+        if (curve.Property == AnimatedProperty.Member)
+        {
+            memberKey = (curve.Path, curve.Member, curve.ComponentType);
+            _memberKeys ??= new();
+            if (_memberKeys.TryGetValue(memberKey, out slot)) return slot;
+        }
+        else
+        {
+            cell = PathRow(curve.Path) * PathSlotCount + (int)curve.Property;
+            if (_pathSlots[cell] != Unbound) return _pathSlots[cell];
+        }
         slot = -1;
         var t = Resolve(root, curve.Path);
         if (t != null)
@@ -146,7 +215,8 @@ internal sealed class PoseBlender
             }
             else slot = BindMember(t.Object, curve);
         }
-        _floatKeys[key] = slot;
+        if (cell >= 0) _pathSlots[cell] = slot;
+        else _memberKeys![memberKey] = slot;
         return slot;
     }
 
@@ -178,7 +248,9 @@ internal sealed class PoseBlender
 
     private int BindRotation(SceneObject root, string path)
     {
-        if (_rotationKeys.TryGetValue(path, out int slot)) return slot;
+        int cell = PathRow(path) * PathSlotCount + RotationPart;
+        int slot = _pathSlots[cell];
+        if (slot != Unbound) return slot;
         slot = -1;
         var t = Resolve(root, path);
         if (t != null)
@@ -189,7 +261,7 @@ internal sealed class PoseBlender
             GrowTo(ref _frameRotations, _rotationCount);
             GrowTo(ref _layerRotations, _rotationCount);
         }
-        _rotationKeys[path] = slot;
+        _pathSlots[cell] = slot;
         return slot;
     }
 
@@ -480,4 +552,13 @@ internal sealed class PoseBlender
         else if ((t.Mask & RotationBit) != 0) tr.LocalRotation = t.Rot;
         if (scale != 0) tr.LocalScale = scale == 7 ? t.Scale : Merge(t.Scale, tr.LocalScale, scale);
     }
+}
+
+/// <summary>
+/// How much the blenders of one set of clips bound (channels, bones, paths), shared by a template's
+/// player and every copy of it, so that each copy makes its tables at their size once.
+/// </summary>
+internal sealed class BindingSizes
+{
+    public int Floats, Rotations, Transforms, Paths;
 }

@@ -50,14 +50,15 @@ public abstract class Component
     internal bool Started;
     internal bool StartQueued;
     internal bool EnabledNow;
-    internal int[] PhaseSlots = { -1, -1, -1, -1 };
+    // Held in the component itself: an array per component was a tenth of what copying a figure made.
+    internal PhaseSlotSet PhaseSlots = PhaseSlotSet.None;
 
     internal void ResetForCopy()
     {
         Object = null!;
         Created = Started = StartQueued = EnabledNow = false;
         IsDestroyed = false;
-        PhaseSlots = new[] { -1, -1, -1, -1 };
+        PhaseSlots = PhaseSlotSet.None;
     }
 
     public Scene Scene => Object.Scene ?? throw new InvalidOperationException($"'{Object.Name}' is a template and has no scene.");

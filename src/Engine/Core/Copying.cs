@@ -4,13 +4,15 @@ using System.Reflection;
 
 namespace Vaultbreak.Engine.Core;
 
-/// <summary>Maps objects, transforms and components of a template tree to their copies.</summary>
+/// <summary>
+/// Maps objects, transforms and components of a template tree to their copies. It holds only while
+/// the copy is being made (in <c>OnCopied</c>): its table is emptied and used again afterwards.
+/// </summary>
 public sealed class CopyMap
 {
     internal readonly Dictionary<object, object> Map;
 
-    // Sized for the whole tree up front: grown entry by entry, a figure's map left its smaller tables behind as garbage.
-    internal CopyMap(int capacity) => Map = new(capacity, ReferenceEqualityComparer.Instance);
+    internal CopyMap(Dictionary<object, object> map) => Map = map;
 
     public T? Lookup<T>(T? original) where T : class =>
         original != null && Map.TryGetValue(original, out var copy) ? (T)copy : original;
@@ -28,16 +30,26 @@ internal static class Copying
     private static readonly MethodInfo CloneMethod =
         typeof(object).GetMethod("MemberwiseClone", BindingFlags.Instance | BindingFlags.NonPublic)!;
 
-    public static SceneObject CopyTree(SceneObject template, out CopyMap map)
+    // The table of the last copy, emptied, for the next one: a spawner copies the same template again and
+    // again, and a new table each time was a tenth of what a copied NPC cost. Taken while in use, so a
+    // copy made while another is being made gets its own.
+    [ThreadStatic] private static Dictionary<object, object>? _spareTable;
+
+    public static SceneObject CopyTree(SceneObject template)
     {
         int objects = 0, components = 0;
         Count(template, ref objects, ref components);
-        map = new CopyMap(2 * objects + components);
+        var table = _spareTable ?? new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+        _spareTable = null;
+        // Sized for the whole tree up front: grown entry by entry, a figure's map left its smaller tables behind as garbage.
+        table.EnsureCapacity(2 * objects + components);
+        var map = new CopyMap(table);
         var root = CopyObject(template, null, map);
-        var copies = new List<(Component original, Component copy)>(components);
-        Collect(template, map, copies);
-        foreach (var (_, copy) in copies) Remap(copy, map);
-        foreach (var (_, copy) in copies) copy.CallOnCopied(map);
+        ForEachCopy(template, map, static (copy, m) => Remap(copy, m));
+        ForEachCopy(template, map, static (copy, m) => copy.CallOnCopied(m));
+        // Emptied so that it holds on to neither the template nor the copy.
+        table.Clear();
+        _spareTable = table;
         return root;
     }
 
@@ -52,7 +64,8 @@ internal static class Copying
 
     private static SceneObject CopyObject(SceneObject src, Transform? parent, CopyMap map)
     {
-        var dst = SceneObject.CreateTemplate(src.Name, parent);
+        var dst = new SceneObject(src.Name, src.Components.Count, src.Transform.Children.Count);
+        if (parent != null) dst.Transform.SetParent(parent, false);
         dst.Tag = src.Tag;
         dst.Layer = src.Layer;
         if (!src.ActiveSelf) dst.SetActive(false);
@@ -75,13 +88,14 @@ internal static class Copying
         return dst;
     }
 
-    private static void Collect(SceneObject src, CopyMap map, List<(Component, Component)> into)
+    // The copied components in the order of the template's tree, every one remapped before any hears it was copied.
+    private static void ForEachCopy(SceneObject src, CopyMap map, Action<Component, CopyMap> action)
     {
         var components = src.Components;
         for (int i = 0; i < components.Count; i++)
-            if (map.Map.TryGetValue(components[i], out var copy)) into.Add((components[i], (Component)copy));
+            if (map.Map.TryGetValue(components[i], out var copy)) action((Component)copy, map);
         var children = src.Transform.Children;
-        for (int i = 0; i < children.Count; i++) Collect(children[i].Object, map, into);
+        for (int i = 0; i < children.Count; i++) ForEachCopy(children[i].Object, map, action);
     }
 
     private static void Remap(Component copy, CopyMap map)
@@ -110,12 +124,27 @@ internal static class Copying
         }
         if (value is IList list && value.GetType().IsGenericType && value.GetType().GetGenericTypeDefinition() == typeof(List<>))
         {
-            var copyList = (IList)Activator.CreateInstance(value.GetType(), list.Count)!;
-            foreach (var item in list) copyList.Add(item == null ? null : MapValue(item, map));
+            var copyList = ListCopier(value.GetType())(list);
+            // Items of a value type (or strings) cannot point into the tree; only references are mapped,
+            // by index, so no enumerator is boxed.
+            var et = value.GetType().GetGenericArguments()[0];
+            if (!et.IsValueType && et != typeof(string))
+                for (int i = 0; i < copyList.Count; i++)
+                    if (copyList[i] is { } item) copyList[i] = MapValue(item, map);
             return copyList;
         }
         return value;
     }
+
+    // A list copied at its own size by its typed constructor: made through reflection for each list,
+    // the copy cost more than the list, and every item of a value type was boxed on the way.
+    private static readonly ConcurrentDictionary<Type, Func<IList, IList>> ListCopiers = new();
+    private static readonly MethodInfo CopyListMethod = typeof(Copying).GetMethod(nameof(CopyList), BindingFlags.Static | BindingFlags.NonPublic)!;
+
+    private static Func<IList, IList> ListCopier(Type listType) => ListCopiers.GetOrAdd(listType, static t =>
+        CopyListMethod.MakeGenericMethod(t.GetGenericArguments()[0]).CreateDelegate<Func<IList, IList>>());
+
+    private static IList CopyList<T>(IList source) => new List<T>((List<T>)source);
 
     private static FieldInfo[] FieldsOf(Type t) => Fields.GetOrAdd(t, static type =>
     {

@@ -1,4 +1,23 @@
+using System.Runtime.CompilerServices;
+
 namespace Vaultbreak.Engine.Core;
+
+/// <summary>Where a component sits in each phase's list (-1: not in it), one slot per phase.</summary>
+[InlineArray(4)]
+internal struct PhaseSlotSet
+{
+    private int _first;
+
+    public static PhaseSlotSet None
+    {
+        get
+        {
+            var set = new PhaseSlotSet();
+            ((Span<int>)set).Fill(-1);
+            return set;
+        }
+    }
+}
 
 /// <summary>
 /// Components registered for one per-frame phase, in registration order. Removal leaves a hole

@@ -91,7 +91,7 @@ public sealed class Scene
 
     public SceneObject Copy(SceneObject template, Vector3 position, Quaternion rotation, Transform? parent = null)
     {
-        var copy = Copying.CopyTree(template, out _);
+        var copy = Copying.CopyTree(template);
         copy.Transform.LocalPosition = position;
         copy.Transform.LocalRotation = rotation;
         if (parent != null)

@@ -8,14 +8,18 @@ namespace Vaultbreak.Engine.Core;
 /// </summary>
 public sealed class SceneObject
 {
-    private readonly List<Component> _components = new();
+    private readonly List<Component> _components;
     private bool _activeSelf = true;
     private int _layer;
 
-    public SceneObject(string name = "Object")
+    public SceneObject(string name = "Object") : this(name, 0, 0) { }
+
+    // A copy knows how many components and children it will get: its lists are made at that size.
+    internal SceneObject(string name, int components, int children)
     {
         Name = name;
-        Transform = new Transform(this);
+        _components = new List<Component>(components);
+        Transform = new Transform(this, children);
     }
 
     public string Name { get; set; }

@@ -12,7 +12,7 @@ public sealed class Transform
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
     private Transform? _parent;
-    private readonly List<Transform> _children = new();
+    private readonly List<Transform> _children;
     private Matrix4x4 _world = Matrix4x4.Identity;
     private Quaternion _worldRotation = Quaternion.Identity;
     private bool _dirty = true;
@@ -20,7 +20,11 @@ public sealed class Transform
     // Who wants to hear when this transform's world pose changes (the physics bodies that follow it).
     internal ITransformWatcher? Watchers;
 
-    internal Transform(SceneObject owner) => Object = owner;
+    internal Transform(SceneObject owner, int children = 0)
+    {
+        Object = owner;
+        _children = new List<Transform>(children);
+    }
 
     public SceneObject Object { get; }
     public string Name => Object.Name;
@@ -197,15 +201,23 @@ public sealed class Transform
     /// <summary>Direct child by name, or a path of names separated by '/'. Inactive children count.</summary>
     public Transform? Find(string path)
     {
-        Transform? current = this;
-        foreach (var part in path.Split('/'))
+        // Walks the path's parts in place: splitting it made an array and a string per part on every
+        // look-up, and binding a figure's clips looks up each bone several times.
+        Transform current = this;
+        int start = 0;
+        while (true)
         {
+            int end = path.IndexOf('/', start);
+            var part = end < 0 ? path.AsSpan(start) : path.AsSpan(start, end - start);
             Transform? next = null;
-            foreach (var c in current!._children) if (c.Name == part) { next = c; break; }
+            var children = current._children;
+            for (int i = 0; i < children.Count; i++)
+                if (part.SequenceEqual(children[i].Name)) { next = children[i]; break; }
             if (next == null) return null;
             current = next;
+            if (end < 0) return current;
+            start = end + 1;
         }
-        return current;
     }
 
     /// <summary>Depth-first search of all descendants by name.</summary>

@@ -234,6 +234,36 @@ public class ClipPlaybackTests
         Assert.Equal(0f, template.Transform.Find("Arm")!.LocalPosition.X);
     }
 
+    [Fact]
+    public void A_copy_binds_its_own_figure_when_an_earlier_copy_of_the_template_bound_less()
+    {
+        var rig = new AnimationRig();
+        var template = SceneObject.CreateTemplate("Guard");
+        template.AddChild("Body").AddChild("Arm");
+        template.AddChild("Leg");
+        var player = template.AddComponent<ClipAnimation>();
+        player.AddClip(ClipBuilder.Named("Walk").Wrap(WrapMode.ClampForever).Linear()
+            .Float("Body/Arm", AnimatedProperty.PositionX, (0f, 0f), (1f, 1f))
+            .Float("Leg", AnimatedProperty.PositionY, (0f, 0f), (1f, 2f)).Build());
+        player.PlayAutomatically = false;
+
+        // The first copy loses its leg before it binds, so it binds one bone fewer than the second.
+        var a = rig.Root.Scene!.Copy(template);
+        a.Transform.Find("Leg")!.Object.Name = "Stump";
+        a.GetComponent<ClipAnimation>()!.Play("Walk");
+        rig.Seconds(0.5f);
+        var b = rig.Root.Scene!.Copy(template);
+        b.GetComponent<ClipAnimation>()!.Play("Walk");
+        rig.Seconds(0.5f);
+
+        Assert.Equal(1, a.GetComponent<ClipAnimation>()!.BoundChannelCount);
+        Assert.Equal(2, b.GetComponent<ClipAnimation>()!.BoundChannelCount);
+        Assert.Equal(0.5f, b.Transform.Find("Body/Arm")!.LocalPosition.X, 3);
+        Assert.Equal(1f, b.Transform.Find("Leg")!.LocalPosition.Y, 3);
+        Assert.Equal(0f, a.Transform.Find("Stump")!.LocalPosition.Y);
+        Assert.Equal(0f, template.Transform.Find("Body/Arm")!.LocalPosition.X);
+    }
+
     [Theory]
     [InlineData(5f, 1)]     // near the camera: every frame
     [InlineData(30f, 2)]

@@ -116,7 +116,7 @@ public class LifecycleTests
         using var w = new TestWorld();
         var template = SceneObject.CreateTemplate("Guard");
         var gun = template.AddChild("Gun");
-        var holder = new Holder { Outside = w.Scene.CreateObject("World").Transform, Numbers = new[] { 1, 2, 3 } };
+        var holder = new Holder { Outside = w.Scene.CreateObject("World").Transform, Numbers = new[] { 1, 2, 3 }, Weights = new List<float> { 0.5f, 2f } };
         template.AddComponent(holder);
         holder.Inside = gun.Transform;
         holder.List = new List<Transform> { gun.Transform };
@@ -129,6 +129,18 @@ public class LifecycleTests
         Assert.Same(holder.Outside, h.Outside);
         h.Numbers![0] = 99;
         Assert.Equal(1, holder.Numbers[0]);
+
+        // A second copy shares no list or array with the first or with the template.
+        var sibling = w.Scene.Copy(template).GetComponent<Holder>()!;
+        h.List.Add(h.Outside!);
+        h.Weights![1] = 7f;
+        h.Weights.Add(1f);
+        Assert.Equal(new[] { 0.5f, 7f, 1f }, h.Weights);
+        Assert.Equal(new[] { 0.5f, 2f }, holder.Weights);
+        Assert.Equal(new[] { 0.5f, 2f }, sibling.Weights);
+        Assert.Single(holder.List);
+        Assert.Equal(new[] { sibling.Inside }, sibling.List);
+        Assert.Equal(new[] { 1, 2, 3 }, sibling.Numbers);
         Assert.Equal(new System.Numerics.Vector3(1, 2, 3), copy.Transform.Position);
         Assert.True(template.IsTemplate);
         Assert.True(copy.ActiveInHierarchy);
@@ -139,6 +151,7 @@ public class LifecycleTests
         public Transform? Inside;
         public Transform? Outside;
         public List<Transform>? List;
+        public List<float>? Weights;
         public int[]? Numbers;
     }
 

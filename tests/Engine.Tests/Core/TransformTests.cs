@@ -98,4 +98,22 @@ public class TransformTests
         quiet.Transform.Position = new Vector3(0, 2, 0);
         Assert.Equal(new Vector3(0, 2, 0), child.Transform.Position);
     }
+
+    [Theory]
+    [InlineData("Body", "Body")]
+    [InlineData("Body/Arm/Hand", "Hand")]
+    [InlineData("Body/Armor", "Armor")]       // a name that starts like a sibling's is its own part
+    [InlineData("Body/Arm/", null)]           // an empty last part names a child called ""
+    [InlineData("Body/Ar", null)]
+    [InlineData("Leg/Arm", null)]
+    [InlineData("", null)]
+    public void Find_walks_a_path_one_name_at_a_time(string path, string? found)
+    {
+        var root = new SceneObject("Root");
+        var body = root.AddChild("Body");
+        body.AddChild("Arm").AddChild("Hand");
+        body.AddChild("Armor");
+        root.AddChild("Leg");
+        Assert.Equal(found, root.Transform.Find(path)?.Name);
+    }
 }
