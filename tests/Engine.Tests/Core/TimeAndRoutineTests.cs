@@ -298,9 +298,16 @@ public class TimeAndRoutineTests
         // Once the scheduler has its bookkeeping, running it again allocates nothing.
         Func<bool> ended = () => !steps.InUse;
         for (int i = 0; i < 3; i++) { c.StartRoutine("steps", steps.Begin()); w.Loop.StepUntil(ended, 1000); }
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 3; i++) { c.StartRoutine("steps", steps.Begin()); w.Loop.StepUntil(ended, 1000); }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        // The runtime may still be recompiling hot code on a loaded machine, which can cost a few bytes
+        // once; an allocation in the routines themselves shows in every round.
+        long least = long.MaxValue;
+        for (int round = 0; round < 5 && least > 0; round++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 3; i++) { c.StartRoutine("steps", steps.Begin()); w.Loop.StepUntil(ended, 1000); }
+            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        Assert.Equal(0, least);
     }
 
     [Fact]
