@@ -1,9 +1,9 @@
 using System.Runtime.CompilerServices;
 
-namespace Vaultbreak.Content.Tests;
+namespace Vaultbreak.Tests;
 
 /// <summary>
-/// The game keeps its profile, settings, logs and caches in the user's folders; a test run must never
+/// Compiled into every test assembly that starts the game or its storage. The game keeps its profile, settings, logs and caches in the user's folders; a test run must never
 /// touch the real ones, so every run gets folders of its own before any test starts.
 /// </summary>
 internal static class UserFoldersForTests
