@@ -132,6 +132,8 @@ public sealed unsafe class RaylibRenderer : ISceneRenderer, IDisposable
     /// <summary>Which parts of the frame are drawn (all of them in the game; a bench leaves some out to price them).</summary>
     internal FrameParts Parts { get; set; } = FrameParts.All;
     private DrawList2D? _lastInterface;
+    private bool _allProgramsMade;
+    private int _framesDrawn;
     /// <summary>The interface as the last frame composed it.</summary>
     internal DrawList2D? LastInterface => _lastInterface;
 
@@ -164,6 +166,19 @@ public sealed unsafe class RaylibRenderer : ISceneRenderer, IDisposable
         }
         AfterScene?.Invoke();
         Raylib.EndDrawing();
+        MakeAProgramAhead();
+    }
+
+    // One program a frame, from the splash on, until all are made: each costs a few milliseconds on a
+    // software rasteriser (more with its shader cache empty), and a fight that first meets a light
+    // count would otherwise stall for it. The time goes to no frame's account in the automatic scale.
+    private void MakeAProgramAhead()
+    {
+        // Not the first frame, so nothing stands between the start and the first picture.
+        if (_allProgramsMade || _framesDrawn++ == 0) return;
+        long started = Stopwatch.GetTimestamp();
+        _allProgramsMade = !_shader.MakeNext();
+        if (_lastFrameStamp != 0) _lastFrameStamp += Stopwatch.GetTimestamp() - started;
     }
 
     private void DrawView(RenderWorld world, Scene scene)

@@ -214,11 +214,15 @@ internal sealed unsafe class SceneShader : IDisposable
         public Vector3 LastEmission = new(-1);
         public float LastSpecular = -1f;
         public Vector4 LastUv = new(float.NaN);
+        // The frame whose eye, sky and fog it was last given.
+        public int FrameSent = -1;
     }
 
     private readonly Variant?[] _variants = new Variant?[ProgramCount];
     private readonly List<Variant> _made = new();
     private Variant _current;
+    private int _frame;
+    private int _nextToMake;
     private Vector3 _eye, _ambient, _moonDir, _moonColor, _fogColor;
     private float _fogDensity;
 
@@ -289,18 +293,61 @@ internal sealed unsafe class SceneShader : IDisposable
         v.Shader = shader;
         _variants[slot] = v;
         _made.Add(v);
-        SendFrame(v);
         return v;
     }
+
+    // Every program a frame can ask for, the commonest first: what the renderer draws the world and
+    // the figures with before the rarer light counts.
+    private static readonly ShadeProgram[] Everything = AllPrograms();
+
+    private static ShadeProgram[] AllPrograms()
+    {
+        var all = new List<ShadeProgram>();
+        foreach (bool two in (bool[])[false, true])
+        {
+            all.Add(new ShadeProgram(ShadeKind.Baked, 0, TwoSided: two, Plain: true));
+            for (int n = 0; n <= MaxPassingLights; n++) all.Add(new ShadeProgram(ShadeKind.Baked, n, TwoSided: two));
+        }
+        all.Add(ShadeProgram.Unlit(true));
+        for (int n = 0; n <= MaxLights; n++)
+            foreach (bool shiny in (bool[])[false, true])
+                foreach (bool two in (bool[])[false, true])
+                    all.Add(new ShadeProgram(ShadeKind.Lit, n, shiny, two));
+        return all.ToArray();
+    }
+
+    /// <summary>
+    /// Makes one program no frame has asked for yet; false once all are made. Called between frames,
+    /// so a light count first seen in a fight does not stall that frame compiling its program.
+    /// </summary>
+    public bool MakeNext()
+    {
+        while (_nextToMake < Everything.Length)
+        {
+            var p = Everything[_nextToMake++];
+            if (_variants[Slot(p)] != null) continue;
+            Make(p);
+            return true;
+        }
+        return false;
+    }
+
+    /// <summary>Programs made so far.</summary>
+    public int Made => _made.Count;
+    public static int UsablePrograms => Everything.Length;
 
     public void SetFrame(Vector3 eye, Vector3 ambient, Vector3 moonDir, Vector3 moonColor, Vector3 fogColor, float fogDensity)
     {
         (_eye, _ambient, _moonDir, _moonColor, _fogColor, _fogDensity) = (eye, ambient, moonDir, moonColor, fogColor, fogDensity);
-        for (int i = 0; i < _made.Count; i++) SendFrame(_made[i]);
+        _frame++;
     }
 
+    // A program learns the frame's eye, sky and fog when first used in it, so programs a frame leaves
+    // alone cost it nothing.
     private void SendFrame(Variant v)
     {
+        if (v.FrameSent == _frame) return;
+        v.FrameSent = _frame;
         Send(v.Shader, v.ViewPos, _eye);
         Send(v.Shader, v.Ambient, _ambient);
         Send(v.Shader, v.MoonDir, _moonDir);
@@ -316,7 +363,11 @@ internal sealed unsafe class SceneShader : IDisposable
     }
 
     /// <summary>Makes <paramref name="p"/> the current program (compiling it on first use).</summary>
-    public void Use(ShadeProgram p) => _current = _variants[Slot(p)] ?? Make(p);
+    public void Use(ShadeProgram p)
+    {
+        _current = _variants[Slot(p)] ?? Make(p);
+        SendFrame(_current);
+    }
 
     /// <summary>The point lights the current program adds, as many as it was made for.</summary>
     public void SetLights(int lightCount, ReadOnlySpan<Vector3> pos, ReadOnlySpan<Vector3> color, ReadOnlySpan<float> range)

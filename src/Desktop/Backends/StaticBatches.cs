@@ -66,7 +66,13 @@ internal sealed class StaticBatches
         _count = count;
         foreach (var b in _batches) gpu.Forget(b.Mesh);
         _batches.Clear();
-        if (count == 0) return true;
+        if (count > 0) Rebuild(renderers, lights, sky);
+        return true;
+    }
+
+    // Apart from the check above, since the parallel bake's closure would otherwise be made on every frame's call.
+    private void Rebuild(Registry<MeshRenderer> renderers, Registry<PointLight> lights, SceneLighting sky)
+    {
         long started = System.Diagnostics.Stopwatch.GetTimestamp();
         Rebuilds++;
         MergedVertices = BakedVertices = 0;
@@ -115,7 +121,6 @@ internal sealed class StaticBatches
         // Fewer texture and uniform changes when batches of one material follow each other.
         _batches.Sort((a, b) => RuntimeHelpers.GetHashCode(a.Material).CompareTo(RuntimeHelpers.GetHashCode(b.Material)));
         LastBuildMs = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds;
-        return true;
     }
 
     private static Batch? Part(Material mat, int layer, Mesh? part) => part == null ? null
