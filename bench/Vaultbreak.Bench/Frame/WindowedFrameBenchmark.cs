@@ -114,13 +114,16 @@ public sealed class WindowedFrameBenchmark : IBenchmark
                 var perPixel = new Loop("bare loop, every lamp per pixel", frames);
                 var empty = new Loop("bare loop, clear and present", frames);
                 double scaleSum = 0, bytes = 0;
+                int allocating = 0;
                 int gen0 = GC.CollectionCount(0);
                 if (probe != null) AllocationProbe.Active = probe;
                 for (int f = 0; f < frames; f++)
                 {
                     long a0 = GC.GetAllocatedBytesForCurrentThread();
                     game.Time(f, gameFrame);
-                    bytes += GC.GetAllocatedBytesForCurrentThread() - a0;
+                    long used = GC.GetAllocatedBytesForCurrentThread() - a0;
+                    bytes += used;
+                    if (used > 0) allocating++;
                     float drawnAt = renderer.CurrentRenderScale;
                     scaleSum += drawnAt;
                     var cam = world.MainCamera!;
@@ -139,7 +142,7 @@ public sealed class WindowedFrameBenchmark : IBenchmark
                 foreach (var l in new[] { game, plain, perPixel, empty })
                     o.WriteLine($"  {l.Name,-34} {Pct(l.Wall, 0.5),10:0.00} {Pct(l.Wall, 0.95),9:0.00} {Pct(l.Wall, 0.99),9:0.00} {l.Draws,7} {l.Cpu / frames,7:0.0} {l.Main / frames,8:0.00}");
                 o.WriteLine($"  game / bare plain: processor time {game.Cpu / plain.Cpu:0.00}x (target <= 1.3x), median {Pct(game.Wall, 0.5) / Pct(plain.Wall, 0.5):0.00}x, p95 {Pct(game.Wall, 0.95) / Pct(plain.Wall, 0.95):0.00}x; game p95 {Pct(game.Wall, 0.95):0.0} ms (target <= 16.7 ms)");
-                o.WriteLine($"  game frame, managed bytes allocated per frame (window, input, simulation, drawing): {bytes / frames:0.0}; gen0 collections: {GC.CollectionCount(0) - gen0}");
+                o.WriteLine($"  game frame, managed bytes allocated per frame (window, input, simulation, drawing): {bytes / frames:0.0}, in {allocating} of {frames} frames; gen0 collections: {GC.CollectionCount(0) - gen0}");
                 o.WriteLine($"  static batch rebuilds so far (level load included): {renderer.StaticRebuilds}");
                 o.WriteLine($"  game's last frame: lit draws by lamps reaching them (0..{SceneShader.MaxLights}) {string.Join(" ", renderer.LitDrawsByLightCount)}; baked static draws by passing lights (0..{SceneShader.MaxPassingLights}) {string.Join(" ", renderer.BakedDrawsByLightCount)}");
                 if (probe != null)
