@@ -1,3 +1,4 @@
+using System.Numerics;
 using Vaultbreak.Engine.Core;
 using Vaultbreak.Engine.Rendering;
 
@@ -24,11 +25,13 @@ internal static class MuzzleFlashTexture
 
     private static Texture2D Make()
     {
-        // The tongues' turns and lengths, uneven so the random turn of each shot reads as a new flash.
-        Span<float> at = stackalloc float[Tongues], reach = stackalloc float[Tongues];
+        // The tongues' directions and lengths, uneven so the random turn of each shot reads as a new flash.
+        Span<Vector2> along = stackalloc Vector2[Tongues];
+        Span<float> reach = stackalloc float[Tongues];
         for (int k = 0; k < Tongues; k++)
         {
-            at[k] = (k + (Hash(k, 1) - 0.5f) * 0.5f) * MathF.Tau / Tongues;
+            float turn = (k + (Hash(k, 1) - 0.5f) * 0.5f) * MathF.Tau / Tongues;
+            along[k] = new Vector2(MathF.Cos(turn), MathF.Sin(turn));
             reach[k] = 0.6f + 0.35f * Hash(k, 2);
         }
         var t = new Texture2D("Muzzle Flash", Size, Size) { Repeat = false };
@@ -40,40 +43,38 @@ internal static class MuzzleFlashTexture
                 for (int sy = 0; sy < Samples; sy++)
                     for (int sx = 0; sx < Samples; sx++)
                     {
-                        float px = -1f + (x + (sx + 0.5f) / Samples) * step, py = -1f + (y + (sy + 0.5f) / Samples) * step;
-                        var (g, c) = Sample(px, py, at, reach);
+                        var p = new Vector2(-1f + (x + (sx + 0.5f) / Samples) * step, -1f + (y + (sy + 0.5f) / Samples) * step);
+                        var (g, c) = Sample(p, along, reach);
                         glow += g; core += c;
                     }
                 glow /= Samples * Samples; core /= Samples * Samples;
-                var c2 = Lerp(Flame, Hot, MathX.Clamp01(core * 1.4f));
-                t.SetPixel(x, y, c2.WithAlpha(glow));
+                t.SetPixel(x, y, Lerp(Flame, Hot, MathX.Clamp01(core * 1.4f)).WithAlpha(glow));
             }
         t.Apply();
         return t;
     }
 
     // How much light a point adds (0..1), and how much of that is the white-hot core.
-    private static (float glow, float core) Sample(float x, float y, ReadOnlySpan<float> at, ReadOnlySpan<float> reach)
+    private static (float glow, float core) Sample(Vector2 p, ReadOnlySpan<Vector2> along, ReadOnlySpan<float> reach)
     {
-        float r = MathF.Sqrt(x * x + y * y);
-        if (r >= 1f) return (0f, 0f);
-        float angle = MathF.Atan2(y, x);
-        float core = MathF.Exp(-(r * r) / (0.22f * 0.22f));
-        float halo = 0.35f * MathF.Exp(-(r * r) / (0.5f * 0.5f));
+        float r2 = p.LengthSquared();
+        if (r2 >= 1f) return (0f, 0f);
+        float core = MathF.Exp(-r2 / (0.22f * 0.22f));
+        float halo = 0.35f * MathF.Exp(-r2 / (0.5f * 0.5f));
         float tongues = 0f;
-        for (int k = 0; k < at.Length; k++)
+        for (int k = 0; k < along.Length; k++)
         {
-            float along = r / reach[k];
-            if (along >= 1f) continue;
+            float ahead = Vector2.Dot(p, along[k]) / reach[k];
+            if (ahead <= 0f || ahead >= 1f) continue;
             // Distance across the tongue, which narrows to a point at its tip.
-            float off = MathF.Abs(MathX.DeltaAngle(angle * MathX.Rad2Deg, at[k] * MathX.Rad2Deg)) * MathX.Deg2Rad * r;
-            float width = 0.11f * (1f - along) + 0.01f;
+            float off = p.X * along[k].Y - p.Y * along[k].X;
+            float width = 0.11f * (1f - ahead) + 0.01f;
             float across = MathF.Exp(-(off * off) / (width * width));
-            tongues = MathF.Max(tongues, across * (1f - along * along));
+            tongues = MathF.Max(tongues, across * (1f - ahead * ahead));
         }
         float glow = 1f - (1f - core) * (1f - halo) * (1f - 0.85f * tongues);
         // Nothing reaches the card's edge: the last fifth of the radius fades out.
-        float edge = MathX.Clamp01((1f - r) / 0.2f);
+        float edge = MathX.Clamp01((1f - MathF.Sqrt(r2)) / 0.2f);
         edge *= edge * (3f - 2f * edge);
         return (glow * edge, core);
     }
