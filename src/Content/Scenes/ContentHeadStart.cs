@@ -5,7 +5,7 @@ namespace Vaultbreak.Content.Scenes;
 
 /// <summary>
 /// Work the run's first scene will need that touches no scene and no window, begun on worker
-/// threads the moment the run knows how it starts: the surfaces' textures, and for a run that starts
+/// threads the moment the run knows how it starts: the surfaces' textures and the muzzle flash, and for a run that starts
 /// in a level, the layouts read and baked and the guns' models. The window and the graphics driver come up meanwhile.
 /// </summary>
 public sealed class ContentHeadStart
@@ -17,6 +17,7 @@ public sealed class ContentHeadStart
     public static ContentHeadStart Begin(ContentStart start)
     {
         ProceduralTextures.PaintAhead();
+        Task.Run(() => MuzzleFlashTexture.Star);
         var head = new ContentHeadStart();
         if ((start.LevelFile?.Index ?? start.Level) != null)
         {

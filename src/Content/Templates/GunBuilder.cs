@@ -23,7 +23,6 @@ public sealed class GunSetup
     public Func<int, GunSounds?>? Sounds;
     /// <summary>The HUD's magazine counter ("12/30").</summary>
     public Engine.UI.UiText? MagazineText;
-    public Texture2D? FlashTexture;
     /// <summary>Guns the player carries; all four unless the caller says otherwise.</summary>
     public Func<int, bool>? Owns;
     public int BulletMask = GameLayers.PlayerBullets;
@@ -71,7 +70,8 @@ public static class GunBuilder
         var flash = model.AddChild("Muzzle Flash");
         flash.Transform.LocalPosition = muzzle + new Vector3(0f, 0f, 0.03f);
         flash.Transform.LocalScale = new Vector3(facts.FlashScale);
-        var flashMat = Material.Glow(new Color(1f, 0.78f, 0.45f), setup.FlashTexture);
+        // The picture carries the flash's colours and soft edge; the shot's tint only fades it.
+        var flashMat = Material.Glow(Color.White, MuzzleFlashTexture.Star);
         var flashRenderer = AddRenderer(flash, GunModels.Flash(), flashMat, RenderLayer.FirstPerson);
         flashRenderer.Tint = new Color(1f, 1f, 1f, 0f);
         var light = model.AddChild("Muzzle Light");

@@ -61,10 +61,14 @@ public sealed partial class WeaponBehavior
         muzzleFlash.LocalRotation = Quaternion.Concatenate(Quaternion.CreateFromAxisAngle(Vector3.UnitZ, Random.Range(0f, 360f) * MathF.PI / 180f), muzzleFlash.LocalRotation);
         if (muzzleRendererComponent != null)
         {
-            muzzleRendererComponent.Tint = muzzleFlashColor;
+            muzzleRendererComponent.Tint = FlashTint(muzzleFlashColor);
             muzzleRendererComponent.Enabled = true;
         }
     }
+
+    // The flash's fade runs from about half down to nothing; drawn, it starts near full strength so the
+    // core reads white-hot against a dark room. Only the picture changes: the fade's timing is the same.
+    private static Color FlashTint(Color fade) => fade with { A = MathF.Min(1f, fade.A * 2f) };
 
     private void FadeFlashAndLight()
     {
@@ -74,7 +78,7 @@ public sealed partial class WeaponBehavior
             if (muzzleFlashColor.A > 0f)
             {
                 muzzleFlashColor = muzzleFlashColor with { A = muzzleFlashColor.A - muzzleFlashReduction * dt };
-                flash.Tint = muzzleFlashColor;
+                flash.Tint = FlashTint(muzzleFlashColor);
             }
             if (muzzleFlashColor.A <= 0f) flash.Enabled = false;
         }
