@@ -63,6 +63,8 @@ public abstract class NpcGun : Component
         LinkBrain();
         LinkPlayer();
         shootStartTime = -2f * fireRate;
+        // Room for the shots' sounds now, not at the first shot in the fight.
+        GetComponent<AudioSource>()?.ReserveOneShots(4);
     }
 
     private void LinkPlayer()
