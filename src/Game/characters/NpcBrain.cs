@@ -434,6 +434,8 @@ public abstract partial class NpcBrain : Component, IShotCycle
             shots.Add(new ShotSteps(this));
             // Once per NPC: room in the scheduler for all it runs at once, so a crowd joining the fight allocates nothing.
             Scene.Routines.Reserve(RoutinesAtOnce);
+            // A tactical guard weighs a way round the player with two paths of its own: made now, not at its first try.
+            if (Rules.Tactical) MakeFlankPaths();
         }
         if (turns.Count == 0 || !turns[0].Serves(this))
         {

@@ -63,9 +63,11 @@ public abstract class NpcGun : Component
         LinkBrain();
         LinkPlayer();
         shootStartTime = -2f * fireRate;
-        // Room for the shots' sounds now, not at the first shot in the fight.
-        GetComponent<AudioSource>()?.ReserveOneShots(4);
     }
+
+    // The gun switches itself on only while it fires, so this is done when it is made: room for the shots'
+    // sounds now, not at the first shot in the fight (a guard firing fast has up to eight sounding at once).
+    protected override void OnCreated() => GetComponent<AudioSource>()?.ReserveOneShots(8);
 
     private void LinkPlayer()
     {
