@@ -314,6 +314,7 @@ public sealed partial class PhysicsWorld : IDisposable
         _moving.EnsureCapacity(_roomFor);
         _moved.EnsureCapacity(_roomFor);
         _tracker.MakeRoom(_roomFor);
+        Sweeper.MakeRoom(_roomFor);
     }
 
     /// <summary>Rebuilds a lone collider's shapes (after a change of scale or size).</summary>

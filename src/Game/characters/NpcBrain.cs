@@ -161,8 +161,8 @@ public abstract partial class NpcBrain : Component, IShotCycle
         AnimationComponent = objectWithAnims!.Object.GetComponent<ClipAnimation>();
         var anim = AnimationComponent;
         if (anim == null) return;
-        // A wound queues its reaction: room for it now, not at the first wound in the fight.
-        anim.ReserveQueued(4);
+        // Wounds queue their reactions (eight when shot fast): room for them now, not at the first wound in the fight.
+        anim.ReserveQueued(8);
         anim.WrapMode = WrapMode.Loop;
         if (anim["Fire"] is { } fire) { fire.WrapMode = FireClipWrap; fire.Speed = shootAnimSpeed; }
         if (anim["Idle"] is { } idle) idle.Layer = -1;
