@@ -109,6 +109,9 @@ public sealed class ClipAnimation : Component
         return true;
     }
 
+    /// <summary>Room for this many queued clips, made now rather than at the first (a guard's first wound).</summary>
+    public void ReserveQueued(int count) => _mixer.ReserveQueued(count);
+
     /// <summary>Plays the clip (rewound) once the clips playing on its layer have ended; returns its state.</summary>
     public AnimationState? PlayQueued(string name, QueueMode mode = QueueMode.CompleteOthers)
     {

@@ -124,6 +124,8 @@ internal sealed class ClipMixer
         }
     }
 
+    public void ReserveQueued(int count) => _queue.EnsureCapacity(count);
+
     /// <summary>Queues a play (fade 0) or cross-fade to begin after the other clips of its layer end.</summary>
     public void Queue(AnimationState state, float fadeLength, QueueMode mode)
     {

@@ -96,6 +96,9 @@ public sealed class AudioSource : Component
     public void Pause() => _paused = true;
     public void UnPause() => _paused = false;
 
+    /// <summary>Room for this many one-shots at once, made now rather than at the first (a guard's first shot).</summary>
+    public void ReserveOneShots(int count) => _oneShots.EnsureCapacity(count);
+
     /// <summary>Plays a clip once over whatever the source plays, at <see cref="Volume"/> times the scale.</summary>
     public void PlayOneShot(AudioClip clip, float volumeScale = 1f)
     {

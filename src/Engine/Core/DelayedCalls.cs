@@ -24,7 +24,16 @@ public sealed class DelayedCalls
     private long _order;
     private bool _running;
 
-    internal DelayedCalls(Scene scene) => _scene = scene;
+    // A few made with the scene: a fight keeps several pending at once (the guns' shots in a burst), and the
+    // first time it kept more than ever before it allocated in the middle of the fight.
+    private const int Room = 16;
+
+    internal DelayedCalls(Scene scene)
+    {
+        _scene = scene;
+        _entries.EnsureCapacity(Room);
+        for (int i = 0; i < Room; i++) _free.Push(new Entry());
+    }
 
     public int PendingCount { get { int n = 0; foreach (var e in _entries) if (e.Live) n++; return n; } }
 

@@ -10,10 +10,12 @@ internal static class Messages
 
     private static MethodInfo? Find(Type type, string name) => Cache.GetOrAdd((type, name), static key =>
     {
+        // Asked by name: listing every method of every type on the way filled the runtime's method tables
+        // whole (about 50 KB the first time a message reached a new kind of object, in the middle of a fight).
         for (var t = key.Item1; t != null && t != typeof(Component); t = t.BaseType)
         {
-            foreach (var m in t.GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-                if (m.Name == key.Item2 && m.GetParameters().Length <= 1) return m;
+            foreach (var member in t.GetMember(key.Item2, MemberTypes.Method, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                if (member is MethodInfo m && m.GetParameters().Length <= 1) return m;
         }
         return null;
     });

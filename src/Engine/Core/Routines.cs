@@ -134,6 +134,11 @@ public sealed class RoutineScheduler
     private readonly Stack<RoutineState> _reserve = new();
     private bool _iterating;
     private bool _needsCompact;
+    // Bookkeeping made so far, and how many routines the queues have room for: a routine has one live
+    // wait at a time, so room for every bookkeeping object keeps a crowd's busiest frame from growing a queue.
+    private int _made, _roomFor;
+    // Starts promised by Reserve and not made yet: at least this much bookkeeping is always idle.
+    private int _promised;
 
     internal RoutineScheduler(Scene scene) => _scene = scene;
 
@@ -163,7 +168,8 @@ public sealed class RoutineScheduler
             return null;
         }
         // Reserved bookkeeping only where a new one would have been made: which ended one is handed out stays as it was.
-        var r = _free.Count > 0 ? _free.Pop() : _reserve.Count > 0 ? _reserve.Pop() : new RoutineState();
+        var r = _free.Count > 0 ? _free.Pop() : _reserve.Count > 0 ? _reserve.Pop() : Make();
+        if (_promised > 0) _promised--;
         r.Run++;
         r.Owner = owner; r.Name = name; r.Body = body; r.IsRunning = true;
         r.Kind = WaitKind.NextFrame; r.HasWaitingOn = false; r.WaitingOn = default; r.Until = null;
@@ -182,7 +188,28 @@ public sealed class RoutineScheduler
     /// </summary>
     public void Reserve(int count)
     {
-        for (int i = 0; i < count; i++) _reserve.Push(new RoutineState());
+        // Idle bookkeeping of ended routines counts: a wave sent in after the dead reuses theirs.
+        _promised += count;
+        while (_free.Count + _reserve.Count < _promised) _reserve.Push(Make());
+    }
+
+    private RoutineState Make()
+    {
+        if (++_made > _roomFor) MakeRoom();
+        return new RoutineState();
+    }
+
+    // Grows every queue and list at once, while bookkeeping is being made anyway (a routine started, an
+    // NPC reserving its own), instead of one by one in the middle of a fight when a crowd's waits line up.
+    private void MakeRoom()
+    {
+        _roomFor = Math.Max(64, _made + _made / 2);
+        foreach (var list in (ReadOnlySpan<List<Entry>>)[_polled, _polledTaken, _polledLate, _lateTaken, _merged, _physics, _physicsTaken, _notYet])
+            list.EnsureCapacity(_roomFor);
+        _running.EnsureCapacity(_roomFor);
+        _free.EnsureCapacity(_roomFor);
+        _gameTimers.EnsureCapacity(_roomFor);
+        _realTimers.EnsureCapacity(_roomFor);
     }
 
     internal void Stop(Component owner, string name)

@@ -11,9 +11,11 @@ public sealed class Scene
 {
     private readonly List<SceneObject> _objects = new();
     private readonly List<SceneObject> _roots = new();
-    private List<SceneObject> _pendingDestroy = new(), _destroying = new();
-    private List<Component> _pendingComponentDestroy = new(), _destroyingComponents = new();
-    private readonly List<(SceneObject target, double at)> _timedDestroy = new();
+    // Room from the start for the destroys a busy frame asks for: the first death of a level allocates nothing.
+    private const int DestroyRoom = 16;
+    private List<SceneObject> _pendingDestroy = new(DestroyRoom), _destroying = new(DestroyRoom);
+    private List<Component> _pendingComponentDestroy = new(DestroyRoom), _destroyingComponents = new(DestroyRoom);
+    private readonly List<(SceneObject target, double at)> _timedDestroy = new(DestroyRoom);
 
     public Scene(Runtime runtime, string name, int buildIndex = -1)
     {

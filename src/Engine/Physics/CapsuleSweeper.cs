@@ -18,6 +18,9 @@ internal sealed class CapsuleSweeper
     private readonly DynamicTree.SweepCastFilterPost _post;
     private readonly List<IDynamicTreeProxy> _candidates = new();
 
+    /// <summary>Room for as many candidates as the world has bodies, made while the world is being filled.</summary>
+    internal void MakeRoom(int bodies) => _candidates.EnsureCapacity(bodies);
+
     private CharacterMover _mover = null!;
     private float _radius, _half, _skin, _walkableY;
     private Vector3 _dir;

@@ -23,10 +23,10 @@ public abstract class Collider : Component
     internal bool RegisteredAsTrigger;
 
     internal BodyLink? Link;
-    internal readonly List<RigidBodyShape> Shapes = new();
+    internal List<RigidBodyShape> Shapes = new();
     // The shapes of the last registration, kept while the collider is off so that switching it back on
     // with the same size and place in its body reuses them instead of building new ones.
-    internal readonly List<RigidBodyShape> SpareShapes = new();
+    internal List<RigidBodyShape> SpareShapes = new();
     internal Vector3 BuiltScale, BuiltOffset;
     internal Quaternion BuiltRotation;
     internal int BuiltSettings = -1;

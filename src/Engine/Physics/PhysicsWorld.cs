@@ -28,6 +28,8 @@ public sealed partial class PhysicsWorld : IDisposable
     private readonly List<Collider> _scratchColliders = new();
     private int _nextId;
     private bool _disposed;
+    // How many bodies the solver's lists and pools, and ours, have room for (see SolverRoom).
+    private int _roomFor, _contactRoom;
 
     public PhysicsWorld(Scene scene)
     {
@@ -162,8 +164,9 @@ public sealed partial class PhysicsWorld : IDisposable
             ApplyMass(link);
             link.Body.SetActivationState(true);
         }
-        c.SpareShapes.Clear();
-        c.SpareShapes.AddRange(c.Shapes);
+        // The two lists trade places: keeping the shapes for a return copies nothing, and a collider
+        // going for good (an NPC's body removed) allocates nothing.
+        (c.SpareShapes, c.Shapes) = (c.Shapes, c.SpareShapes);
         c.Shapes.Clear();
         c.Link = null;
     }
@@ -174,13 +177,18 @@ public sealed partial class PhysicsWorld : IDisposable
         // A body switched off earlier waits in the world, without shapes and still: take it back.
         var link = rb.Parked;
         rb.Parked = null;
-        if (link == null) link = new BodyLink(_world.CreateRigidBody(), rb.Transform) { Component = rb };
+        if (link == null)
+        {
+            link = new BodyLink(_world.CreateRigidBody(), rb.Transform) { Component = rb };
+            SolverRoom.ReserveBody(link.Body, ContactsPerBody);
+        }
         else link.Version = long.MinValue;
         var body = link.Body;
         rb.Link = link;
         PlaceBody(link);
         body.AffectedByGravity = rb.UseGravity;
         AddAt(_rigid, link, ref link.RigidSlot);
+        MakeRoom();
 
         // Colliders already in the world below this body now belong to it.
         _scratchColliders.Clear();
@@ -276,6 +284,7 @@ public sealed partial class PhysicsWorld : IDisposable
     private void CreateLone(Collider c)
     {
         var body = _world.CreateRigidBody();
+        SolverRoom.ReserveBody(body, ContactsPerBody);
         var link = new BodyLink(body, c.Transform) { Single = c };
         link.Colliders.Add(c);
         c.Link = link;
@@ -285,6 +294,27 @@ public sealed partial class PhysicsWorld : IDisposable
         body.MotionType = moving ? MotionType.Kinematic : MotionType.Static;
         if (moving) AddAt(_moving, link, ref link.MovingSlot);
         AddAt(_lone, link, ref link.LoneSlot);
+        MakeRoom();
+    }
+
+    // A body touches a few others at once (the floor, a wall, a case): its contact set is made that big with it.
+    private const int ContactsPerBody = 4;
+
+    // Grows the solver's per-step lists and pools, and ours, while bodies are being made (level load, an
+    // NPC sent in), so a step in the fight never has to: half as much again as the bodies there are, and
+    // contacts for every body that moves touching a few others (level geometry only touches what moves).
+    private void MakeRoom()
+    {
+        int bodies = BodyCount, contacts = ContactsPerBody * _rigid.Count + _moving.Count;
+        if (bodies <= _roomFor && contacts <= _contactRoom) return;
+        _roomFor = Math.Max(_roomFor, Math.Max(64, bodies + bodies / 2));
+        _contactRoom = Math.Max(_contactRoom, Math.Max(16, contacts + contacts / 2));
+        SolverRoom.Reserve(_world, _roomFor, _contactRoom);
+        // Any lone collider may start to move, and any body may be moved by hand before a query.
+        _moving.EnsureCapacity(_roomFor);
+        _moved.EnsureCapacity(_roomFor);
+        _tracker.MakeRoom(_roomFor);
+        Sweeper.MakeRoom(_roomFor);
     }
 
     /// <summary>Rebuilds a lone collider's shapes (after a change of scale or size).</summary>
@@ -312,7 +342,8 @@ public sealed partial class PhysicsWorld : IDisposable
             && Vector3.DistanceSquared(c.BuiltScale, scale) < 1e-12f
             && Vector3.DistanceSquared(c.BuiltOffset, offset) < 1e-10f
             && MathF.Abs(Quaternion.Dot(c.BuiltRotation, rotation)) > 1f - 1e-7f;
-        if (same) c.Shapes.AddRange(c.SpareShapes);
+        if (same && c.Shapes.Count == 0) (c.Shapes, c.SpareShapes) = (c.SpareShapes, c.Shapes);
+        else if (same) c.Shapes.AddRange(c.SpareShapes);
         else c.BuildShapes(c.Shapes, scale, offset, rotation);
         c.SpareShapes.Clear();
         c.BuiltScale = scale; c.BuiltOffset = offset; c.BuiltRotation = rotation;

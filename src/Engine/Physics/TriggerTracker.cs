@@ -32,6 +32,15 @@ internal sealed class TriggerTracker
 
     public TriggerTracker(PhysicsWorld world) => _world = world;
 
+    /// <summary>Room for as many overlaps as the world has bodies, made while the world is being filled.</summary>
+    public void MakeRoom(int bodies)
+    {
+        _pairs.EnsureCapacity(bodies);
+        _list.EnsureCapacity(bodies);
+        _free.EnsureCapacity(bodies);
+        _candidates.EnsureCapacity(bodies);
+    }
+
     public void Update(List<Collider> triggers)
     {
         _stamp++;

@@ -41,6 +41,14 @@ public abstract partial class NpcBrain
     private bool _flanked;
     private NavPath? _route, _direct;
 
+    // A copy of a template would share the template's paths: each NPC makes its own.
+    [System.Diagnostics.CodeAnalysis.MemberNotNull(nameof(_direct), nameof(_route))]
+    private void MakeFlankPaths()
+    {
+        _direct = new NavPath();
+        _route = new NavPath();
+    }
+
     /// <summary>The guard's gun, whose magazine the fight watches.</summary>
     protected virtual NpcGun? Gun => null;
 
@@ -443,8 +451,7 @@ public abstract partial class NpcBrain
     {
         goal = default;
         var nav = Scene.Service<Navigation>();
-        _direct ??= new NavPath();
-        _route ??= new NavPath();
+        if (_direct == null || _route == null) MakeFlankPaths();
         var from = Feet;
         if (!nav.SamplePosition(target!.Position, 2f, out var player)) return false;
         if (!nav.FindPath(from, player, _direct) || _direct.Status != NavPathStatus.Complete) return false;

@@ -161,6 +161,8 @@ public abstract partial class NpcBrain : Component, IShotCycle
         AnimationComponent = objectWithAnims!.Object.GetComponent<ClipAnimation>();
         var anim = AnimationComponent;
         if (anim == null) return;
+        // Wounds queue their reactions (eight when shot fast): room for them now, not at the first wound in the fight.
+        anim.ReserveQueued(8);
         anim.WrapMode = WrapMode.Loop;
         if (anim["Fire"] is { } fire) { fire.WrapMode = FireClipWrap; fire.Speed = shootAnimSpeed; }
         if (anim["Idle"] is { } idle) idle.Layer = -1;
@@ -432,6 +434,8 @@ public abstract partial class NpcBrain : Component, IShotCycle
             shots.Add(new ShotSteps(this));
             // Once per NPC: room in the scheduler for all it runs at once, so a crowd joining the fight allocates nothing.
             Scene.Routines.Reserve(RoutinesAtOnce);
+            // A tactical guard weighs a way round the player with two paths of its own: made now, not at its first try.
+            if (Rules.Tactical) MakeFlankPaths();
         }
         if (turns.Count == 0 || !turns[0].Serves(this))
         {

@@ -65,6 +65,10 @@ public abstract class NpcGun : Component
         shootStartTime = -2f * fireRate;
     }
 
+    // The gun switches itself on only while it fires, so this is done when it is made: room for the shots'
+    // sounds now, not at the first shot in the fight (a guard firing fast has up to eight sounding at once).
+    protected override void OnCreated() => GetComponent<AudioSource>()?.ReserveOneShots(8);
+
     private void LinkPlayer()
     {
         playerObj = PlayerLinks.FindPlayer(Scene, Brain?.playerObj ?? playerObj);

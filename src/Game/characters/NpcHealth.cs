@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Vaultbreak.Engine.Animation;
 using Vaultbreak.Engine.Audio;
@@ -42,8 +41,13 @@ public abstract class NpcHealth : Component
     /// <summary>Fetches the side's own controller when enabled.</summary>
     protected abstract void LinkBrain();
 
+    // Made with the NPC, so its death and the removal of its body allocate nothing.
+    private RemovalSteps? _removal;
+
     protected override void OnEnabled()
     {
+        // A copy of a template starts with the template's steps: it makes its own.
+        if (_removal == null || !_removal.Serves(this)) _removal = new RemovalSteps(this);
         fxVoulme = ProfileKeys.FXValue.ReadFloat();
         myTransform = Transform;
         LinkBrain();
@@ -107,7 +111,10 @@ public abstract class NpcHealth : Component
         int n = Random.Range(1, 4);
         if (ai?.AnimationComponent != null) ai.AnimationComponent.WrapMode = WrapMode.Once;
         body?.PlayQueued(DeathClips[n - 1]);
-        StartRoutine(nameof(removeBodyFromGame), removeBodyFromGame());
+        // Told to die again while the body is still going: a second removal runs beside the first, as it always has.
+        if (_removal == null || !_removal.Serves(this)) _removal = new RemovalSteps(this);
+        var removal = _removal.InUse ? new RemovalSteps(this) : _removal;
+        StartRoutine(RemovalName, removal.Begin());
     }
 
     /// <summary>What a death settles before anything else (a guard's kill count).</summary>
@@ -121,31 +128,54 @@ public abstract class NpcHealth : Component
 
     private static readonly string[] DeathClips = { "Death_1", "Death_2", "Death_3" };
 
-    public IEnumerator removeBodyFromGame()
+    // The routine's name is part of the recorded state, so it keeps the name it had as an iterator.
+    private const string RemovalName = "removeBodyFromGame";
+
+    // How the dead body goes: half a second on the floor; in slow motion two and a half seconds more for
+    // the player to see, else it sinks a step at a time and goes a second and a half after it is under.
+    private sealed class RemovalSteps(NpcHealth health) : RoutineSteps
     {
-        yield return Wait.Seconds(0.5f);
-        if (Clock.TimeScale < 1f)
+        private enum Stage { Lying, SlowMotion, Sinking, SinkWaited, Under }
+
+        private Stage _stage;
+        private NavAgent? _sinking;
+
+        public bool Serves(NpcHealth h) => ReferenceEquals(health, h);
+
+        protected override object? Step(int index)
         {
-            // In slow motion the body stays on the floor for the player to see.
-            yield return Wait.Seconds(1f);
-            yield return Wait.Seconds(1.5f);
-        }
-        else
-        {
-            var sinking = deadReplacement?.Object.GetComponent<NavAgent>();
-            if (sinking != null)
+            if (index == 0)
             {
-                // Compared in double precision, so an offset of exactly 0.1f still takes one more step.
-                while ((double)sinking.BaseOffset >= 0.1)
-                {
-                    yield return Wait.Seconds(SinkInterval);
-                    sinking.BaseOffset -= SinkStep;
-                }
-                sinking.BaseOffset = SinkStep;
+                _stage = Stage.Lying;
+                _sinking = null;
+                return Wait.Seconds(0.5f);
             }
-            yield return Wait.Seconds(1.5f);
+            switch (_stage)
+            {
+                case Stage.Lying:
+                    if (health.Clock.TimeScale < 1f) { _stage = Stage.SlowMotion; return Wait.Seconds(1f); }
+                    _sinking = health.deadReplacement?.Object.GetComponent<NavAgent>();
+                    _stage = Stage.Sinking;
+                    return Next;
+                case Stage.Sinking:
+                    // Compared in double precision, so an offset of exactly 0.1f still takes one more step.
+                    if (_sinking != null && (double)_sinking.BaseOffset >= 0.1) { _stage = Stage.SinkWaited; return Wait.Seconds(SinkInterval); }
+                    if (_sinking != null) _sinking.BaseOffset = SinkStep;
+                    _stage = Stage.Under;
+                    return Wait.Seconds(1.5f);
+                case Stage.SinkWaited:
+                    _sinking!.BaseOffset -= SinkStep;
+                    _stage = Stage.Sinking;
+                    return Next;
+                case Stage.SlowMotion:
+                    _stage = Stage.Under;
+                    return Wait.Seconds(1.5f);
+                default:
+                    _sinking = null;
+                    health.RemoveBody();
+                    return Done;
+            }
         }
-        RemoveBody();
     }
 
     /// <summary>The body's last step, once it has sunk.</summary>

@@ -32,6 +32,7 @@ public sealed class NpcRoster : IReadOnlyList<AI>
         ArgumentNullException.ThrowIfNull(npc);
         _npcs.Add(npc);
         _entries.Add(_grid.Add(npc, npc.Transform));
+        MakeRoom();
         _entriesOf[npc] = _entriesOf.GetValueOrDefault(npc) + 1;
         if (IsLooking(npc.State)) _looking.Add(npc);
     }
@@ -78,9 +79,21 @@ public sealed class NpcRoster : IReadOnlyList<AI>
     /// </summary>
     public List<AI> Near(Vector3 at, float radius, bool inOrder = true)
     {
-        var list = _spare.Count > 0 ? _spare.Pop() : new List<AI>();
+        var list = _spare.Count > 0 ? _spare.Pop() : new List<AI>(_room);
         _grid.Near(at, radius, list, inOrder);
         return list;
+    }
+
+    // The lists lent to questions have room for the whole roster, grown as NPCs join (a spawn, the level's
+    // load) rather than when a crowd first bunches up round a shout. Two are kept: one question may ask another.
+    private int _room;
+
+    private void MakeRoom()
+    {
+        if (_npcs.Count <= _room) return;
+        _room = Math.Max(16, _npcs.Count * 2);
+        while (_spare.Count < 2) _spare.Push(new List<AI>(_room));
+        foreach (var list in _spare) list.EnsureCapacity(_room);
     }
 
     public void Return(List<AI> list)

@@ -25,6 +25,8 @@ public sealed class FollowPlayer : Component
     {
         _partner = GetComponent<friendsAI>();
         _space = GetComponent<PartnerPersonalSpace>();
+        // A copy of a template starts with the template's steps: it makes its own.
+        if (_delays.Count > 0 && !_delays[0].Serves(this)) _delays.Clear();
     }
 
     protected override void EveryFrame()
@@ -54,19 +56,39 @@ public sealed class FollowPlayer : Component
         partner.MoveTowards(goal);
     }
 
+    // The player coming near or going off is noted two seconds later. The player walks in and out of
+    // her volume all the time, so the delays are steps kept for reuse rather than an iterator each time.
+    private readonly List<NearSteps> _delays = new();
+    private const string DelayName = "delayed_bool_set";
+
     public IEnumerator delayed_bool_set(bool value)
     {
-        yield return Wait.Seconds(2f);
-        nearPlayer = value;
+        var steps = RoutineSteps.Free(_delays, this, static f => new NearSteps(f));
+        steps.Value = value;
+        return steps.Begin();
+    }
+
+    private sealed class NearSteps(FollowPlayer follow) : RoutineSteps
+    {
+        public bool Value;
+
+        public bool Serves(FollowPlayer f) => ReferenceEquals(follow, f);
+
+        protected override object? Step(int index)
+        {
+            if (index == 0) return Wait.Seconds(2f);
+            follow.nearPlayer = Value;
+            return Done;
+        }
     }
 
     protected override void OnTriggerEntered(Collider other)
     {
-        if (other.Object.CompareTag("PlayerPos")) StartRoutine(nameof(delayed_bool_set), delayed_bool_set(true));
+        if (other.Object.CompareTag("PlayerPos")) StartRoutine(DelayName, delayed_bool_set(true));
     }
 
     protected override void OnTriggerExited(Collider other)
     {
-        if (other.Object.CompareTag("PlayerPos")) StartRoutine(nameof(delayed_bool_set), delayed_bool_set(false));
+        if (other.Object.CompareTag("PlayerPos")) StartRoutine(DelayName, delayed_bool_set(false));
     }
 }

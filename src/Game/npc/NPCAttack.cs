@@ -23,7 +23,11 @@ public sealed class NPCAttack : NpcGun
 
     private CharacterDamage? _ownDamage;
 
-    protected override void OnCreated() => fxVoulme = ProfileKeys.FXValue.ReadFloat();
+    protected override void OnCreated()
+    {
+        base.OnCreated();
+        fxVoulme = ProfileKeys.FXValue.ReadFloat();
+    }
 
     protected override NpcBrain? Brain => AIComponent;
 

@@ -10,7 +10,8 @@ public sealed partial class friendsAI
     private const float PlayerSweepFactor = 0.5f;
     private const float LeanSweepFactor = 0.01f;
 
-    private readonly List<RayHit> _sightHits = new();
+    // Room for a line of sight through a crowded room from the start: her first long look allocated.
+    private readonly List<RayHit> _sightHits = new(16);
 
     protected override bool SeesTargetInRange(Vector3 eye)
     {

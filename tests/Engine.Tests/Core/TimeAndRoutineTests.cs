@@ -311,6 +311,34 @@ public class TimeAndRoutineTests
     }
 
     [Fact]
+    public void AReservedCrowdStartsAndWaitsAtOnceWithoutAllocatingAndTheEndedBookkeepingServesTheNextCrowd()
+    {
+        var (w, c) = Setup();
+        using var _ = w;
+        const int crowd = 300;
+        var steps = new CountingSteps[crowd];
+        for (int i = 0; i < steps.Length; i++) steps[i] = new CountingSteps();
+        Func<bool> allEnded = () => Array.TrueForAll(steps, s => !s.InUse);
+        // A few first, so that what runs the first time (the runtime's own first uses) is out of the way.
+        for (int i = 0; i < 5; i++) c.StartRoutine("steps", steps[i].Begin());
+        w.Loop.StepUntil(allEnded, 1000);
+        foreach (var s in steps) s.Count = 0;
+        w.Scene.Routines.Reserve(crowd);
+        // The whole crowd waits in the time queue and then polls at once: none of the queues grows now.
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        foreach (var s in steps) c.StartRoutine("steps", s.Begin());
+        w.Loop.StepUntil(allEnded, 1000);
+        long used = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.All(steps, s => Assert.Equal(2, s.Count));
+        Assert.Equal(0, used);
+
+        // The next crowd is promised the bookkeeping the first one left: nothing more is made.
+        before = GC.GetAllocatedBytesForCurrentThread();
+        w.Scene.Routines.Reserve(crowd);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
     public void AStepPoolHandsOutOnlyFreeSteps()
     {
         var pool = new List<CountingSteps>();

@@ -151,6 +151,47 @@ public class RigidBodyTests
     }
 
     [Fact]
+    public void Crates_landing_in_stacks_and_crates_removed_step_without_allocating()
+    {
+        // What the physics library grows in place is looked up by name; a new version that renames it fails here.
+        Assert.Empty(SolverRoom.Missing());
+        using var f = new PhysicsFixture();
+        // Stacks of two on floor tiles of their own, as level geometry comes in pieces.
+        List<RigidBody> Stacks(int count, float z)
+        {
+            var crates = new List<RigidBody>();
+            for (int i = 0; i < count; i++)
+            {
+                f.Box(new Vector3(i * 1.5f, -0.5f, z), new Vector3(1, 1, 1), 0, "Tile");
+                crates.Add(Crate(f, new Vector3(i * 1.5f, 0.5f, z)));
+                crates.Add(Crate(f, new Vector3(i * 1.5f, 1.1f, z)));
+            }
+            return crates;
+        }
+        // Each lower crate goes: the one above falls onto the tile.
+        void RemoveLower(List<RigidBody> crates)
+        {
+            for (int i = 0; i < crates.Count; i += 2) f.Scene.Destroy(crates[i].Object);
+        }
+        // One stack lands and goes first, so the runtime's own first uses are out of the way.
+        var first = Stacks(1, -5f);
+        f.Step(60);
+        RemoveLower(first);
+        f.Step(60);
+
+        var crates = Stacks(12, 0f);
+        f.Step();
+        // Their first contacts, the stacks settling, their islands merging and splitting as crates go.
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        f.Step(120);
+        RemoveLower(crates);
+        f.Step(60);
+        long used = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(crates[1].Transform.Position.Y < 0.5f, $"the top crate did not come down: {crates[1].Transform.Position}");
+        Assert.Equal(0, used);
+    }
+
+    [Fact]
     public void A_body_switched_off_and_on_again_falls_and_lands_anew_without_building_anything()
     {
         using var f = new PhysicsFixture();
