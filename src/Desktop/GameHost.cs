@@ -513,7 +513,7 @@ public sealed class GameHost
 
     private Dictionary<string, object?> ReportValues(Runtime runtime)
     {
-        var values = new Dictionary<string, object?>(runtime.Service<RunValues>().Values, StringComparer.Ordinal);
+        var values = new Dictionary<string, object?>(runtime.Service<RunValues>().Gathered(), StringComparer.Ordinal);
         values.TryAdd("scene", runtime.Scene?.Name);
         values.TryAdd("level", _options.Level + 1);
         values["frames"] = _frames;

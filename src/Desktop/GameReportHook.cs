@@ -5,13 +5,21 @@ using Vaultbreak.Game.state;
 namespace Vaultbreak.Desktop;
 
 /// <summary>
-/// Copies the level controller's figures into the run report's values at the end of every frame.
-/// A figure is stored only when it changed: storing boxes it, and this runs every frame.
+/// Follows the level controller's figures at the end of every frame, for the run report. They are
+/// kept here as they are and written into the report's values only when it is made: boxing them as
+/// they change would allocate on every hit the player takes.
 /// </summary>
 public sealed class GameReportHook : IFrameHook
 {
     private Scene? _scene;
     private FPSPlayer? _player;
+    private RunValues? _registered;
+
+    private bool _hasHitPoints, _hasLevel;
+    private float _hitPoints;
+    private int _level, _killCount;
+    private int? _totalCriminals;
+    private bool _complete, _failed;
 
     public void FrameEnding(Runtime runtime)
     {
@@ -20,23 +28,28 @@ public sealed class GameReportHook : IFrameHook
             _scene = runtime.Scene;
             _player = _scene?.FindComponent<FPSPlayer>();
         }
-        if (_player != null && !_player.IsDestroyed && runtime.TryService<RunValues>() is { } values)
-            Put(values.Values, "playerHitPoints", _player.hitPoints);
+        if (runtime.TryService<RunValues>() is not { } run) return;
+        if (!ReferenceEquals(run, _registered)) { _registered = run; run.AddSource(Write); }
+        if (_player != null && !_player.IsDestroyed) { _hitPoints = _player.hitPoints; _hasHitPoints = true; }
         var gsh = GameHandler.gsh;
-        if (gsh == null || gsh.IsDestroyed || runtime.TryService<RunValues>() is not { } run) return;
-        var v = run.Values;
+        if (gsh == null || gsh.IsDestroyed) return;
         // Counted as the player sees it and as --level takes it, 1 to 18.
-        Put(v, "level", gsh.currentLevel + 1);
-        Put(v, "killCount", gsh.killCount);
-        if ((uint)gsh.currentLevel < (uint)gsh.totalCriminals.Length) Put(v, "totalCriminals", gsh.totalCriminals[gsh.currentLevel]);
-        else v["totalCriminals"] = null;
-        Put(v, "isLevelComplete", gsh.isLevelComplete);
-        Put(v, "isLevelFailed", gsh.isLevelFailed);
+        _level = gsh.currentLevel + 1;
+        _killCount = gsh.killCount;
+        _totalCriminals = (uint)gsh.currentLevel < (uint)gsh.totalCriminals.Length ? gsh.totalCriminals[gsh.currentLevel] : null;
+        _complete = gsh.isLevelComplete;
+        _failed = gsh.isLevelFailed;
+        _hasLevel = true;
     }
 
-    private static void Put<T>(Dictionary<string, object?> values, string key, T value) where T : struct, IEquatable<T>
+    private void Write(Dictionary<string, object?> v)
     {
-        if (values.TryGetValue(key, out var old) && old is T t && t.Equals(value)) return;
-        values[key] = value;
+        if (_hasHitPoints) v["playerHitPoints"] = _hitPoints;
+        if (!_hasLevel) return;
+        v["level"] = _level;
+        v["killCount"] = _killCount;
+        v["totalCriminals"] = _totalCriminals;
+        v["isLevelComplete"] = _complete;
+        v["isLevelFailed"] = _failed;
     }
 }

@@ -420,6 +420,7 @@ public class uiHandler : Component
     {
         int target = ProfileKeys.Coins.ReadInt();
         shownCoins = target - LevelReward;
+        PrepareCoinFigures(shownCoins, target);
         ShowCoins();
         // Real time: the result freeze may stop game time while the figure is still counting.
         yield return Wait.RealSeconds(0.3f);
@@ -433,7 +434,24 @@ public class uiHandler : Component
         StopCoinSound();
     }
 
-    void ShowCoins() => coinsTextLevelComplete.Text = NumberText.Of(shownCoins);
+    // Every figure the count will show, made as it starts, so the frames it counts through allocate nothing
+    // (a purse past ten thousand has no shared figures to draw on).
+    private string[] _coinFigures = [];
+    private int _firstCoinFigure, _coinFigureCount;
+
+    void PrepareCoinFigures(int from, int to)
+    {
+        _coinFigureCount = Math.Max(0, to - from) + 1;
+        if (_coinFigures.Length < _coinFigureCount) _coinFigures = new string[_coinFigureCount];
+        for (int i = 0; i < _coinFigureCount; i++) _coinFigures[i] = NumberText.Of(from + i);
+        _firstCoinFigure = from;
+    }
+
+    void ShowCoins()
+    {
+        int i = shownCoins - _firstCoinFigure;
+        coinsTextLevelComplete.Text = (uint)i < (uint)_coinFigureCount ? _coinFigures[i] : NumberText.Of(shownCoins);
+    }
 
     public void showLevelFailDialogue()
     {
