@@ -10,7 +10,7 @@ namespace Vaultbreak.Bench.Frame;
 public sealed class HeadlessFrameBenchmark : IBenchmark
 {
     public string Name => "frame-headless";
-    public string Description => "busiest level, bot + every NPC engaged, fixed 1/60 s: phases, ticks/s, bytes/frame, GCs [--frames N --warmup N --level L --soak-minutes M --soak-delay S --soak-alive N --trace-allocations --allocations-by-component --no-cold --game PATH]";
+    public string Description => "busiest level, bot + every NPC engaged, fixed 1/60 s: phases, ticks/s, bytes/frame, GCs [--frames N --warmup N --level L --soak-minutes M --soak-delay S --soak-alive N --trace-allocations --allocations-by-component --no-cold --game PATH --slowest N (lists the N slowest frames)]";
 
     public int Run(string[] args)
     {
@@ -37,6 +37,7 @@ public sealed class HeadlessFrameBenchmark : IBenchmark
         sampler?.Stop();
         o.WriteLine($"  {frames} frames after {warmup} warm-up frames; NPCs still standing at the end: {GameSession.Alive(rt.Scene!)} of {engaged}; routines running: {rt.Scene!.Routines.RunningCount}");
         s.PrintPhases(o);
+        if (BenchArgs.Int(args, "--slowest", 0) is > 0 and var slowest) s.PrintSlowest(o, slowest);
         s.PrintMemory(o);
         sampler?.Print(o);
 

@@ -13,6 +13,7 @@ public sealed class PhaseSamples
 
     private readonly double[][] _ms;
     private readonly long[] _bytes;
+    private readonly double[] _cpu;
     private int _count;
     private long _start, _allocStart;
     private readonly int[] _gcStart = new int[3];
@@ -24,6 +25,7 @@ public sealed class PhaseSamples
         _ms = new double[PhaseNames.Length][];
         for (int i = 0; i < _ms.Length; i++) _ms[i] = new double[capacity];
         _bytes = new long[capacity];
+        _cpu = new double[capacity];
     }
 
     public int Count => _count;
@@ -53,6 +55,7 @@ public sealed class PhaseSamples
         _threadCpuMs += c1 - c0;
         var t = rt.Timings;
         int i = _count++;
+        _cpu[i] = c1 - c0;
         _ms[0][i] = t.PhysicsMs; _ms[1][i] = t.FrameMs; _ms[2][i] = t.RoutinesMs; _ms[3][i] = t.LateMs; _ms[4][i] = t.RenderMs;
         _ms[5][i] = (t1 - t0) * 1000.0 / Stopwatch.Frequency;
         _bytes[i] = a1 - a0;
@@ -111,6 +114,22 @@ public sealed class PhaseSamples
         o.WriteLine($"  {"phase",-16} {"median ms",10} {"p99 ms",10} {"mean ms",10}");
         for (int p = 0; p < PhaseNames.Length; p++)
             o.WriteLine($"  {PhaseNames[p],-16} {Median(p),10:0.0000} {P99(p),10:0.0000} {Mean(p),10:0.0000}");
+        // The thread's own processor time leaves out the time the machine gave to others mid-frame.
+        o.WriteLine($"  {"whole frame, processor time of the thread",-16}: median {Percentile(_cpu, _count, 0.5):0.0000} ms, p99 {Percentile(_cpu, _count, 0.99):0.0000} ms");
+    }
+
+    /// <summary>The slowest frames by wall time, with their phases and the thread's processor time.</summary>
+    public void PrintSlowest(TextWriter o, int count)
+    {
+        var order = new int[_count];
+        for (int i = 0; i < _count; i++) order[i] = i;
+        Array.Sort(order, (a, b) => _ms[5][b].CompareTo(_ms[5][a]));
+        o.WriteLine($"  slowest {Math.Min(count, _count)} frames: frame, whole ms, processor ms, then {string.Join(" / ", PhaseNames[..5])}");
+        for (int k = 0; k < Math.Min(count, _count); k++)
+        {
+            int i = order[k];
+            o.WriteLine($"    {i,5} {_ms[5][i],8:0.000} {_cpu[i],8:0.000}   {_ms[0][i]:0.000} / {_ms[1][i]:0.000} / {_ms[2][i]:0.000} / {_ms[3][i]:0.000} / {_ms[4][i]:0.000}");
+        }
     }
 
     public void PrintMemory(TextWriter o)

@@ -135,6 +135,20 @@ public sealed class Scene
         _roots.Remove(o);
     }
 
+    // Destroyed objects leave the lists together once the destroying is done: taking each out on its own
+    // scanned both lists every time, some milliseconds for a dead guard's thirty-odd parts on a big level.
+    // Until then they stay listed as destroyed and inactive, which every search here passes over.
+    private bool _destroyedListed;
+    private static readonly Predicate<SceneObject> Destroyed = static o => o.IsDestroyed;
+
+    private void DropDestroyed()
+    {
+        if (!_destroyedListed) return;
+        _destroyedListed = false;
+        _objects.RemoveAll(Destroyed);
+        _roots.RemoveAll(Destroyed);
+    }
+
     internal void RootChanged(SceneObject o)
     {
         bool isRoot = o.Transform.Parent == null;
@@ -183,6 +197,7 @@ public sealed class Scene
             for (int i = 0; i < objs.Count; i++) DestroyNow(objs[i]);
             objs.Clear();
         }
+        DropDestroyed();
         Lifecycle.Compact();
     }
 
@@ -211,7 +226,7 @@ public sealed class Scene
         o.IsDestroyed = true;
         o.ForceInactive();
         o.Transform.DetachForDestroy();
-        Unregister(o);
+        _destroyedListed = true;
     }
 
     /// <summary>Tears the scene down: every component is disabled and destroyed.</summary>
@@ -219,6 +234,7 @@ public sealed class Scene
     {
         IsUnloaded = true;
         foreach (var o in _roots.ToArray()) DestroyNow(o);
+        DropDestroyed();
         Routines.StopEverything();
         Calls.CancelEverything();
         Lifecycle.Clear();

@@ -89,6 +89,37 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void DestroyedObjectsLeaveTheListsTogetherAndTheRestKeepTheirOrder()
+    {
+        using var w = new TestWorld();
+        var names = new[] { "R0", "R1", "R2", "R3", "R4" };
+        var roots = names.Select(n => w.Scene.CreateObject(n)).ToArray();
+        roots[1].AddChild("R1 arm").AddChild("R1 hand");
+        roots[3].AddChild("R3 arm");
+        SceneObject? madeMeanwhile = null;
+        SceneObject? foundMeanwhile = null;
+        // A destroy handler searches and makes objects while the others are going, after R1 went.
+        roots[3].AddComponent(new ActionComponent
+        {
+            OnDestroy = c =>
+            {
+                foundMeanwhile = c.Scene.FindIncludingInactive("R1 hand") ?? c.Scene.FindIncludingInactive("R1") ?? c.Scene.Find("R3 arm");
+                madeMeanwhile = c.Scene.CreateObject("Made while going");
+            },
+        });
+        w.Step();
+        w.Scene.Destroy(roots[1]);
+        w.Scene.Destroy(roots[3]);
+        w.Step();
+
+        Assert.Null(foundMeanwhile);
+        Assert.Equal(new[] { "R0", "R2", "R4", "Made while going" }, w.Scene.Roots.Select(o => o.Name));
+        Assert.Equal(new[] { "R0", "R2", "R4", "Made while going" }, w.Scene.AllObjects.Select(o => o.Name));
+        Assert.All(w.Scene.AllObjects, o => Assert.False(o.IsDestroyed));
+        Assert.Same(madeMeanwhile, w.Scene.Find("Made while going"));
+    }
+
+    [Fact]
     public void ObjectCreatedMidFrameGetsItsFirstFrameCallBeforeItsFirstFrame()
     {
         var journal = new List<string>();
@@ -269,5 +300,7 @@ public class AllocationProbeTests
 internal sealed class ActionComponent : Component
 {
     public Action<ActionComponent>? OnFrame;
+    public Action<ActionComponent>? OnDestroy;
     protected override void EveryFrame() => OnFrame?.Invoke(this);
+    protected override void OnDestroyed() => OnDestroy?.Invoke(this);
 }
