@@ -14,6 +14,7 @@ public sealed class PhaseSamples
     private readonly double[][] _ms;
     private readonly long[] _bytes;
     private readonly double[] _cpu;
+    private readonly double[] _jit;
     private int _count;
     private long _start, _allocStart;
     private readonly int[] _gcStart = new int[3];
@@ -26,6 +27,7 @@ public sealed class PhaseSamples
         for (int i = 0; i < _ms.Length; i++) _ms[i] = new double[capacity];
         _bytes = new long[capacity];
         _cpu = new double[capacity];
+        _jit = new double[capacity];
     }
 
     public int Count => _count;
@@ -46,16 +48,19 @@ public sealed class PhaseSamples
     {
         long a0 = GC.GetAllocatedBytesForCurrentThread();
         double c0 = CpuTime.ThreadMs();
+        var j0 = System.Runtime.JitInfo.GetCompilationTime(currentThread: true);
         long t0 = Stopwatch.GetTimestamp();
         rt.RunFrame(dt);
         long t1 = Stopwatch.GetTimestamp();
         double c1 = CpuTime.ThreadMs();
+        var j1 = System.Runtime.JitInfo.GetCompilationTime(currentThread: true);
         long a1 = GC.GetAllocatedBytesForCurrentThread();
         if (_count == _bytes.Length) return;
         _threadCpuMs += c1 - c0;
         var t = rt.Timings;
         int i = _count++;
         _cpu[i] = c1 - c0;
+        _jit[i] = (j1 - j0).TotalMilliseconds;
         _ms[0][i] = t.PhysicsMs; _ms[1][i] = t.FrameMs; _ms[2][i] = t.RoutinesMs; _ms[3][i] = t.LateMs; _ms[4][i] = t.RenderMs;
         _ms[5][i] = (t1 - t0) * 1000.0 / Stopwatch.Frequency;
         _bytes[i] = a1 - a0;
@@ -118,17 +123,17 @@ public sealed class PhaseSamples
         o.WriteLine($"  {"whole frame, processor time of the thread",-16}: median {Percentile(_cpu, _count, 0.5):0.0000} ms, p99 {Percentile(_cpu, _count, 0.99):0.0000} ms");
     }
 
-    /// <summary>The slowest frames by wall time, with their phases and the thread's processor time.</summary>
+    /// <summary>The slowest frames by wall time, with their phases, the thread's processor time and its time in the JIT (a method met for the first time is compiled on the thread that calls it).</summary>
     public void PrintSlowest(TextWriter o, int count)
     {
         var order = new int[_count];
         for (int i = 0; i < _count; i++) order[i] = i;
         Array.Sort(order, (a, b) => _ms[5][b].CompareTo(_ms[5][a]));
-        o.WriteLine($"  slowest {Math.Min(count, _count)} frames: frame, whole ms, processor ms, then {string.Join(" / ", PhaseNames[..5])}");
+        o.WriteLine($"  slowest {Math.Min(count, _count)} frames: frame, whole ms, processor ms, of it compiling code on the thread ms, then {string.Join(" / ", PhaseNames[..5])}");
         for (int k = 0; k < Math.Min(count, _count); k++)
         {
             int i = order[k];
-            o.WriteLine($"    {i,5} {_ms[5][i],8:0.000} {_cpu[i],8:0.000}   {_ms[0][i]:0.000} / {_ms[1][i]:0.000} / {_ms[2][i]:0.000} / {_ms[3][i]:0.000} / {_ms[4][i]:0.000}");
+            o.WriteLine($"    {i,5} {_ms[5][i],8:0.000} {_cpu[i],8:0.000} {_jit[i],8:0.000}   {_ms[0][i]:0.000} / {_ms[1][i]:0.000} / {_ms[2][i]:0.000} / {_ms[3][i]:0.000} / {_ms[4][i]:0.000}");
         }
     }
 

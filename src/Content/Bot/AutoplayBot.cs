@@ -34,10 +34,12 @@ public sealed class AutoplayBot : Component
     public bool idle;
 
     private readonly BotSenses _senses = new();
-    private readonly List<AI> _ais = new();
-    private readonly List<HealthPickup> _packs = new();
-    private readonly List<AmmoPickup> _boxes = new();
-    private readonly List<ActivateEnemy> _wakes = new();
+    // Kept between frames and gathered again only when the scene's objects change: searching a big
+    // level's thousands of objects four times a frame cost more than the rest of the frame.
+    private readonly SceneComponents<AI> _ais = new();
+    private readonly SceneComponents<HealthPickup> _packs = new();
+    private readonly SceneComponents<AmmoPickup> _boxes = new();
+    private readonly SceneComponents<ActivateEnemy> _wakes = new();
     private BotBrain? _brain;
     private float _resultSince = -1f;
 
@@ -119,30 +121,27 @@ public sealed class AutoplayBot : Component
         s.DialogOpen = hud != null && Active(hud.ObjectiveDialogue) && !Active(hud.PauseDialogue);
 
         s.Guards.Clear();
-        _ais.Clear();
-        Scene.FindComponents(_ais);
-        foreach (var ai in _ais)
+        var ais = _ais.In(Scene);
+        for (int i = 0; i < ais.Count; i++)
         {
-            if (!ai.Object.ActiveInHierarchy) continue;
+            var ai = ais[i];
+            if (!SceneComponents<AI>.Live(ai)) continue;
             var damage = ai.GetComponent<CharacterDamage>();
             if (damage != null && damage.hitPoints < 1f) continue;
             s.Guards.Add(ai.Transform.Position + new Vector3(0f, 0.35f, 0f));
         }
         s.HealthPacks.Clear();
-        _packs.Clear();
-        Scene.FindComponents(_packs);
-        foreach (var p in _packs)
-            if (p.Object.ActiveInHierarchy) s.HealthPacks.Add(p.Transform.Position);
+        var packs = _packs.In(Scene);
+        for (int i = 0; i < packs.Count; i++)
+            if (SceneComponents<HealthPickup>.Live(packs[i])) s.HealthPacks.Add(packs[i].Transform.Position);
         s.AmmoBoxes.Clear();
-        _boxes.Clear();
-        Scene.FindComponents(_boxes);
-        foreach (var b in _boxes)
-            if (b.pickUpOnTouch && b.Object.ActiveInHierarchy) s.AmmoBoxes.Add(b.Transform.Position);
+        var boxes = _boxes.In(Scene);
+        for (int i = 0; i < boxes.Count; i++)
+            if (boxes[i].pickUpOnTouch && SceneComponents<AmmoPickup>.Live(boxes[i])) s.AmmoBoxes.Add(boxes[i].Transform.Position);
         s.WakeVolumes.Clear();
-        _wakes.Clear();
-        Scene.FindComponents(_wakes);
-        foreach (var w in _wakes)
-            if (!w.once && w.Object.ActiveInHierarchy) s.WakeVolumes.Add(w.Transform.Position);
+        var wakes = _wakes.In(Scene);
+        for (int i = 0; i < wakes.Count; i++)
+            if (!wakes[i].once && SceneComponents<ActivateEnemy>.Live(wakes[i])) s.WakeVolumes.Add(wakes[i].Transform.Position);
     }
 
     private enum Control { Forward, Back, Right, Left, Fire }

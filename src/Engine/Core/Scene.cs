@@ -87,6 +87,21 @@ public sealed class Scene
         foreach (var o in _objects) if (o.ActiveInHierarchy) o.GetComponents(into);
     }
 
+    /// <summary>Every live component of this type, on active and inactive objects alike, in the order of <see cref="FindComponents{T}"/>.</summary>
+    public void FindAllComponents<T>(List<T> into) where T : class
+    {
+        foreach (var o in _objects) if (!o.IsDestroyed) o.GetComponents(into);
+    }
+
+    /// <summary>
+    /// Goes up whenever an object joins or leaves the scene or one of its objects gains or loses a
+    /// component (switching objects on and off leaves it alone), so a list of components can be kept
+    /// until it changes instead of searching the whole scene again.
+    /// </summary>
+    public int ObjectsVersion { get; private set; }
+
+    internal void ComponentsChanged() => ObjectsVersion++;
+
     /// <summary>Copies a template (or a scene object) into this scene, as a root.</summary>
     public SceneObject Copy(SceneObject template) =>
         Copy(template, template.Transform.LocalPosition, template.Transform.LocalRotation);
@@ -125,12 +140,14 @@ public sealed class Scene
 
     internal void Register(SceneObject o)
     {
+        ObjectsVersion++;
         _objects.Add(o);
         if (o.Transform.Parent == null) _roots.Add(o);
     }
 
     internal void Unregister(SceneObject o)
     {
+        ObjectsVersion++;
         _objects.Remove(o);
         _roots.Remove(o);
     }
@@ -145,6 +162,7 @@ public sealed class Scene
     {
         if (!_destroyedListed) return;
         _destroyedListed = false;
+        ObjectsVersion++;
         _objects.RemoveAll(Destroyed);
         _roots.RemoveAll(Destroyed);
     }
@@ -190,6 +208,7 @@ public sealed class Scene
                 var c = comps[i];
                 Lifecycle.Destroyed(c);
                 c.Object.RemoveComponentRecord(c);
+                ObjectsVersion++;
             }
             comps.Clear();
             var objs = _pendingDestroy;

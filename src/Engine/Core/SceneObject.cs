@@ -88,6 +88,7 @@ public sealed class SceneObject
         if (component.Object != null) throw new InvalidOperationException($"{component.GetType().Name} already belongs to '{component.Object.Name}'.");
         component.Attach(this);
         _components.Add(component);
+        Scene?.ComponentsChanged();
         if (ActiveInHierarchy && Scene != null) Scene.Lifecycle.Activate(component);
         return component;
     }
