@@ -18,6 +18,8 @@ public static class GameSession
 {
     public const float FrameTime = 1f / 60f;
 
+    private static readonly Lazy<bool> WarmUp = new(() => { Vaultbreak.Engine.Physics.PhysicsWarmUp.Run(); return true; });
+
     /// <summary>The designed level with the most guards: the busiest one to simulate.</summary>
     public static int BusiestLevel()
     {
@@ -41,6 +43,8 @@ public static class GameSession
 
     public static Runtime Start(int level, int seed, out RuntimeServices services, bool autoplay = true, LevelData? layout = null)
     {
+        // The game does this on a worker as it starts.
+        WarmUp.Value.ToString();
         // The host applies the run's modifiers while it installs its services, so unlimited health goes in through them.
         var rt = NewRuntime(seed, new Options { Headless = true, Autoplay = autoplay, Level = level, Seed = seed, Modifiers = GameModifiers.UnlimitedHealth }, out services);
         rt.AddHook(new GameReportHook());

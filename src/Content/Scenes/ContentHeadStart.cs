@@ -5,7 +5,8 @@ namespace Vaultbreak.Content.Scenes;
 
 /// <summary>
 /// Work the run's first scene will need that touches no scene and no window, begun on worker
-/// threads the moment the run knows how it starts: the surfaces' textures and the muzzle flash, and for a run that starts
+/// threads the moment the run knows how it starts: the surfaces' textures, the muzzle flash and the
+/// physics library's first compiles, and for a run that starts
 /// in a level, the layouts read and baked and the guns' models. The window and the graphics driver come up meanwhile.
 /// </summary>
 public sealed class ContentHeadStart
@@ -18,6 +19,7 @@ public sealed class ContentHeadStart
     {
         ProceduralTextures.PaintAhead();
         Task.Run(() => MuzzleFlashTexture.Star);
+        Task.Run(Engine.Physics.PhysicsWarmUp.Run);
         var head = new ContentHeadStart();
         if ((start.LevelFile?.Index ?? start.Level) != null)
         {
