@@ -33,6 +33,11 @@ if command -v desktop-file-validate >/dev/null; then desktop-file-validate "$gam
 # carry it (a publish that loses it still runs, only slower, so nothing else would notice).
 python3 tools/precompiled.py "$game"/Vaultbreak*.dll "$game/System.Private.CoreLib.dll" \
   || fail "$name ships assemblies without precompiled code"
+# So does how the runtime recompiles the hot paths (src/Desktop/Tiering.props): with the runtime's
+# defaults a cold run of the busiest level plays about a quarter slower, and again nothing else would notice.
+config=$(tr -d ' \n' < "$game/Vaultbreak.runtimeconfig.json")
+[[ "$config" == *'"System.Runtime.TieredPGO":false'* && "$config" == *'"System.Runtime.TieredCompilation.CallCountingDelayMs":0'* ]] \
+  || fail "$name's runtime settings lost the game's tiering: $(cat "$game/Vaultbreak.runtimeconfig.json")"
 
 run() { env -i HOME="$scratch/home" PATH="$scratch/bin" LANG=C.UTF-8 "$@"; }
 stamp=$(run "$game/Vaultbreak" --version) || fail "--version failed"
