@@ -18,7 +18,7 @@ public static class GameSession
 {
     public const float FrameTime = 1f / 60f;
 
-    private static readonly Lazy<bool> WarmUp = new(() => { Vaultbreak.Engine.Physics.PhysicsWarmUp.Run(); return true; });
+    private static readonly Lazy<bool> WarmUp = new(Vaultbreak.Engine.Physics.PhysicsWarmUp.Run);
 
     /// <summary>The designed level with the most guards: the busiest one to simulate.</summary>
     public static int BusiestLevel()

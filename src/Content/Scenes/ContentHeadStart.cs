@@ -19,7 +19,7 @@ public sealed class ContentHeadStart
     {
         ProceduralTextures.PaintAhead();
         Task.Run(() => MuzzleFlashTexture.Star);
-        Task.Run(Engine.Physics.PhysicsWarmUp.Run);
+        Task.Run(() => Engine.Physics.PhysicsWarmUp.Run());
         var head = new ContentHeadStart();
         if ((start.LevelFile?.Index ?? start.Level) != null)
         {

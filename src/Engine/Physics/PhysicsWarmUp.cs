@@ -16,7 +16,8 @@ namespace Vaultbreak.Engine.Physics;
 /// </summary>
 public static class PhysicsWarmUp
 {
-    public static void Run()
+    /// <summary>Runs the warm-up; true when every falling body ended on the ground and every probe was found in it, so each path ran.</summary>
+    public static bool Run()
     {
         var world = new World { SolveMode = SolveMode.Deterministic };
         try
@@ -31,29 +32,33 @@ public static class PhysicsWarmUp
             floor.MotionType = MotionType.Static;
 
             RigidBodyShape[] falling = { new BoxShape(0.5f), new SphereShape(0.3f), new CapsuleShape(0.3f, 1f) };
+            var bodies = new Jitter2.Dynamics.RigidBody[falling.Length * 2];
             for (int i = 0; i < falling.Length; i++)
             {
                 for (int side = 0; side < 2; side++)
                 {
-                    var body = world.CreateRigidBody();
+                    var body = bodies[i * 2 + side] = world.CreateRigidBody();
                     body.AddShape(new TransformedShape(falling[i], JVector.Zero));
                     body.Position = new JVector(side == 0 ? -2f + 2f * i : 10f + 2f * i, 0.6f, 0f);
                 }
             }
             for (int step = 0; step < 30; step++) world.Step(1f / 60f, false);
+            bool met = true;
+            foreach (var body in bodies) met &= body.Contacts.Count > 0;
 
             var groundShape = (RigidBodyShape)ground.Shapes[0];
             var at = new JVector(0f, 0.2f, 0f);
             var up = JQuaternion.Identity;
             var capsule = SupportPrimitives.CreateCapsule(0.3f, 0.6f);
-            NarrowPhase.MprEpa(capsule, groundShape, up, ground.Orientation, at, ground.Position, out _, out _, out _, out _, 0.05f);
+            met &= NarrowPhase.MprEpa(capsule, groundShape, up, ground.Orientation, at, ground.Position, out _, out _, out _, out _, 0.05f);
             var sphere = SupportPrimitives.CreateSphere(0.3f);
-            NarrowPhase.MprEpa(sphere, groundShape, up, ground.Orientation, at, ground.Position, out _, out _, out _, out _, 0.05f);
-            NarrowPhase.Overlap(sphere, groundShape, up, ground.Orientation, at, ground.Position);
+            met &= NarrowPhase.MprEpa(sphere, groundShape, up, ground.Orientation, at, ground.Position, out _, out _, out _, out _, 0.05f);
+            met &= NarrowPhase.Overlap(sphere, groundShape, up, ground.Orientation, at, ground.Position);
             var box = SupportPrimitives.CreateBox(new JVector(0.3f));
-            NarrowPhase.MprEpa(box, groundShape, up, ground.Orientation, at, ground.Position, out _, out _, out _, out _, 0.05f);
-            NarrowPhase.Overlap(box, groundShape, up, ground.Orientation, at, ground.Position);
-            NarrowPhase.Overlap(capsule, groundShape, up, ground.Orientation, at, ground.Position);
+            met &= NarrowPhase.MprEpa(box, groundShape, up, ground.Orientation, at, ground.Position, out _, out _, out _, out _, 0.05f);
+            met &= NarrowPhase.Overlap(box, groundShape, up, ground.Orientation, at, ground.Position);
+            met &= NarrowPhase.Overlap(capsule, groundShape, up, ground.Orientation, at, ground.Position);
+            return met;
         }
         finally { world.Dispose(); }
     }
