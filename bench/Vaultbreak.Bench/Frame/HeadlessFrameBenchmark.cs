@@ -97,6 +97,7 @@ public sealed class HeadlessFrameBenchmark : IBenchmark
         Path.GetFullPath(Path.Combine(AppContext.BaseDirectory, "..", "..", "..", "..", "..", "src", "Desktop", "bin", "Release", "net10.0", "Vaultbreak"));
 
     // A fresh game process, as a player starts it: its own report's start-up and ticks per second, JIT warm-up included.
+    // The game counts levels as the tiles do, from 1; the benchmark's level is an index.
     private static void Cold(TextWriter o, int level, int seed, string game)
     {
         if (!File.Exists(game)) { o.WriteLine($"  cold process: {game} not found (build src/Desktop in Release, or pass --game PATH)"); return; }
@@ -109,7 +110,7 @@ public sealed class HeadlessFrameBenchmark : IBenchmark
                 string report = Path.Combine(dir, "report.json");
                 var psi = new System.Diagnostics.ProcessStartInfo(game)
                 {
-                    ArgumentList = { "--headless", "--autoplay", "--level", level.ToString(System.Globalization.CultureInfo.InvariantCulture), "--seed", seed.ToString(System.Globalization.CultureInfo.InvariantCulture), "--quit-after", "20", "--report", report, "--profile-dir", Path.Combine(dir, "profile") },
+                    ArgumentList = { "--headless", "--autoplay", "--level", (level + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), "--seed", seed.ToString(System.Globalization.CultureInfo.InvariantCulture), "--quit-after", "20", "--report", report, "--profile-dir", Path.Combine(dir, "profile") },
                     RedirectStandardOutput = true, RedirectStandardError = true,
                 };
                 using var p = System.Diagnostics.Process.Start(psi)!;
